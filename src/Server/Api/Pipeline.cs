@@ -15,6 +15,8 @@ internal enum EAuth
 /// <summary>The road of every request: body, caller, signature, parse, one transaction, reply or error body.</summary>
 internal static class Pipeline
 {
+    public const int DrainLimit = 1024 * 1024;
+
     public static async Task Run(HttpContext http, ServerState state, EAuth auth, Func<Call, byte[], object> handler, bool replayExempt = false)
     {
         var watch = Stopwatch.StartNew();
@@ -154,12 +156,11 @@ internal static class Pipeline
 
     static async Task<byte[]> ReadBody(HttpContext http, int limit)
     {
-        if (http.Request.ContentLength > limit)
-        {
-            throw ApiException.Invalid("body too large");
-        }
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
+        var tooLarge = http.Request.ContentLength > limit;
+        // An oversized body is read to its end (Kestrel caps it at DrainLimit) so the caller gets the error reply
+        // instead of a reset connection.
         while (true)
         {
             var read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted);
@@ -169,9 +170,16 @@ internal static class Pipeline
             }
             if (buffer.Length + read > limit)
             {
-                throw ApiException.Invalid("body too large");
+                tooLarge = true;
             }
-            buffer.Write(chunk, 0, read);
+            if (!tooLarge)
+            {
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        if (tooLarge)
+        {
+            throw ApiException.Invalid("body too large");
         }
         return buffer.ToArray();
     }
