@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Engine;
 using Protocol;
 
 namespace Game;
@@ -8,8 +9,9 @@ namespace Game;
 /// The long-lived client of the game server. Callers start one request, wait frame by frame while
 /// <see cref="IsLoading"/> holds, then read <see cref="IsSuccess"/> and, after a failure, <see cref="GameErrorCode"/>.
 /// The endpoint operations are thin senders over <see cref="Get"/>, <see cref="Post"/> and <see cref="Put"/>.
+/// The running request is finished from the per-frame update, so reply handlers run on the main thread.
 /// </summary>
-public sealed partial class NetManager : IDisposable
+public sealed partial class NetManager : Component
 {
     public const int TimeOutSec = 10;
     public const string PutBodyDataEmpty = ProtocolJson.EmptyBody;
@@ -20,7 +22,7 @@ public sealed partial class NetManager : IDisposable
 
     private static string s_domain = DefaultDomain;
 
-    private NetClient m_client;
+    private NetClient? m_client;
 
     private ResponseLoginData m_responseLoginData = new();
     private ResponseUserData m_responseUserData = new();
@@ -33,15 +35,15 @@ public sealed partial class NetManager : IDisposable
     private ResponseInheritCodeData m_responseInheritCodeData = new();
     private ResponseConfigsData m_responseConfigsData = new();
 
-    public NetManager()
-        : this(new NetClient(TimeSpan.FromSeconds(TimeOutSec)))
-    {
-    }
+    // Made on first use, so a test can put in its own before any request.
+    private NetClient Client => m_client ??= UseClient(new NetClient(TimeSpan.FromSeconds(TimeOutSec)));
 
-    internal NetManager(NetClient client)
+    internal NetClient UseClient(NetClient client)
     {
+        m_client?.Dispose();
+        client.UserAgent = GenerateUserAgent();
         m_client = client;
-        m_client.UserAgent = GenerateUserAgent();
+        return client;
     }
 
     /// <summary>
@@ -65,16 +67,16 @@ public sealed partial class NetManager : IDisposable
     /// <summary>The full URL of a server path such as "configs/".</summary>
     public static string GetUrl(string path) => Domain + path.TrimStart('/');
 
-    public bool IsLoading => m_client.IsLoading;
-    public bool IsSuccess => m_client.IsSuccess;
-    public long HttpStatusCode => m_client.HttpStatusCode;
-    public string DownloadHandlerText => m_client.DownloadHandlerText;
-    public ResponseErrorData? ErrorData => m_client.ErrorData;
+    public bool IsLoading => Client.IsLoading;
+    public bool IsSuccess => Client.IsSuccess;
+    public long HttpStatusCode => Client.HttpStatusCode;
+    public string DownloadHandlerText => Client.DownloadHandlerText;
+    public ResponseErrorData? ErrorData => Client.ErrorData;
 
     /// <summary>The last failure's code, -1 when it had no readable error body. Not to be read after a success.</summary>
-    public EGameErrorCode GameErrorCode => m_client.GameErrorCode;
+    public EGameErrorCode GameErrorCode => Client.GameErrorCode;
 
-    public DateTime ServerNowTimeUTC => m_client.ServerNowTimeUTC;
+    public DateTime ServerNowTimeUTC => Client.ServerNowTimeUTC;
 
     public ResponseLoginData LoginData => m_responseLoginData;
     public ResponseUserData UserData => m_responseUserData;
@@ -88,35 +90,47 @@ public sealed partial class NetManager : IDisposable
     public ResponseConfigsData ConfigsData => m_responseConfigsData;
 
     /// <summary>A GET with the bearer token (always sent, even when empty).</summary>
-    public bool Get(string token, string url, ResponseJsonCallback handler) => m_client.Get(token, url, handler);
+    public bool Get(string token, string url, ResponseJsonCallback handler) => Client.Get(token, url, handler);
 
     /// <summary>
     /// The log-in POST: one form field "uuid". On success the reply becomes <see cref="LoginData"/>; a reply
     /// without a token is unreadable and ends as a failure with code -1.
     /// </summary>
     public bool Post(string url, string uuid) =>
-        m_client.PostForm(url, [new KeyValuePair<string, string>("uuid", uuid)], ReadLoginReply);
+        Client.PostForm(url, [new KeyValuePair<string, string>("uuid", uuid)], ReadLoginReply);
 
     /// <summary>A PUT of the JSON text as is; signed when the token is not empty.</summary>
-    public bool Put(string token, string url, string body, ResponseJsonCallback? handler) => m_client.Put(token, url, body, handler);
+    public bool Put(string token, string url, string body, ResponseJsonCallback? handler) => Client.Put(token, url, body, handler);
 
     /// <summary>A PUT of a record in the wire form: the text written is the text signed.</summary>
     public bool Put<T>(string token, string url, T body, ResponseJsonCallback? handler) where T : class =>
-        m_client.Put(token, url, ProtocolJson.Serialize(body), handler);
+        Client.Put(token, url, ProtocolJson.Serialize(body), handler);
 
     /// <summary>For reply handlers: the reply body as a record. Throws when the body is not that record.</summary>
-    public T ReadReply<T>() where T : class => ProtocolJson.Deserialize<T>(m_client.DownloadHandlerText);
+    public T ReadReply<T>() where T : class => ProtocolJson.Deserialize<T>(Client.DownloadHandlerText);
 
     /// <summary>For reply handlers: a bare-array reply body. Throws when the body is not an array of that record.</summary>
-    public List<T> ReadReplyList<T>() where T : class => ProtocolJson.DeserializeList<T>(m_client.DownloadHandlerText);
+    public List<T> ReadReplyList<T>() where T : class => ProtocolJson.DeserializeList<T>(Client.DownloadHandlerText);
 
     /// <summary>For the full user-data handler: learn the server clock from the reply's <c>server_time</c>.</summary>
-    public bool SetServerTime(string serverTime) => m_client.SetServerTime(serverTime);
+    public bool SetServerTime(string serverTime) => Client.SetServerTime(serverTime);
 
-    /// <summary>Per-frame step: finishes the running request once its reply is in.</summary>
-    public void Poll() => m_client.Poll();
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_responseLoginData = new ResponseLoginData();
+        m_responseUserData = new ResponseUserData();
+        m_responseShopData = new ResponseShopData();
+    }
 
-    public void Dispose() => m_client.Dispose();
+    // Finishes the running request once its reply is in; handlers thus run in the frame loop.
+    protected override void OnUpdate() => Client.Poll();
+
+    protected override void OnDestroy()
+    {
+        m_client?.Dispose();
+        base.OnDestroy();
+    }
 
     public static string GenerateUserAgent() =>
         GenerateUserAgent(RuntimeInformation.OSDescription, "Desktop", AppVersion());

@@ -23,6 +23,4 @@ internal static class Frames
     }
 
     public static void RunUntilIdle(NetClient client) => RunUntilIdle(() => client.IsLoading, client.Poll);
-
-    public static void RunUntilIdle(NetManager net) => RunUntilIdle(() => net.IsLoading, net.Poll);
 }
