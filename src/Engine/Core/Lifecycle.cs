@@ -40,12 +40,12 @@ internal sealed class Lifecycle
         if (!c.m_created)
         {
             c.m_created = true;
-            Guard(c, "OnCreate", c.OnCreate);
+            Guard(c, "OnCreate", c.CallCreate);
         }
         if (c.IsAlive && c.Enabled && c.Owner.ActiveInHierarchy && !c.m_enabledCalled)
         {
             c.m_enabledCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", c.CallEnable);
             QueueStart(c);
         }
     }
@@ -62,7 +62,7 @@ internal sealed class Lifecycle
         if (c.m_enabledCalled)
         {
             c.m_enabledCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", c.CallDisable);
         }
         if (stopRoutines) c.StopAllRoutines();
     }
@@ -115,7 +115,7 @@ internal sealed class Lifecycle
                 continue; // queued again when it is enabled
             }
             c.m_started = true;
-            Guard(c, "OnStart", c.OnStart);
+            Guard(c, "OnStart", c.CallStart);
         }
     }
 
@@ -126,8 +126,8 @@ internal sealed class Lifecycle
         {
             var c = m_all[i];
             if (!c.m_started || !c.IsActiveAndEnabled) continue;
-            if (late) Guard(c, "OnLateUpdate", c.OnLateUpdate);
-            else Guard(c, "OnUpdate", c.OnUpdate);
+            if (late) Guard(c, "OnLateUpdate", c.CallLateUpdate);
+            else Guard(c, "OnUpdate", c.CallUpdate);
         }
     }
 
@@ -194,7 +194,7 @@ internal sealed class Lifecycle
     {
         if (c.m_removed) return;
         Deactivate(c, stopRoutines: true);
-        if (c.m_created) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.m_created) Guard(c, "OnDestroy", c.CallDestroy);
         c.m_removed = true;
     }
 
