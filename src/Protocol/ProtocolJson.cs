@@ -70,11 +70,7 @@ public static class ProtocolJson
             value = JsonSerializer.Deserialize<T>(json, Options);
             return value is not null;
         }
-        catch (JsonException)
-        {
-            return false;
-        }
-        catch (NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or FormatException or OverflowException or InvalidOperationException)
         {
             return false;
         }

@@ -128,6 +128,8 @@ public class ProtocolJsonReadTests
     [InlineData("[1,2]")]
     [InlineData("{\"error_code\":")]
     [InlineData("{\"error_code\":\"abc\"}")]
+    [InlineData("{\"error_code\":99999999999}")]
+    [InlineData("{\"errors\":[]}")]
     public void Unreadable_bodies_are_refused(string json)
     {
         Assert.False(ProtocolJson.TryDeserialize<ResponseErrorData>(json, out _));

@@ -212,7 +212,9 @@ public sealed class NetClient : IDisposable
             if (outcome.Kind != EOutcome.Completed || outcome.Status >= 400)
             {
                 m_isSuccess = false;
-                m_responseErrorData = ProtocolJson.TryDeserialize<ResponseErrorData>(outcome.Body, out var error) ? error : null;
+                // Only an HTTP error carries an error body; a success reply cut off by the time-out is no error body.
+                m_responseErrorData = outcome.Status >= 400 && ProtocolJson.TryDeserialize<ResponseErrorData>(outcome.Body, out var error)
+                    ? error : null;
                 Log.Warning(outcome.Kind == EOutcome.Completed
                     ? $"NetManager: {what} failed with HTTP {outcome.Status}, code {(int)GameErrorCode}."
                     : $"NetManager: {what} failed: {outcome.Detail}; code {(int)GameErrorCode}.");

@@ -172,10 +172,12 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(EGameErrorCode.Maintenance, client.GameErrorCode);
     }
 
-    [Fact]
-    public void A_time_out_in_the_middle_of_a_success_reply_is_a_failure()
+    [Theory]
+    [InlineData("""{"person_id":1""")]
+    [InlineData("""{"error_code":2000}""")]
+    public void A_time_out_in_the_middle_of_a_success_reply_is_a_failure_without_code(string partBody)
     {
-        m_server.Script = _ => new ScriptedReply(200, """{"person_id":1""", StallAfterBody: true);
+        m_server.Script = _ => new ScriptedReply(200, partBody, StallAfterBody: true);
         var client = NewClient(timeOutSeconds: 0.3);
         bool handled = false;
         client.Get(Token, Url("persons/1/"), () => handled = true);
