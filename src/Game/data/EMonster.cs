@@ -91,7 +91,7 @@ public enum EMonster
     MO_043_YUM_002 = 84,
     MO_044_WGK_002 = 85,
     MO_045_TNY_002 = 86,
-    MO_003_SSW_003 = 87,
+    MO_001_SSW_003 = 87,
     MO_002_KAT_003 = 88,
     MO_003_ONK_003 = 89,
     MO_004_HTD_003 = 90,
