@@ -22,8 +22,12 @@ public sealed class MapGenerator
     };
 
     private List<Area> m_mapAreas = new();
+    private List<Passage> m_passages = new();
 
     public IReadOnlyList<Area> MapAreas => m_mapAreas;
+
+    /// <summary>The corridors of the last layout, in digging order.</summary>
+    public IReadOnlyList<Passage> Passages => m_passages;
 
     /// <summary>Low bit of a value: 1 for odd values, also negative ones.</summary>
     public static int IsEven(int value) => value & 1;
@@ -39,8 +43,8 @@ public sealed class MapGenerator
         var root = new Area(0, 0, width, height, roomInfo);
         m_mapAreas = root.Divide();
         for (int i = 0; i < m_mapAreas.Count; i++) m_mapAreas[i].WriteToMap(map, MAP_DATA_FLOOR + i);
-        var passages = GeneratePassagesByArea(m_mapAreas);
-        foreach (var passage in passages) passage.WriteToMap(map);
+        m_passages = GeneratePassagesByArea(m_mapAreas);
+        foreach (var passage in m_passages) passage.WriteToMap(map);
         // Corridors may cross other rooms; those cells go back to their room.
         for (int i = 0; i < m_mapAreas.Count; i++) m_mapAreas[i].WriteToMap(map, MAP_DATA_FLOOR + i);
         return map;
@@ -332,8 +336,12 @@ public sealed class MapGenerator
     public sealed class Passage
     {
         public readonly Area[] areas;
+        private readonly List<GridPos> m_route = new();
 
         public Passage(Area first, Area second) => areas = new[] { first, second };
+
+        /// <summary>The cells the last dig walked, start to target.</summary>
+        public IReadOnlyList<GridPos> Route => m_route;
 
         /// <summary>Digs a greedy, nearly straight corridor between random cells of the two rooms.</summary>
         public int[,] WriteToMap(int[,] map)
@@ -343,11 +351,13 @@ public sealed class MapGenerator
             int mw = map.GetLength(0);
             int mh = map.GetLength(1);
             var pos = start;
+            m_route.Clear();
             // Every step gets strictly nearer the target; the bound only guards against a broken invariant.
             int guard = 4 * (mw + mh) + 16;
             while (true)
             {
                 if (pos.x >= 0 && pos.y >= 0 && pos.x < mw && pos.y < mh) map[pos.x, pos.y] = MAP_DATA_PATHWAY;
+                m_route.Add(pos);
                 if (pos == target || --guard < 0) break;
                 var dir = Field.GetDirectionDegFirst(Field.GetTargetDirectionDeg(pos, target));
                 pos += GetHexVec(pos, dir);
