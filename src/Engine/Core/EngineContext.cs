@@ -132,11 +132,11 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(c => c.CallApplicationPause(paused));
     public void SendApplicationFocus(bool focused)
     {
         if (!focused) Input.CancelAll();
-        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+        Lifecycle.Broadcast(c => c.CallApplicationFocus(focused));
     }
 
     public void Dispose()
