@@ -46,7 +46,14 @@ internal static class Pipeline
             }
             http.Response.StatusCode = 200;
             http.Response.ContentType = "application/json; charset=utf-8";
-            await JsonSerializer.SerializeAsync(http.Response.Body, reply, reply.GetType(), WireJson.Reply);
+            if (reply is RawJson raw)
+            {
+                await http.Response.WriteAsync(raw.Text);
+            }
+            else
+            {
+                await JsonSerializer.SerializeAsync(http.Response.Body, reply, reply.GetType(), WireJson.Reply);
+            }
         }
         catch (ApiException e)
         {
@@ -138,6 +145,7 @@ internal static class Pipeline
     {
         try
         {
+            WireJson.RefuseNulls(body);
             return JsonSerializer.Deserialize<T>(body, WireJson.Strict) ?? throw ApiException.Invalid("empty body");
         }
         catch (JsonException)
@@ -197,7 +205,7 @@ internal static class Pipeline
         }
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        var body = new ResponseErrorData(code, new ResponseErrorDataErrors(message), new ResponseErrorDataData(inheritDoneDate ?? ""));
+        var body = Make.Error(code, message, inheritDoneDate ?? "");
         await JsonSerializer.SerializeAsync(http.Response.Body, body, WireJson.Reply);
         return status;
     }

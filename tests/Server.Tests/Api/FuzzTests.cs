@@ -149,7 +149,7 @@ public sealed class FuzzTests
             System.Text.Json.JsonValueKind.Number => ["\"5\"", "null", "[]", "{}", "1.5", "1e40", "99999999999", "true"],
             System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False => ["1", "\"true\"", "null"],
             System.Text.Json.JsonValueKind.String => ["1", "true", "null", "[]"],
-            System.Text.Json.JsonValueKind.Array => ["1", "\"x\"", "null", "{}", "[1]"],
+            System.Text.Json.JsonValueKind.Array => ["1", "\"x\"", "null", "{}", "[1]", "[null]", "[[]]"],
             _ => ["1", "\"x\"", "null", "[]"],
         };
         return JsonNode.Parse(choices[random.Next(choices.Length)]);

@@ -67,3 +67,27 @@ public sealed class HostingTests
         Assert.Equal(9001, (await p.PutAsync("admin/grant-diamonds/", "{}")).Code);
     }
 }
+
+public sealed class AuthoredDataTests
+{
+    static readonly string s_shipped = Path.Combine(AppContext.BaseDirectory, "MasterData");
+
+    [Fact]
+    public async Task The_shipped_tables_load_and_are_served_in_file_order()
+    {
+        var data = Server.GameRules.GameData.Load(s_shipped);
+        Assert.NotEmpty(data.Items);
+        Assert.True(data.Stages.Count >= Server.GameRules.GameData.StageIdMax);
+
+        await using var h = await ServerHarness.StartAsync(o => o.DataFolder = s_shipped);
+        var p = await h.NewPlayerAsync();
+        var stages = (await p.GetAsync("stages/")).Json;
+        Assert.Equal(data.Stages.Count, stages.GetArrayLength());
+        Assert.Equal(data.Stages.Select(s => s.Id), stages.EnumerateArray().Select(s => s.GetProperty("id").GetInt32()));
+        Assert.Equal(data.Items.Count, (await p.GetAsync("items/")).Json.GetArrayLength());
+        var configs = (await p.GetAsync("configs/")).Json;
+        Assert.Equal(data.Tuning.INITIAL_MAX_ITEM, configs.GetProperty("INITIAL_MAX_ITEM").GetInt32());
+        Assert.Equal(0, (await p.GetAsync(p.P + "shops/")).Code);
+        Assert.Equal(0, (await p.PutAsync(p.P + "stages/1/start/", "{}")).Code);
+    }
+}
