@@ -118,10 +118,16 @@ public class FlagTests
     [Fact]
     public void Markers_know_their_kind_template_and_cell()
     {
-        var spawn = new FlagPlayerSpawn { Pos = Field.Grid2Pos(new GridPos(5, 3)) };
+        using var host = new Engine.HeadlessHost();
+        host.Start(null);
+        FlagBase.LoadPrefab();
+        var spawn = FlagBase.GetPrefab(EFlagType.FLG_001_PlayerSpawn)!.Instantiate<FlagPlayerSpawn>();
+        spawn.Pos = Field.Grid2Pos(new GridPos(5, 3));
         Assert.Equal(EFlagType.FLG_001_PlayerSpawn, spawn.GetFlagType());
+        Assert.Equal(FlagBase.ObjectTag, spawn.Owner.Tag);
+        Assert.NotNull(FlagBase.GetPrefab(EFlagType.FLG_004_TreasureBox_006));
         Assert.Equal(new GridPos(5, 3), spawn.Grid);
-        Assert.Equal(EFlagType.FLG_002_MonsterHouse, new FlagMonsterHouse().GetFlagType());
+        Assert.Equal(EFlagType.FLG_002_MonsterHouse, FlagBase.GetPrefab(EFlagType.FLG_002_MonsterHouse)!.Instantiate<FlagMonsterHouse>().GetFlagType());
         Assert.Equal("Flag/FLG_002_MonsterHouse", FlagBase.GetPrefabPath(EFlagType.FLG_002_MonsterHouse));
     }
 }
