@@ -67,6 +67,8 @@ public sealed class BGPropBase : Component
 
     public static EBGPropType GetBGCommonTopPropTypeRandom() => TopCommonPropTable[ZorRandom.Random(0, TopCommonPropPatternMax)];
 
+    public static EBGPropType GetBGWorldTopPropTypeRandom(EWorldID worldID) => GetBGWorldTopPropTypeRandom((int)worldID);
+
     public static EBGPropType GetBGWorldTopPropTypeRandom(int worldID)
     {
         int i = ZorRandom.Random(0, TopWorldPropPatternMax);

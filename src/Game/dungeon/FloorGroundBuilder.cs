@@ -17,6 +17,9 @@ public static class FloorGroundBuilder
     /// Makes the tile of every cell with ground, in array order, under the root, and widens the extent
     /// (x: largest tile x, y: largest -z) with every tile's position.
     /// </summary>
+    public static Rect SpawnGrounds(Field field, EStageBG bgID, Transform? root, List<GroundBase> groundList, Rect extent) =>
+        SpawnGrounds(field, (int)bgID, root, groundList, extent);
+
     public static Rect SpawnGrounds(Field field, int bgID, Transform? root, List<GroundBase> groundList, Rect extent)
     {
         var cells = new List<Field.ChipInfo>();
@@ -85,6 +88,9 @@ public static class FloorGroundBuilder
 
     /// <summary>Number of props a pass places over its candidates.</summary>
     public static int PropCount(double rate, int candidates) => (int)(rate * candidates);
+
+    public static List<BGPropBase> SpawnBGProps(IReadOnlyList<GroundBase> tiles, EWorldID worldID, Transform? root) =>
+        SpawnBGProps(tiles, (int)worldID, root);
 
     /// <summary>The four prop passes; returns the props placed.</summary>
     public static List<BGPropBase> SpawnBGProps(IReadOnlyList<GroundBase> tiles, int worldID, Transform? root)

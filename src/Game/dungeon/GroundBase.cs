@@ -92,6 +92,7 @@ public abstract class GroundBase : Component
 
     // ---- templates ----
 
+    /// <summary>The set's name, the same as its EStageBG value name.</summary>
     public static string GetStageBGName(int bgID) => string.Create(CultureInfo.InvariantCulture, $"BG_{bgID + 1:000}_ST");
 
     /// <summary>Template path of one pattern of a set, e.g. Dungeon/BG_Stage/BG_003_ST/BG_003_ST_WL_005.</summary>
@@ -112,6 +113,8 @@ public abstract class GroundBase : Component
     }
 
     /// <summary>Loads every tile template of a background set; a missing one leaves its slot empty.</summary>
+    public static void LoadPrefab(EStageBG bgID) => LoadPrefab((int)bgID);
+
     public static void LoadPrefab(int bgID)
     {
         DungeonTemplates.EnsureRegistered();

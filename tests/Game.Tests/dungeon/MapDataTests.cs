@@ -132,20 +132,36 @@ public class FlagTests
     }
 }
 
-/// <summary>The fixed maps that ship with the game.</summary>
+/// <summary>The fixed maps that ship with the game: one per stage row that names a map.</summary>
 public class ShippedMapTests
 {
-    public static TheoryData<string> MapNames => new() { "Dungeon_001_100", "Dungeon_001_099", "Dungeon_001_098" };
+    public static TheoryData<int> MapStageIDs()
+    {
+        StageData.Init();
+        var data = new TheoryData<int>();
+        foreach (var row in StageData.s_stageDataList.Where(r => !r.IsGenGround && r.MapDataName.Length > 0)) data.Add(row.ID);
+        return data;
+    }
+
+    [Fact]
+    public void Some_stage_rows_name_maps()
+    {
+        Assert.NotEmpty(MapStageIDs());
+    }
 
     [Theory]
-    [MemberData(nameof(MapNames))]
-    public void Each_map_is_whole_connected_and_its_markers_stand_on_floor(string name)
+    [MemberData(nameof(MapStageIDs))]
+    public void Each_map_is_whole_connected_and_its_markers_stand_on_floor(int stageID)
     {
+        StageData.Init();
+        var row = StageData.GetStageInfo(stageID)!;
+        string name = row.MapDataName;
         int[,] grid = MapData.GetMapData(name);
         var flags = MapData.GetMapFlagData(name);
         var ponds = flags.GetGrids("FLG_003_GroundPond");
         var field = new Field();
         field.CreateFieldMapData(grid, ponds);
+        Assert.Equal(new GridPos(row.Width, row.Height), field.FieldSize);
 
         // rooms numbered 1..N without gaps
         int n = field.GetFieldAreaMax();
@@ -169,7 +185,7 @@ public class ShippedMapTests
         field.GetChipDataGroundAll(list);
         foreach (var chip in list)
         {
-            if ((GroundFlagOf(chip.GroundType) & EGroundFlag.WALK) != 0) walkable.Add(chip.Grid);
+            if ((GroundBase.GetGroundFlag(chip.GroundType) & EGroundFlag.WALK) != 0) walkable.Add(chip.Grid);
         }
         var seen = new HashSet<GridPos> { spawn };
         var queue = new Queue<GridPos>(seen);
@@ -185,12 +201,4 @@ public class ShippedMapTests
         }
         Assert.Equal(walkable.Count, seen.Count);
     }
-
-    private static EGroundFlag GroundFlagOf(EGroundType t) => t switch
-    {
-        EGroundType.FLOOR or EGroundType.PATHWAY => EGroundFlag.WALK | EGroundFlag.FLOAT | EGroundFlag.ITEM,
-        EGroundType.WATER => EGroundFlag.FLOAT | EGroundFlag.ITEM | EGroundFlag.WATERWALK,
-        EGroundType.VALLEY => EGroundFlag.FLOAT,
-        _ => EGroundFlag.NONE,
-    };
 }
