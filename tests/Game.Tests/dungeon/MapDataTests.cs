@@ -62,7 +62,7 @@ public class MapDataTests
     [Fact]
     public void Map_files_live_in_the_folder_of_their_first_seven_characters()
     {
-        Assert.Equal("MapData/Dungeon/Dungeon_001_100", MapData.GetMapAssetPath("Dungeon_001_100"));
+        Assert.Equal("MapData/MAP_BOS/MAP_BOS_028", MapData.GetMapAssetPath("MAP_BOS_028"));
         Assert.Equal("MapData/Stage_1/Stage_12", MapData.GetMapAssetPath("Stage_12"));
         Assert.Throws<MapDataException>(() => MapData.GetMapAssetPath("Short"));
     }
@@ -89,6 +89,17 @@ public class MapDataTests
             Engine.Resources.AssetsRoot = previous;
             Directory.Delete(root, true);
         }
+    }
+}
+
+public class FloorTextTests
+{
+    [Fact]
+    public void Odd_columns_print_half_a_row_lower_and_the_csv_form_reads_back()
+    {
+        int[,] layout = MapData.ParseMapData("0,-1,12\n3,0,-2", "t");
+        Assert.Equal("##  12\n  ::  \n03    \n  ##  \n", FloorText.Format(layout));
+        Assert.Equal(layout, MapData.ParseMapData(FloorText.FormatCsv(layout), "t"));
     }
 }
 
