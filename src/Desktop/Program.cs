@@ -1,1 +1,5 @@
-System.Console.WriteLine("starting");
+using Engine.RaylibHost;
+using Game;
+
+GameScenes.RegisterAll();
+return RaylibWindowHost.Run(BootScene.SceneName, new WindowOptions());

@@ -18,6 +18,9 @@ public static class SmokeScenes
         if (s_registered) return;
         s_registered = true;
         DemoScene.Register();
+        GameScenes.RegisterAll();
+        List(BootScene.SceneName);
+        List(nameof(SequenceManager.ESceneType.TitleScene));
     }
 
     internal static void List(string sceneName)
