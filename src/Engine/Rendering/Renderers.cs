@@ -39,8 +39,8 @@ public class MeshRenderer : Component
     /// <summary>Order among transparent renderers (higher draws later).</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Remove(this);
 
     /// <summary>Local to world, cached until the transform (or one above it) changes.</summary>
     public Matrix4x4 WorldMatrix
@@ -97,8 +97,8 @@ public sealed class BlobShadow : Component
     /// <summary>World height of the ground the shadow lies on.</summary>
     public float GroundHeight { get; set; } = 0.01f;
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Remove(this);
 }
 
 /// <summary>A directional light: its object's forward is the light's travel direction.</summary>

@@ -71,7 +71,8 @@ public sealed class Fade : Component
             float step = m_fadeSpeed > 0f ? Clock.DeltaTime / m_fadeSpeed : 1f;
             m_fadeTimer = Math.Min(1f, m_fadeTimer + step);
             SetColor(Lerp(m_prevColor, m_nextColor, m_fadeTimer));
-            yield return null;
+            // Exactly one step a frame, even when the fade was started before this frame's routine slot.
+            yield return Wait.Frames(1);
         }
     }
 

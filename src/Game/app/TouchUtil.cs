@@ -96,28 +96,13 @@ public static class TouchUtil
         return EFlickDirection.NONE;
     }
 
-    /// <summary>
-    /// The object hit first by a ray from the main camera through the screen point, against the
-    /// touch target layers. Objects are hit by their renderers' bounds.
-    /// </summary>
+    /// <summary>The object hit first by a ray from the main camera through the screen point, against the touch target layers.</summary>
     public static SceneObject? GetRaycastHitObject(Vector3 screenPosition)
     {
         var cam = Camera.Main;
         if (cam == null) return null;
         var ray = cam.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
-        int mask = Layers.GetMask(ZorSystem.TouchTargetRayLayerMasks);
-        SceneObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var r in Objects.FindAll<MeshRenderer>())
-        {
-            if (r.Mesh == null || !r.Enabled || (mask & (1 << r.Owner.Layer)) == 0) continue;
-            if (RayHitsBounds(ray, r.Mesh, r.Transform.LocalToWorld, out float distance) && distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = r.Owner;
-            }
-        }
-        return best;
+        return Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.GetMask(ZorSystem.TouchTargetRayLayerMasks)) ? hit.Object : null;
     }
 
     public static void Clear()
@@ -139,39 +124,4 @@ public static class TouchUtil
         }
         return false;
     }
-
-    private static bool RayHitsBounds(Ray ray, Mesh mesh, Matrix4x4 toWorld, out float distance)
-    {
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3(
-                (i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
-                (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
-                (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
-            var w = Vector3.Transform(corner, toWorld);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        float tMin = 0f, tMax = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = Axis(ray.Origin, axis), d = Axis(ray.Direction, axis);
-            float lo = Axis(min, axis), hi = Axis(max, axis);
-            if (MathF.Abs(d) < 1e-8f)
-            {
-                if (o < lo || o > hi) { distance = 0; return false; }
-                continue;
-            }
-            float t1 = (lo - o) / d, t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = Math.Max(tMin, t1);
-            tMax = Math.Min(tMax, t2);
-            if (tMin > tMax) { distance = 0; return false; }
-        }
-        distance = tMin;
-        return true;
-    }
-
-    private static float Axis(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 }

@@ -47,7 +47,7 @@ public sealed class ZorSystem : SingletonComponent<ZorSystem>
         {
             LoadMasterData();
         }
-        catch (Exception ex) when (ex is InvalidDataException or FileNotFoundException or FormatException or OverflowException or ArgumentException or IOException)
+        catch (Protocol.Rules.MasterDataException ex)
         {
             // Nothing after this can work; say so even though the game log is off.
             Diagnostics.Error("Startup", $"Master data failed to load, start-up stopped: {ex.Message}");
@@ -180,7 +180,8 @@ public sealed class ZorSystem : SingletonComponent<ZorSystem>
 
     private IEnumerator Prepare()
     {
-        yield return null;
+        // A plain frame yield from a start hook would resume in this same frame's routine slot.
+        yield return Wait.Frames(1);
         m_isPrepared = true;
     }
 
