@@ -18,6 +18,7 @@ public static class SmokeScenes
         if (s_registered) return;
         s_registered = true;
         DemoScene.Register();
+        FloorSmokeScene.Register();
         GameScenes.RegisterAll();
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
