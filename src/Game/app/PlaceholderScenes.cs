@@ -28,6 +28,14 @@ public abstract class PlaceholderScene : SceneBase
         var canvasObj = scene.Create("Canvas", root);
         canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<UIRect>(r => r.Stretch());
+        var card = scene.Create("Card", canvasObj);
+        card.AddComponent<UIImage>(i =>
+        {
+            i.SizeDelta = new Vector2(900f, 600f);
+            i.Color = new Color(0.2f, 0.24f, 0.33f);
+            i.Roundness = 0.2f;
+            i.RaycastTarget = false;
+        });
         var caption = scene.Create("Caption", canvasObj);
         caption.AddComponent<UIText>(t =>
         {
