@@ -7,7 +7,7 @@ using Server;
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-string firstScene = DemoScene.Name;
+string firstScene = BootScene.SceneName;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
 {
