@@ -27,7 +27,8 @@ public sealed class NetManagerTests : IDisposable
         m_server.Dispose();
     }
 
-    private void RunFrames() => Assert.True(m_host.RunUntil(() => !m_net.IsLoading, maxFrames: 100_000));
+    // Headless frames take no time, while the reply does: each frame also yields a moment of real time.
+    private void RunFrames() => Frames.RunUntilIdle(() => m_net.IsLoading, () => m_host.Step());
 
     [Fact]
     public void Login_post_stores_the_reply_and_sends_no_token()
