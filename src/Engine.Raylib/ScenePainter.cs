@@ -44,7 +44,6 @@ public sealed class ScenePainter
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
-            cam.PostEffect?.Invoke(cam);
         }
     }
 

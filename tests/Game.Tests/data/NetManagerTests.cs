@@ -27,8 +27,18 @@ public sealed class NetManagerTests : IDisposable
         m_server.Dispose();
     }
 
-    // Headless frames take no time, while the reply does: each frame also yields a moment of real time.
-    private void RunFrames() => Frames.RunUntilIdle(() => m_net.IsLoading, () => m_host.Step());
+    // The reply comes over a real socket: step frames until it lands, bounded by wall time rather than
+    // a frame count, which a busy machine can run through before the loopback server answers.
+    private void RunFrames()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (m_net.IsLoading && DateTime.UtcNow < deadline)
+        {
+            m_host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(m_net.IsLoading);
+    }
 
     [Fact]
     public void Login_post_stores_the_reply_and_sends_no_token()
