@@ -1,6 +1,9 @@
 namespace Game;
 
-/// <summary>Item and card abilities; a card ability shares its name with its species.</summary>
+/// <summary>
+/// Passive properties an item or a card gives its holder. Values 24..80 are the species' card abilities:
+/// 23 + the species' monster id, named after it.
+/// </summary>
 public enum EAbility
 {
     INVALID = -1,

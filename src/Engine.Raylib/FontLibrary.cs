@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Per-language fonts found on the system. A font is taken for a language only when its character
+/// map covers that language's sample characters. Glyphs are baked on demand: a character seen for
+/// the first time is added at the next bake. A missing font or glyph is a diagnostics warning.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>Glyph size baked into the atlas; text of other sizes is scaled.</summary>
+    public const int BakeSize = 64;
+
+    private static readonly Dictionary<string, string> Samples = new()
+    {
+        ["JP"] = "あいうアイウ日本語漢字。「」",
+        ["EN"] = "AaBbZz09",
+        ["VN"] = "ĂăÂâĐđÊêÔôƠơƯưạầẫệờữỹ",
+    };
+
+    private static readonly string[] PreferredFiles =
+    {
+        "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
+        "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf",
+        "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf",
+        "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+    };
+
+    private sealed class Entry
+    {
+        public string Key = "";
+        public string? Path;
+        public FontCoverage? Coverage;
+        public Font Font;
+        public bool Loaded;
+        public readonly SortedSet<int> Codepoints = new();
+        public readonly HashSet<int> Baked = new();
+        public bool Dirty = true;
+        public readonly HashSet<int> WarnedMissing = new();
+    }
+
+    private readonly Dictionary<string, Entry> m_entries = new(StringComparer.Ordinal);
+
+    public FontLibrary()
+    {
+        var candidates = FindFontFiles();
+        foreach (var key in Samples.Keys)
+        {
+            var e = new Entry { Key = key };
+            foreach (var file in candidates)
+            {
+                var cov = FontCoverage.Read(file);
+                if (cov != null && cov.HasAll(Samples[key]))
+                {
+                    e.Path = file;
+                    e.Coverage = cov;
+                    break;
+                }
+            }
+            if (e.Path == null)
+            {
+                Diagnostics.Warning("Fonts", $"No font on this system covers the {key} characters (\"{Samples[key]}\"); that text falls back to raylib's built-in font.");
+            }
+            AddRange(e, 32, 126);
+            AddRange(e, 0xA0, 0xFF);
+            if (key == "VN") { AddRange(e, 0x100, 0x1B0); AddRange(e, 0x1EA0, 0x1EF9); AddRange(e, 0x300, 0x323); }
+            if (key == "JP") { AddRange(e, 0x3000, 0x30FF); AddRange(e, 0xFF01, 0xFF5E); }
+            m_entries[key] = e;
+        }
+    }
+
+    public string? FontPath(string key) => Find(key).Path;
+
+    private static void AddRange(Entry e, int from, int to)
+    {
+        for (int c = from; c <= to; c++)
+        {
+            if (e.Coverage == null || e.Coverage.Has(c)) e.Codepoints.Add(c);
+        }
+    }
+
+    private Entry Find(string key) => m_entries.TryGetValue(key, out var e) ? e : m_entries["EN"];
+
+    /// <summary>Makes sure every character of the text will be in the next bake.</summary>
+    public void Require(string key, string text)
+    {
+        var e = Find(key);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c < 32 || e.Codepoints.Contains(c)) continue;
+            if (e.Coverage != null && !e.Coverage.Has(c))
+            {
+                if (e.WarnedMissing.Add(c))
+                {
+                    Diagnostics.Warning("Fonts", $"Font '{System.IO.Path.GetFileName(e.Path)}' for {key} has no glyph for '{rune}' (U+{c:X4}).");
+                }
+                continue;
+            }
+            e.Codepoints.Add(c);
+            e.Dirty = true;
+        }
+    }
+
+    /// <summary>The baked font of a language, re-baking first if new characters were required.</summary>
+    public Font Get(string key)
+    {
+        var e = Find(key);
+        if (e.Dirty)
+        {
+            if (e.Loaded) Raylib.UnloadFont(e.Font);
+            if (e.Path != null)
+            {
+                int[] cps = e.Codepoints.ToArray();
+                e.Font = Raylib.LoadFontEx(e.Path, BakeSize, cps, cps.Length);
+                Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
+            }
+            else
+            {
+                e.Font = Raylib.GetFontDefault();
+            }
+            e.Loaded = e.Path != null;
+            e.Dirty = false;
+        }
+        return e.Font;
+    }
+
+    public Vector2 Measure(string key, string text, float size)
+    {
+        Require(key, text);
+        var font = Get(key);
+        return Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    }
+
+    public void Draw(string key, string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        Require(key, text);
+        var font = Get(key);
+        Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), color);
+    }
+
+    public static float Spacing(float size) => size / 32f;
+
+    private static List<string> FindFontFiles()
+    {
+        var result = new List<string>();
+        foreach (var f in PreferredFiles)
+        {
+            if (File.Exists(f)) result.Add(f);
+        }
+        var roots = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts" };
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home)) roots.Add(System.IO.Path.Combine(home, ".local/share/fonts"));
+        foreach (var root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories).OrderBy(x => x, StringComparer.Ordinal))
+                {
+                    string ext = System.IO.Path.GetExtension(f).ToLowerInvariant();
+                    if ((ext == ".ttf" || ext == ".otf") && !result.Contains(f)) result.Add(f);
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in m_entries.Values)
+        {
+            if (e.Loaded) Raylib.UnloadFont(e.Font);
+            e.Loaded = false;
+        }
+    }
+}

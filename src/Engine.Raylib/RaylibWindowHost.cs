@@ -1,0 +1,265 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 450;
+    public int Height { get; set; } = 975;
+    public string Title { get; set; } = "Zor";
+    /// <summary>Step the clock by the fixed step with no frame limiter (the smoke program).</summary>
+    public bool FixedStep { get; set; }
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; set; }
+    /// <summary>Save the content picture here after the last frame.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Runs once the window exists, before the first scene (the game registers fonts, etc.).</summary>
+    public Action<RaylibWindowHost>? OnStarted { get; set; }
+}
+
+/// <summary>
+/// The window host: a portrait window letterboxed to the 1125:2436 canvas aspect, the mouse as one
+/// finger, the wheel as a pinch, and the scene and canvases drawn each frame.
+/// </summary>
+public sealed unsafe class RaylibWindowHost : IDisposable
+{
+    public const float ContentAspect = 1125f / 2436f;
+
+    private readonly WindowOptions m_options;
+    private RenderTexture2D m_target;
+    private bool m_hasTarget;
+    private bool m_pressStartedOutside;
+    private bool m_wasFocused = true;
+    private int m_appliedFps = -1;
+
+    private RaylibWindowHost(WindowOptions options)
+    {
+        m_options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(120, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        AudioDevice.Open();
+        Context = new EngineContext();
+        Fonts = new FontLibrary();
+        Scenes3D = new ScenePainter();
+        Canvases = new CanvasPainter(Fonts);
+        Platform.IsSplashFinished = false;
+    }
+
+    public EngineContext Context { get; }
+    public FontLibrary Fonts { get; }
+    public ScenePainter Scenes3D { get; }
+    public CanvasPainter Canvases { get; }
+    /// <summary>Extra drawing after the canvases (overlays of other stand-ins).</summary>
+    public event Action<RaylibWindowHost, int, int>? AfterCanvas;
+
+    /// <summary>The current content rectangle inside the window, in window pixels (top-left origin).</summary>
+    public Rectangle ContentRect { get; private set; }
+
+    /// <summary>Last saved screenshot's share of its most common colour (0..1).</summary>
+    public double DominantColourShare { get; private set; }
+
+    /// <summary>Opens the window, loads the first scene and runs until closed (or the frame budget ends).</summary>
+    public static int Run(string firstScene, WindowOptions options)
+    {
+        using var host = new RaylibWindowHost(options);
+        return host.Loop(firstScene);
+    }
+
+    private int Loop(string firstScene)
+    {
+        UpdateContentRect();
+        m_options.OnStarted?.Invoke(this);
+        Context.RunBeforeFirstScene();
+        try
+        {
+            Context.SceneManager.LoadNow(firstScene);
+        }
+        catch (InvalidOperationException)
+        {
+            // reported on the diagnostics channel; keep the window up so the message shows
+        }
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            UpdateContentRect();
+            ApplyFrameRate();
+            FeedInput();
+            float dt = m_options.FixedStep ? Context.Clock.FixedStep : Raylib.GetFrameTime();
+            if (frame == 0) dt = Context.Clock.FixedStep;
+            Context.Step(dt);
+            if (frame == 1) Platform.IsSplashFinished = true;
+            DrawFrame();
+            frame++;
+            if (m_options.Frames > 0 && frame >= m_options.Frames) break;
+        }
+        if (m_options.ScreenshotPath != null) SaveScreenshot(m_options.ScreenshotPath);
+        return 0;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = m_options.FixedStep ? 0 : Context.Clock.TargetFrameRate;
+        if (fps == m_appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        m_appliedFps = fps;
+    }
+
+    private void UpdateContentRect()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float w = ww, h = ww / ContentAspect;
+        if (h > wh) { h = wh; w = wh * ContentAspect; }
+        ContentRect = new Rectangle(MathF.Floor((ww - w) / 2f), MathF.Floor((wh - h) / 2f), MathF.Floor(w), MathF.Floor(h));
+        int cw = Math.Max(1, (int)ContentRect.Width), ch = Math.Max(1, (int)ContentRect.Height);
+        Context.Screen.Width = cw;
+        Context.Screen.Height = ch;
+        Context.Screen.Dpi = 160f * ch / 975f * 2f;
+        if (!m_hasTarget || m_target.Texture.Width != cw || m_target.Texture.Height != ch)
+        {
+            if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
+            m_target = Raylib.LoadRenderTexture(cw, ch);
+            Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
+            m_hasTarget = true;
+        }
+    }
+
+    private void FeedInput()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != m_wasFocused)
+        {
+            Context.SendApplicationFocus(focused);
+            m_wasFocused = focused;
+        }
+        var rect = ContentRect;
+        Vector2 mouse = Raylib.GetMousePosition();
+        var local = new Vector2(mouse.X - rect.X, rect.Y + rect.Height - mouse.Y);
+        bool inside = mouse.X >= rect.X && mouse.X < rect.X + rect.Width && mouse.Y >= rect.Y && mouse.Y < rect.Y + rect.Height;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) m_pressStartedOutside = !inside;
+        if (!down) m_pressStartedOutside = false;
+        float wheel = inside ? Raylib.GetMouseWheelMove() : 0f;
+        Context.Input.SetPointer(new PointerSample { Down = down && !m_pressStartedOutside, Position = local, Wheel = wheel });
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            Context.Input.TypeText(char.ConvertFromUtf32(ch));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Context.Input.PressBackspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Context.Input.PressEnter();
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            string? clip = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(clip)) Context.Input.TypeText(clip);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        int w = m_target.Texture.Width, h = m_target.Texture.Height;
+        Raylib.BeginTextureMode(m_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Scenes3D.Draw(Context, w, h);
+        Canvases.Draw(Context, w, h);
+        AfterCanvas?.Invoke(this, w, h);
+        DiagnosticsOverlay.Draw(Fonts, w, h);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+        var src = new Rectangle(0, 0, w, -h);
+        Raylib.DrawTexturePro(m_target.Texture, src, ContentRect, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the content picture as PNG and measures its most common colour.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(m_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(image, full);
+        DominantColourShare = MeasureDominant(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private static double MeasureDominant(Image image)
+    {
+        int count = image.Width * image.Height;
+        if (count == 0) return 1.0;
+        Raylib_cs.Color* colors = Raylib.LoadImageColors(image);
+        var counts = new Dictionary<int, int>();
+        int best = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = colors[i];
+            int key = (c.R << 16) | (c.G << 8) | c.B;
+            counts.TryGetValue(key, out int n);
+            n++;
+            counts[key] = n;
+            if (n > best) best = n;
+        }
+        Raylib.UnloadImageColors(colors);
+        return (double)best / count;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var l = (TraceLogLevel)level;
+            if (l >= TraceLogLevel.Error) Diagnostics.Error("raylib", message);
+            else if (l == TraceLogLevel.Warning) Diagnostics.Warning("raylib", message);
+            else Diagnostics.Info("raylib", message);
+        }
+        catch (Exception ex)
+        {
+            // a log callback must never throw into native code
+            Console.Error.WriteLine("raylib log callback failed: " + ex.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        Context.Dispose();
+        Fonts.Dispose();
+        if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
+        AudioDevice.Close();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Errors on the diagnostics channel shown over the game, so a failed start never looks like a hang.</summary>
+internal static class DiagnosticsOverlay
+{
+    public static void Draw(FontLibrary fonts, int width, int height)
+    {
+        var errors = Diagnostics.Errors();
+        if (errors.Count == 0) return;
+        float size = Math.Max(12f, width / 30f);
+        int lines = Math.Min(6, errors.Count);
+        float boxH = size * 1.3f * (lines + 1) + 8;
+        Raylib.DrawRectangle(0, 0, width, (int)boxH, new Raylib_cs.Color(120, 0, 0, 220));
+        float y = 4;
+        fonts.Draw("EN", $"{errors.Count} error(s):", new Vector2(6, y), size, new Raylib_cs.Color(255, 255, 255, 255));
+        y += size * 1.3f;
+        foreach (var e in errors.Skip(errors.Count - lines))
+        {
+            string line = $"{e.Source}: {e.Message.Split('\n')[0]}";
+            if (line.Length > 80) line = line[..80] + "…";
+            fonts.Draw("EN", line, new Vector2(6, y), size, new Raylib_cs.Color(255, 230, 230, 255));
+            y += size * 1.3f;
+        }
+    }
+}

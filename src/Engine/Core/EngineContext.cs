@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// One running engine: clock, input, scenes, objects and frame systems. Hosts (headless or
+/// window) own a context and step it; static facades (<see cref="Clock"/>, <see cref="Touches"/>,
+/// <see cref="Scenes"/>, <see cref="Objects"/>) reach the current one.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? s_current;
+    private readonly List<IFrameSystem> m_systems = new();
+    private readonly Dictionary<Type, IFrameSystem> m_systemsByType = new();
+    private readonly ConcurrentQueue<Action> m_mainThreadQueue = new();
+    private long m_nextId;
+
+    /// <summary>Code run once per new context before its first scene (system status bar hooks and the like).</summary>
+    private static readonly List<Action> s_beforeFirstScene = new();
+
+    public EngineContext()
+    {
+        Clock = new ClockState();
+        Input = new InputState(this);
+        Screen = new ScreenState();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner();
+        SceneManager = new SceneManager(this);
+        s_current = this;
+    }
+
+    public static EngineContext Current => s_current ?? throw new InvalidOperationException("No engine is running: create a host first.");
+    public static bool HasCurrent => s_current != null;
+
+    public ClockState Clock { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public SceneManager SceneManager { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Tests set this so a failing hook fails the test instead of being reported and absorbed.</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>Raised in the render slot; the window host draws there.</summary>
+    public event Action? Render;
+
+    internal long NextObjectId() => ++m_nextId;
+
+    public static void RegisterBeforeFirstScene(Action hook)
+    {
+        lock (s_beforeFirstScene) s_beforeFirstScene.Add(hook);
+    }
+
+    internal void RunBeforeFirstScene()
+    {
+        Action[] hooks;
+        lock (s_beforeFirstScene) hooks = s_beforeFirstScene.ToArray();
+        foreach (var h in hooks) h();
+    }
+
+    /// <summary>The per-context instance of a frame system, created and slotted on first use.</summary>
+    public T GetSystem<T>() where T : class, IFrameSystem, new()
+    {
+        if (m_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        m_systemsByType[typeof(T)] = sys;
+        m_systems.Add(sys);
+        m_systems.Sort((a, b) => a.Slot != b.Slot ? a.Slot.CompareTo(b.Slot) : a.Order.CompareTo(b.Order));
+        return sys;
+    }
+
+    public bool TryGetSystem<T>(out T? system) where T : class, IFrameSystem
+    {
+        bool ok = m_systemsByType.TryGetValue(typeof(T), out var s);
+        system = s as T;
+        return ok;
+    }
+
+    /// <summary>Queues work from any thread to run on the main thread in its frame slot.</summary>
+    public void Post(Action action) => m_mainThreadQueue.Enqueue(action);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> in the fixed slot order.</summary>
+    public void Step(float deltaSeconds)
+    {
+        s_current = this;
+        Clock.Advance(deltaSeconds);
+        Input.BeginFrame();
+        RunSystems(FrameSlot.Input);
+        RunSystems(FrameSlot.PointerEvents);
+        while (m_mainThreadQueue.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception ex)
+            {
+                Diagnostics.Error("MainThread", $"Queued work threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                if (RethrowHookExceptions) throw;
+            }
+        }
+        RunSystems(FrameSlot.MainThreadQueue);
+        SceneManager.StepLoads();
+        RunSystems(FrameSlot.SceneLoading);
+        Lifecycle.RunStarts();
+        RunSystems(FrameSlot.Starts);
+        Lifecycle.RunUpdates(late: false);
+        RunSystems(FrameSlot.Updates);
+        Routines.StepAll();
+        RunSystems(FrameSlot.Routines);
+        RunSystems(FrameSlot.Triggers);
+        RunSystems(FrameSlot.Tweens);
+        RunSystems(FrameSlot.Animation);
+        Lifecycle.RunUpdates(late: true);
+        RunSystems(FrameSlot.LateUpdates);
+        Lifecycle.RunDeferredDestroys();
+        RunSystems(FrameSlot.DeferredDestroy);
+        RunSystems(FrameSlot.Render);
+        Render?.Invoke();
+    }
+
+    private void RunSystems(FrameSlot slot)
+    {
+        for (int i = 0; i < m_systems.Count; i++)
+        {
+            var s = m_systems[i];
+            if (s.Slot != slot) continue;
+            try { s.Step(); }
+            catch (Exception ex)
+            {
+                Diagnostics.Error("FrameSystem", $"{s.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                if (RethrowHookExceptions) throw;
+            }
+        }
+    }
+
+    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(c => c.CallApplicationPause(paused));
+    public void SendApplicationFocus(bool focused)
+    {
+        if (!focused) Input.CancelAll();
+        Lifecycle.Broadcast(c => c.CallApplicationFocus(focused));
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in SceneManager.AllWithSurvivors().ToArray())
+        {
+            foreach (var o in s.Roots.ToArray()) Lifecycle.DestroyNow(o);
+        }
+        if (s_current == this) s_current = null;
+    }
+}

@@ -1,0 +1,250 @@
+namespace Engine;
+
+/// <summary>Runs components' hooks at the right moments and keeps them in creation order.</summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineContext m_ctx;
+    private readonly List<Component> m_all = new();
+    private readonly List<Component> m_pendingStart = new();
+    private readonly List<Component> m_batch = new();
+    private readonly List<SceneObject> m_destroyObjects = new();
+    private readonly List<Component> m_destroyComponents = new();
+    private int m_batchDepth;
+
+    public Lifecycle(EngineContext ctx) => m_ctx = ctx;
+
+    public IReadOnlyList<Component> All => m_all;
+    public bool IsBatching => m_batchDepth > 0;
+
+    /// <summary>While a batch builds (a scene, a template), creation hooks wait until every object exists.</summary>
+    public void BeginBatch() => m_batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--m_batchDepth > 0) return;
+        var batch = m_batch.ToArray();
+        m_batch.Clear();
+        foreach (var c in batch) Activate(c);
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        m_all.Add(c);
+        if (m_batchDepth > 0) m_batch.Add(c);
+        else Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.IsAlive || !c.Owner.ActiveInHierarchy) return;
+        if (!c.m_created)
+        {
+            c.m_created = true;
+            Run(c, Hook.Create);
+        }
+        if (c.IsAlive && c.Enabled && c.Owner.ActiveInHierarchy && !c.m_enabledCalled)
+        {
+            c.m_enabledCalled = true;
+            Run(c, Hook.Enable);
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.m_started || c.m_startQueued) return;
+        c.m_startQueued = true;
+        m_pendingStart.Add(c);
+    }
+
+    private void Deactivate(Component c, bool stopRoutines)
+    {
+        if (c.m_enabledCalled)
+        {
+            c.m_enabledCalled = false;
+            Run(c, Hook.Disable);
+        }
+        if (stopRoutines) c.StopAllRoutines();
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (m_batchDepth > 0 && !c.m_created) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c, stopRoutines: false);
+    }
+
+    /// <summary>After SetActive or re-parenting: run enable/disable hooks across the subtree whose state changed.</summary>
+    public void OnActiveMaybeChanged(SceneObject o, bool wasActive)
+    {
+        bool now = o.ActiveInHierarchy;
+        if (now == wasActive) return;
+        Walk(o, now);
+    }
+
+    private void Walk(SceneObject o, bool nowActive)
+    {
+        if (nowActive && !o.ActiveSelf) return;
+        if (nowActive)
+        {
+            if (m_batchDepth == 0 || AllCreated(o))
+            {
+                foreach (var c in o.Components.ToArray()) Activate(c);
+            }
+        }
+        else
+        {
+            foreach (var c in o.Components.ToArray()) Deactivate(c, stopRoutines: true);
+        }
+        foreach (var child in o.Transform.Children.ToArray()) Walk(child.Owner, nowActive);
+    }
+
+    private static bool AllCreated(SceneObject o) => o.Components.All(c => c.m_created);
+
+    public void RunStarts()
+    {
+        if (m_pendingStart.Count == 0) return;
+        var list = m_pendingStart.ToArray();
+        m_pendingStart.Clear();
+        foreach (var c in list)
+        {
+            c.m_startQueued = false;
+            if (c.m_started || !c.IsAlive) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                continue; // queued again when it is enabled
+            }
+            c.m_started = true;
+            Run(c, Hook.Start);
+        }
+    }
+
+    public void RunUpdates(bool late)
+    {
+        int count = m_all.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_all[i];
+            if (!c.m_started || !c.IsActiveAndEnabled) continue;
+            if (late) Run(c, Hook.LateUpdate);
+            else Run(c, Hook.Update);
+        }
+    }
+
+    public void Broadcast(Action<Component> hook)
+    {
+        foreach (var c in m_all.ToArray())
+        {
+            if (c.IsActiveAndEnabled) Guard(c, "application event", () => hook(c));
+        }
+    }
+
+    public void QueueDestroy(SceneObject o)
+    {
+        if (!o.IsAlive || o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        MarkPending(o);
+        m_destroyObjects.Add(o);
+    }
+
+    private static void MarkPending(SceneObject o)
+    {
+        foreach (var c in o.Components) c.IsDestroyPending = true;
+        foreach (var child in o.Transform.Children) { child.Owner.IsDestroyPending = true; MarkPending(child.Owner); }
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (!c.IsAlive || c.IsDestroyPending) return;
+        c.IsDestroyPending = true;
+        m_destroyComponents.Add(c);
+    }
+
+    public void RunDeferredDestroys()
+    {
+        while (m_destroyObjects.Count > 0 || m_destroyComponents.Count > 0)
+        {
+            var comps = m_destroyComponents.ToArray();
+            m_destroyComponents.Clear();
+            foreach (var c in comps)
+            {
+                if (!c.IsAlive) continue;
+                DestroyComponentNow(c);
+                c.Owner.RemoveComponentNow(c);
+            }
+            var objs = m_destroyObjects.ToArray();
+            m_destroyObjects.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+        m_all.RemoveAll(c => !c.IsAlive);
+    }
+
+    /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
+    public void DestroyNow(SceneObject o)
+    {
+        if (!o.IsAlive) return;
+        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Owner);
+        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
+        o.Transform.SetParentNoHooks(null);
+        o.Scene.RemoveRoot(o);
+        o.MarkDead();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.m_removed) return;
+        Deactivate(c, stopRoutines: true);
+        if (c.m_created) Run(c, Hook.Destroy);
+        c.m_removed = true;
+    }
+
+    public void Compact() => m_all.RemoveAll(c => !c.IsAlive);
+
+    private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }
+
+    // a switch rather than a delegate per call: the update loop must not allocate
+    private static void Run(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.CallCreate(); break;
+                case Hook.Enable: c.CallEnable(); break;
+                case Hook.Start: c.CallStart(); break;
+                case Hook.Update: c.CallUpdate(); break;
+                case Hook.LateUpdate: c.CallLateUpdate(); break;
+                case Hook.Disable: c.CallDisable(); break;
+                case Hook.Destroy: c.CallDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Report(c, "On" + hook, ex);
+        }
+    }
+
+    private static void Guard(Component c, string hook, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Report(c, hook, ex);
+        }
+    }
+
+    private static void Report(Component c, string hook, Exception ex)
+    {
+        // A failing hook is reported and the frame goes on, as one broken behaviour must not stop the game.
+        Diagnostics.Error("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        if (EngineContext.Current.RethrowHookExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.Name; } catch (InvalidOperationException) { return "?"; }
+    }
+}

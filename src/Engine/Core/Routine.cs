@@ -1,0 +1,188 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Something a routine can yield to wait on. Checked once per frame in the routine slot.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>The waits a routine can yield. Yielding null waits one frame.</summary>
+public static class Wait
+{
+    /// <summary>Waits this many seconds of scaled time (never ends while the time scale is 0).</summary>
+    public static IWait Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    public static IWait SecondsUnscaled(float seconds) => new SecondsWait(seconds, scaled: false);
+    public static IWait Until(Func<bool> condition) => new ConditionWait(condition, until: true);
+    public static IWait While(Func<bool> condition) => new ConditionWait(condition, until: false);
+    /// <summary>Waits a number of frames (1 = same as yielding null).</summary>
+    public static IWait Frames(int frames) => new FramesWait(frames);
+
+    private sealed class SecondsWait : IWait
+    {
+        private readonly bool m_scaled;
+        private readonly double m_end;
+        public SecondsWait(float seconds, bool scaled)
+        {
+            m_scaled = scaled;
+            m_end = (scaled ? Clock.Time : Clock.UnscaledTime) + seconds;
+        }
+        public bool KeepWaiting => (m_scaled ? Clock.Time : Clock.UnscaledTime) < m_end - 1e-6;
+    }
+
+    private sealed class ConditionWait : IWait
+    {
+        private readonly Func<bool> m_condition;
+        private readonly bool m_until;
+        public ConditionWait(Func<bool> condition, bool until) { m_condition = condition; m_until = until; }
+        public bool KeepWaiting => m_until ? !m_condition() : m_condition();
+    }
+
+    private sealed class FramesWait : IWait
+    {
+        private readonly int m_endFrame;
+        public FramesWait(int frames) => m_endFrame = Clock.FrameCount + Math.Max(1, frames);
+        public bool KeepWaiting => Clock.FrameCount < m_endFrame;
+    }
+}
+
+/// <summary>A running frame-stepped routine; yield it from another routine to wait for it.</summary>
+public sealed class Routine : IWait
+{
+    private readonly Stack<IEnumerator> m_stack = new();
+    private object? m_waitingOn;
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        m_stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+    public bool KeepWaiting => IsRunning;
+
+    internal static Routine Finished(Component? owner)
+    {
+        var r = new Routine(owner, Empty());
+        r.IsRunning = false;
+        return r;
+    }
+
+    private static IEnumerator Empty() { yield break; }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        if (m_waitingOn is Routine child) child.Stop();
+        m_stack.Clear();
+        Owner?.m_routines.Remove(this);
+    }
+
+    /// <summary>Whether the routine may step this frame.</summary>
+    internal bool Ready
+    {
+        get
+        {
+            if (!IsRunning) return false;
+            if (Owner != null && (!Owner.IsAlive || !Owner.Owner.ActiveInHierarchy))
+            {
+                Stop();
+                return false;
+            }
+            return m_waitingOn switch
+            {
+                null => true,
+                IWait w => !w.KeepWaiting,
+                _ => true,
+            };
+        }
+    }
+
+    /// <summary>Runs until the next wait or the end.</summary>
+    internal void Step(RoutineRunner runner)
+    {
+        m_waitingOn = null;
+        while (IsRunning && m_stack.Count > 0)
+        {
+            var top = m_stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Diagnostics.Error("Routine", $"A routine of '{OwnerName}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Stop();
+                if (EngineContext.Current.RethrowHookExceptions) throw;
+                return;
+            }
+            if (!moved)
+            {
+                m_stack.Pop();
+                continue;
+            }
+            object? y = top.Current;
+            switch (y)
+            {
+                case null:
+                    m_waitingOn = null;
+                    return;
+                case IEnumerator nested:
+                    // a nested routine runs as part of this one, starting at once
+                    m_stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsRunning) { m_waitingOn = other; return; }
+                    continue;
+                case IWait w:
+                    if (w.KeepWaiting) { m_waitingOn = w; return; }
+                    continue;
+                default:
+                    m_waitingOn = null;
+                    return;
+            }
+        }
+        if (m_stack.Count == 0 && IsRunning)
+        {
+            IsRunning = false;
+            Owner?.m_routines.Remove(this);
+        }
+    }
+
+    private string OwnerName
+    {
+        get
+        {
+            try { return Owner?.Name ?? "(runner)"; } catch (InvalidOperationException) { return "?"; }
+        }
+    }
+}
+
+/// <summary>Steps every running routine once a frame in the routine slot, in start order.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly List<Routine> m_routines = new();
+
+    public int Count => m_routines.Count;
+
+    public void Start(Routine r)
+    {
+        r.Step(this);
+        if (r.IsRunning) m_routines.Add(r);
+    }
+
+    public void StepAll()
+    {
+        int count = m_routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = m_routines[i];
+            if (r.Ready) r.Step(this);
+        }
+        m_routines.RemoveAll(r => !r.IsRunning);
+    }
+}

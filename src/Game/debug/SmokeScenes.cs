@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Game.Debug;
+
+/// <summary>
+/// Registers the scenes the window-check program can show. Each subsystem adds its own
+/// Register call here.
+/// </summary>
+public static class SmokeScenes
+{
+    private static bool s_registered;
+
+    /// <summary>Scene names the smoke program renders, in order.</summary>
+    public static List<string> Listed { get; } = new();
+
+    public static void RegisterAll()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        DemoScene.Register();
+    }
+
+    internal static void List(string sceneName)
+    {
+        if (!Listed.Contains(sceneName)) Listed.Add(sceneName);
+    }
+}
