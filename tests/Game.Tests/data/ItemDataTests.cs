@@ -12,23 +12,23 @@ public sealed class ItemDataTests : IDisposable
             Row(5, "SWORD", 100), Row(1005, "SHIELD", 200), Row(1001, "SHIELD", 10, -1), Row(2001, "CLOTH", 50),
             Row(3001, "ARROW", 15, 20), Row(4001, "FOOD", 10, -1), Row(5001, "MONEY", 0, -1), Row(7001, "SHOP_ITEM", 300, -1),
         });
-        ConfigData.ServerConfigs = new PendingResponseConfigsData
+        ConfigData.ServerConfigs = new Protocol.ResponseConfigsData
         {
             SHOP_RANDOM_CARD_ITEM_ID = 7001,
             ITEM_SELL_PRICE_RATE = 2,
             ITEM_SELL_ENDURANCE_PRICE_RATE = 4,
             ITEM_REPAIR_ENDURANCE_PRICE_RATE = 2,
             ITEM_REPAIR_CRACK_ENDURANCE_PRICE_RATE = 4,
-            ITEM_CRACK_ENDURANCE_RATE = new[] { 3, 5, 7 },
-            ITEM_PLUS_VALUE = new[] { 1, 2, 3 },
-            ITEM_PLUS_VALUE_RATE = new[] { 5000, 2000, 500 },
-            DIAMOND_NEED_CONTINUE_LIST = new[] { 50, 100, 150 },
-            STAGE_GOLD_RATE = new[]
+            ITEM_CRACK_ENDURANCE_RATE = new() { 3, 5, 7 },
+            ITEM_PLUS_VALUE = new() { 1, 2, 3 },
+            ITEM_PLUS_VALUE_RATE = new() { 5000, 2000, 500 },
+            DIAMOND_NEED_CONTINUE_LIST = new() { 50, 100, 150 },
+            STAGE_GOLD_RATE = new()
             {
-                new PendingResponseConfigsData.Rate { stage_id = 1, rate = 1.0f },
-                new PendingResponseConfigsData.Rate { stage_id = 29, rate = 1.5f },
+                new Protocol.ConfigsStageGoldRate { stage_id = 1, rate = 1.0f },
+                new Protocol.ConfigsStageGoldRate { stage_id = 29, rate = 1.5f },
             },
-            ENDURANCE_RECOVERY_RATE = new[] { new PendingResponseConfigsData.Endurance { correction = 0.5f, rate = 10000 } },
+            ENDURANCE_RECOVERY_RATE = new() { new Protocol.ConfigsEnduranceRecoveryRate { correction = 0.5f, rate = 10000 } },
             LIBRARY_ITEM_REGISTERED_STAR_3 = 20,
         };
         ConfigData.ArriveStageIDSource = () => 30;
@@ -58,6 +58,16 @@ public sealed class ItemDataTests : IDisposable
         ItemData.PerthServerData(new[] { Row(9, "nope", 1) });
         Assert.Equal(EItemCategory.INVALID, Assert.Single(ItemData.s_masterItemDataList).Category);
         Assert.Null(ItemData.GetMasterItemData(5));
+    }
+
+    [Fact]
+    public void ItemMasterReplyReplacesTheTable()
+    {
+        var reply = new Protocol.ResponseItemData();
+        reply.master_items.Add(new Protocol.MasterItems { id = 42, category_id = "CLOTH", attack = 2, defense = 5, endurance = 30, ability_id = "PROTECT_SLEEP", attack_se_key = "bad" });
+        ItemData.PerthServerData(reply);
+        var row = Assert.Single(ItemData.s_masterItemDataList);
+        Assert.Equal((42, EItemCategory.CLOTH, 5f, EAbility.PROTECT_SLEEP, ESound.Invalid, 0), (row.ID, row.Category, row.Def, row.Ability, row.AttackSEID, row.AttackEffectID));
     }
 
     [Theory]

@@ -335,10 +335,10 @@ public sealed class ShippedDataValidatorTests : IDisposable
     [Fact]
     public void TuningRecordHoldsEveryMemberWithUsableLengths()
     {
-        string path = Resources.ResolveTextPath("MasterData/ServerConfig") ?? throw new FileNotFoundException("MasterData/ServerConfig");
+        string path = Resources.ResolveTextPath("MasterData/Configs") ?? throw new FileNotFoundException("MasterData/Configs");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
-        string where = "MasterData/ServerConfig.json";
+        string where = "MasterData/Configs.json";
         foreach (var name in ConfigMembers)
         {
             if (!root.TryGetProperty(name, out _)) Problem(where, $"member {name} missing");
