@@ -293,7 +293,7 @@ public sealed class ShippedDataValidatorTests : IDisposable
             if (s.WorldID != world) Problem(row, 15, $"stage {s.ID} belongs to {world}");
             if (s.Width > 35 || s.Height > 45 || s.Width < 8 || s.Height < 8) Problem(row, 7, $"field {s.Width} x {s.Height} outside 8 x 8 .. 35 x 45");
             if (s.IsGenGround && (s.RoomWidthMin < 4 || s.RoomHeightMin < 4)) Problem(row, 9, "generated rooms need a minimum of 4 x 4");
-            if (!s.IsGenGround && s.MapDataName.Length < 7) Problem(row, 4, "a fixed floor names a map of at least seven characters");
+            if (!s.IsGenGround && s.MapDataName.Length > 0) CheckFixedMap(row, s);
             if (s.IsGenGround && s.MapDataName.Length > 0) Problem(row, 4, "a generated floor names no map");
             if (s.LoveNum < 1) Problem(row, 19, "a stage needs at least one love pick-up");
             // Every pick-up lies on its own free floor cell; keep them to a small share of the field.
@@ -312,6 +312,24 @@ public sealed class ShippedDataValidatorTests : IDisposable
         var last = StageData.GetStageInfo(ConfigData.ImplimentsStageIDMax)!;
         Assert.True(first.LoveNum <= last.LoveNum && first.Width * first.Height < last.Width * last.Height, "later stages are bigger");
         AssertClean();
+    }
+
+    private void CheckFixedMap(MasterRow row, StageData.StageInfo s)
+    {
+        if (s.MapDataName.Length < 7)
+        {
+            Problem(row, 4, "a fixed map name has at least seven characters");
+            return;
+        }
+        if (Resources.ResolveTextPath(MapData.GetMapAssetPath(s.MapDataName)) == null)
+        {
+            Problem(row, 4, $"map '{s.MapDataName}' is not shipped");
+            return;
+        }
+        var grid = MapData.GetMapData(s.MapDataName);
+        if (grid.GetLength(0) != s.Width || grid.GetLength(1) != s.Height) Problem(row, 7, $"map '{s.MapDataName}' is {grid.GetLength(0)} x {grid.GetLength(1)}, the row says {s.Width} x {s.Height}");
+        int rooms = grid.Cast<int>().Max();
+        if (rooms < 1) Problem(row, 4, $"map '{s.MapDataName}' has no room");
     }
 
     [Fact]
