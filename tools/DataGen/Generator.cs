@@ -407,12 +407,23 @@ internal sealed class Generator
             }
             else
             {
-                counts[0] = p.Id == 1 ? 2 : p.World == 0 ? 3 + p.Index / 7 : Math.Min(10, 5 + p.World + p.Index / 32);
-                // Stronger variants only come from tables; they join once they have appeared.
-                var variants2 = AllMonsters().Where(m => Variant(m) == 2 && !IsBossSpecies(m) && m_appear[m] <= p.Id).ToList();
-                var variants3 = AllMonsters().Where(m => Variant(m) == 3 && !IsBossSpecies(m) && m_appear[m] <= p.Id).ToList();
-                if (variants2.Count > 0 && p.Index % 4 == 3) counts[(int)variants2[p.Id % variants2.Count]]++;
-                if (variants3.Count > 0 && p.Index % 5 == 4) counts[(int)variants3[p.Id % variants3.Count]]++;
+                counts[0] = p.Id == 1 ? 2 : p.World == 0 ? 3 + p.Index / 7 : 3 + p.Index / 32;
+                if (p.World > 0)
+                {
+                    // Random picks spread over every species seen so far, early ones included, so
+                    // later worlds add a cohort of monsters (variants too) that arrived recently.
+                    var cohort = AllMonsters()
+                        .Where(m => !IsBossSpecies(m) && m_appear[m] <= p.Id && m_appear[m] >= p.Id - 70)
+                        .OrderBy(m => m_appear[m]).ThenBy(m => (int)m)
+                        .ToList();
+                    if (cohort.Count == 0)
+                    {
+                        cohort = AllMonsters().Where(m => !IsBossSpecies(m) && m_appear[m] <= p.Id)
+                            .OrderByDescending(m => m_appear[m]).ThenBy(m => (int)m).Take(5).ToList();
+                    }
+                    int placed = p.World + 1 + p.Index % 2;
+                    for (int k = 0; k < placed; k++) counts[(int)cohort[(p.Id * 7 + k * 13) % cohort.Count]]++;
+                }
             }
             tables[t] = counts;
         }
