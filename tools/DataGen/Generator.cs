@@ -182,7 +182,6 @@ internal sealed class Generator
 
     private void WritePlayer()
     {
-        AddText("player", "PLAYER_N_MTG", "", "", "");
         var sb = new StringBuilder();
         sb.AppendLine(",id,name key,level,hp,atk,def,dex,avo,critical,hit frame,left hand,right hand");
         sb.AppendLine("MTG,PLAYER_N_MTG,1,30,4,2,9500,500,500,12,Bone_HandL,Bone_HandR");
@@ -583,7 +582,6 @@ internal sealed class Generator
     private void WriteTexts()
     {
         // Keys are grouped (one block per kind) so that other screens' keys merge in beside them.
-        m_texts["PLAYER_N_MTG"] = new[] { "マトギ", "Matogi", "Matogi" };
         for (int l = 0; l < 3; l++)
         {
             var sb = new StringBuilder();
