@@ -1,3 +1,5 @@
+using SharedRules = Protocol.Rules.ItemRules;
+
 namespace Server.GameRules;
 
 /// <summary>Prices and draws of owned items, computed as the client computes them so both sides agree on every charge.</summary>
@@ -6,86 +8,43 @@ internal static class ItemRules
     public const int PriceMax = 99_999_999;
     public const int EnduranceMax = 99;
 
-    public static int BuyPrice(MasterItem item, int endurance, int plus, Tuning tuning, int arriveStageId)
-    {
-        long price;
-        if (item.Category == EItemCategory.ARROW)
-        {
-            price = (long)item.Row.buy_price * endurance;
-        }
-        else if (item.Id == tuning.SHOP_RANDOM_CARD_ITEM_ID)
-        {
-            price = (long)(item.Row.buy_price * tuning.StageGoldRateFor(arriveStageId));
-        }
-        else
-        {
-            price = (long)(item.Row.buy_price * MathF.Pow(1.25f, plus));
-        }
-        return (int)Math.Clamp(price, 0, PriceMax);
-    }
+    // The prices and the endurance and crack draws are the shared rules the client shows; only the
+    // shapes of the server's records are adapted here.
+    private static Protocol.Rules.EItemCategory Shared(EItemCategory category) => (Protocol.Rules.EItemCategory)(int)category;
 
-    public static int SellPrice(MasterItem item, int endurance, int plus, Tuning tuning, int arrive)
-    {
-        var rate = endurance != 0 ? tuning.ITEM_SELL_PRICE_RATE : tuning.ITEM_SELL_ENDURANCE_PRICE_RATE;
-        return rate == 0 ? 0 : Math.Clamp(BuyPrice(item, endurance, plus, tuning, arrive) / rate, 0, PriceMax);
-    }
+    public static int BuyPrice(MasterItem item, int endurance, int plus, Tuning tuning, int arriveStageId) =>
+        SharedRules.BuyPrice(Shared(item.Category), item.Row.buy_price, endurance, plus,
+            item.Id == tuning.SHOP_RANDOM_CARD_ITEM_ID, tuning.StageGoldRateFor(arriveStageId));
 
-    public static bool IsCrack(MasterItem item, int endurance, int crack) => item.CanCrack && endurance > 0 && crack >= endurance;
+    public static int SellPrice(MasterItem item, int endurance, int plus, Tuning tuning, int arrive) =>
+        SharedRules.SellPrice(BuyPrice(item, endurance, plus, tuning, arrive), endurance,
+            tuning.ITEM_SELL_PRICE_RATE, tuning.ITEM_SELL_ENDURANCE_PRICE_RATE);
 
-    public static int RepairPrice(MasterItem item, int endurance, int crack, int plus, Tuning tuning, int arrive)
-    {
-        int rate;
-        if (IsCrack(item, endurance, crack))
-        {
-            rate = tuning.ITEM_REPAIR_CRACK_ENDURANCE_PRICE_RATE;
-        }
-        else if (endurance == 0)
-        {
-            rate = tuning.ITEM_REPAIR_ENDURANCE_PRICE_RATE;
-        }
-        else
-        {
-            return 0;
-        }
-        return rate == 0 ? 0 : Math.Clamp(BuyPrice(item, endurance, plus, tuning, arrive) / rate, 0, PriceMax);
-    }
+    public static bool IsCrack(MasterItem item, int endurance, int crack) =>
+        item.CanCrack && SharedRules.IsCrack(Shared(item.Category), endurance, crack);
+
+    public static int RepairPrice(MasterItem item, int endurance, int crack, int plus, Tuning tuning, int arrive) =>
+        SharedRules.RepairPrice(BuyPrice(item, endurance, plus, tuning, arrive), IsCrack(item, endurance, crack), endurance,
+            tuning.ITEM_REPAIR_CRACK_ENDURANCE_PRICE_RATE, tuning.ITEM_REPAIR_ENDURANCE_PRICE_RATE);
 
     /// <summary>The price of the plus a synthesis adds; a material beyond what the base can take counts only with what it adds.</summary>
     public static int SynthesisPrice(MasterItem item, int basePlus, int materialPlus, Tuning tuning, int arrive)
     {
         var plusMax = item.Row.plus_max;
-        var total = basePlus + materialPlus + 1;
-        if (total > plusMax)
-        {
-            materialPlus = materialPlus + plusMax - total;
-        }
-        var resultPlus = Math.Min(total, plusMax);
-        int Gain(int plus) => BuyPrice(item, 1, plus, tuning, arrive) - item.Row.buy_price;
-        var price = (long)Gain(resultPlus) - Gain(basePlus) - Gain(Math.Max(materialPlus, 0));
-        return (int)Math.Clamp(price, 0, PriceMax);
+        materialPlus = SharedRules.SynthesisCappedMaterialPlus(basePlus, materialPlus, plusMax) ?? materialPlus;
+        var resultPlus = Math.Min(basePlus + materialPlus + 1, plusMax);
+        int Premium(int plus) => BuyPrice(item, 1, plus, tuning, arrive) - item.Row.buy_price;
+        return SharedRules.SynthesisPrice(Premium(resultPlus), Premium(basePlus), Premium(Math.Max(materialPlus, 0)));
     }
 
-    public static int DrawEndurance(MasterItem item, Tuning tuning, Random random)
-    {
-        if (!item.CanCrack)
-        {
-            return item.Row.endurance;
-        }
-        var r = random.Next(10000);
-        var sum = 0;
-        foreach (var row in tuning.ENDURANCE_RECOVERY_RATE)
-        {
-            sum += row.rate;
-            if (sum > r)
-            {
-                return Math.Clamp((int)(item.Row.endurance * row.correction), 0, EnduranceMax);
-            }
-        }
-        return item.Row.endurance;
-    }
+    public static int DrawEndurance(MasterItem item, Tuning tuning, Random random) =>
+        SharedRules.EnduranceRandom(Shared(item.Category), item.Row.endurance,
+            tuning.ENDURANCE_RECOVERY_RATE.Select(r => new Protocol.Rules.EnduranceRate(r.correction, r.rate)).ToArray(),
+            new Protocol.Rules.SystemRuleRandom(random));
 
     public static int DrawCrack(MasterItem item, Tuning tuning, Random random) =>
-        item.CanCrack ? tuning.ITEM_CRACK_ENDURANCE_RATE[random.Next(tuning.ITEM_CRACK_ENDURANCE_RATE.Length)] : -1;
+        SharedRules.CrackEnduranceRandom(Shared(item.Category), item.Row.endurance, tuning.ITEM_CRACK_ENDURANCE_RATE,
+            new Protocol.Rules.SystemRuleRandom(random));
 
     public static int DrawPlus(MasterItem item, Tuning tuning, Random random)
     {
