@@ -28,7 +28,7 @@ internal sealed class Generator
     // First-world species come slowly; the rest are spread over the playable stages.
     private static readonly int[] FirstWorldAppear = { 1, 1, 3, 5, 8, 12, 17, 22 };
 
-    // Boss stages: which bosses the stage's table places.
+    // Boss stages: which bosses the stage's table places. They play fixed maps.
     private static readonly Dictionary<int, EMonster[]> BossStages = new()
     {
         [28] = new[] { EMonster.MO_035_MGT_001 },
@@ -40,14 +40,6 @@ internal sealed class Generator
         [220] = new[] { EMonster.MO_050_DNZ_001 },
         [262] = new[] { EMonster.MO_035_MGT_003, EMonster.MO_036_TDR_003 },
         [284] = new[] { EMonster.MO_037_MDR_003, EMonster.MO_050_DNZ_001 },
-    };
-
-    // Stages played on the shipped fixed maps (35 x 45 each); every other floor is generated.
-    private static readonly Dictionary<int, string> FixedMaps = new()
-    {
-        [28] = "Dungeon_001_098",
-        [92] = "Dungeon_001_099",
-        [156] = "Dungeon_001_100",
     };
 
     private readonly string m_root;
@@ -326,9 +318,11 @@ internal sealed class Generator
             int d = p.Id;
             bool boss = BossStages.ContainsKey(d);
             int hp = 30 + (int)Math.Round(d * 0.35) + (boss ? 20 : 0);
-            bool fixedMap = FixedMaps.TryGetValue(d, out string? map);
-            int width = fixedMap ? 35 : Math.Min(35, 15 + d / 12);
-            int height = fixedMap ? 45 : Math.Min(45, 17 + d / 8);
+            // Boss stages are hand-drawn arenas (MapData/MAP_BOS/) of the size the curve gives them.
+            bool fixedMap = boss;
+            string map = fixedMap ? $"MAP_BOS_{d:000}" : "";
+            int width = Math.Min(35, 15 + d / 12);
+            int height = Math.Min(45, 17 + d / 8);
             int roomMin = p.World >= 3 ? 5 : 4;
             int bigRoom = 15 + p.World * 5;
             int wall = p.World >= 2 ? 3 : 2;
@@ -345,7 +339,7 @@ internal sealed class Generator
             int itemsMax = 5 + p.World / 2;
             int gold = 50 + d * 3;
             int food = 20 + d / 3;
-            sb.AppendLine(string.Join(',', I(d), I(p.Floor), I(hp), "DungeonScene", map ?? "", fixedMap ? "0" : "1", "1", I(width), I(height),
+            sb.AppendLine(string.Join(',', I(d), I(p.Floor), I(hp), "DungeonScene", map, fixedMap ? "0" : "1", "1", I(width), I(height),
                 I(roomMin), I(roomMin), I(bigRoom), I(wall), I(house), I(density), ((EWorldID)p.World).ToString(), bg, bgm, nameKey,
                 I(love), I(gimmickRate), I(gimmickTable), I(d), I(drop), I(itemsMin), I(itemsMax), I(gold), I(food)));
         }
