@@ -61,6 +61,14 @@ public sealed class Canvas : Component
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    protected override void OnCreate()
+    {
+        // a canvas brings the systems that make it respond: pointer delivery and layout
+        var ctx = EngineContext.Current;
+        ctx.GetSystem<UIEventSystem>();
+        ctx.GetSystem<UILayoutSystem>();
+    }
 }
 
 /// <summary>
