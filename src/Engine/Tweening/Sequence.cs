@@ -10,6 +10,7 @@ public sealed class Sequence : Tween
     private readonly List<Item> m_items = new();
     private float m_lastStart;
     private float m_previous = -1f;
+    private int m_loop;
 
     private sealed class Item
     {
@@ -69,20 +70,60 @@ public sealed class Sequence : Tween
 
     internal override void Goto(float position, bool forward)
     {
-        if (position < Delay && m_previous < 0f) return;
-        float local = Easing.Evaluate(Ease, LoopProgress(position)) * Duration;
+        float e = position - Delay;
+        if (e < 0f && m_previous < 0f && m_loop == 0) return;
+        e = Math.Max(0f, e);
+        int loop = 0;
+        float within = e;
+        if (Duration > 0f)
+        {
+            loop = (int)MathF.Floor(e / Duration);
+            within = e - loop * Duration;
+            if (Loops > 0 && loop >= Loops) { loop = Loops - 1; within = Duration; }
+        }
+        // finish every loop boundary crossed since the last step, so end-of-loop callbacks run
+        int guard = 0;
+        while (m_loop < loop && guard++ < 1000)
+        {
+            RunTo(MapTime(m_loop, Duration));
+            m_loop++;
+            if (LoopType == ELoopType.Restart)
+            {
+                Unwind(0f);
+                m_previous = -1f;
+            }
+        }
+        m_loop = loop;
+        RunTo(MapTime(loop, within));
+    }
+
+    private float MapTime(int loop, float within)
+    {
+        if (Duration <= 0f) return 0f;
+        float t = within / Duration;
+        if (LoopType == ELoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        return Easing.Evaluate(Ease, t) * Duration;
+    }
+
+    private void Unwind(float local)
+    {
+        for (int i = m_items.Count - 1; i >= 0; i--)
+        {
+            var it = m_items[i];
+            if (it.Tween == null || !it.Touched) continue;
+            if (it.End > local) it.Tween.GotoFromParent(local - it.Start, forward: false);
+        }
+    }
+
+    private void RunTo(float local)
+    {
         float prev = m_previous;
         if (local < prev)
         {
-            // running back (yoyo or a new loop): unwind the touched tweens, latest first
-            for (int i = m_items.Count - 1; i >= 0; i--)
-            {
-                var it = m_items[i];
-                if (it.Tween == null || !it.Touched) continue;
-                if (it.Start > local || it.End > local) it.Tween.GotoFromParent(local - it.Start, forward: false);
-            }
-            // a restarted loop plays its callbacks again; a yoyo running back does not
-            prev = forward && LoopType == ELoopType.Restart ? -1f : local;
+            // running back (a yoyo): latest tweens first; callbacks only run forwards
+            Unwind(local);
+            m_previous = local;
+            return;
         }
         for (int i = 0; i < m_items.Count && !IsKilled; i++)
         {
@@ -94,7 +135,7 @@ public sealed class Sequence : Tween
             }
             var tw = it.Tween!;
             if (local < it.Start && !it.Touched) continue;
-            if (prev >= it.End && it.Touched && local >= it.End) continue;
+            if (it.Touched && prev >= it.End && local >= it.End) continue;
             it.Touched = true;
             tw.GotoFromParent(local - it.Start, forward: true);
         }

@@ -117,6 +117,8 @@ public abstract class Tween
         }
         float dt = (Unscaled ? unscaledDelta : scaledDelta) * TimeScale;
         m_position = Math.Min(m_position + dt, Span);
+        // float steps that add up to the span within rounding finish on that frame, not the next
+        if (Span - m_position < 1e-4f) m_position = Span;
         Goto(m_position, forward: true);
         if (IsKilled) return false;
         if (m_position >= Delay) m_onUpdate?.Invoke();
