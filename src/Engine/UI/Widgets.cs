@@ -161,8 +161,20 @@ public class UIScrollView : Component, IUIDrag
     public Vector2 Velocity { get; set; }
     public bool IsDragging => m_dragging;
 
-    public UIScrollbar? VerticalScrollbar { get; set; }
-    public UIScrollbar? HorizontalScrollbar { get; set; }
+    private UIScrollbar? m_verticalBar;
+    private UIScrollbar? m_horizontalBar;
+
+    public UIScrollbar? VerticalScrollbar
+    {
+        get => m_verticalBar;
+        set { m_verticalBar = value; HookBar(value, vertical: true); }
+    }
+
+    public UIScrollbar? HorizontalScrollbar
+    {
+        get => m_horizontalBar;
+        set { m_horizontalBar = value; HookBar(value, vertical: false); }
+    }
 
     public event Action<Vector2>? ValueChanged;
     public event Action<UIPointerEvent>? BeginDrag;
@@ -173,18 +185,13 @@ public class UIScrollView : Component, IUIDrag
     private Rect ViewRect => View?.CanvasRect ?? default;
     private Rect ContentRect => Content.IsAlive() ? Content!.CanvasRect : default;
 
-    protected override void OnCreate()
-    {
-        HookBar(VerticalScrollbar, vertical: true);
-        HookBar(HorizontalScrollbar, vertical: false);
-    }
-
     private void HookBar(UIScrollbar? bar, bool vertical)
     {
-        if (!bar.IsAlive()) return;
-        bar!.ValueChanged += v =>
+        if (bar == null) return;
+        bar.ValueChanged += v =>
         {
-            if (m_settingBar) return;
+            // only while this view still owns the bar and is not the one moving it
+            if (m_settingBar || !ReferenceEquals(vertical ? m_verticalBar : m_horizontalBar, bar)) return;
             var n = NormalizedPosition;
             NormalizedPosition = vertical ? n with { Y = v } : n with { X = v };
         };
