@@ -119,7 +119,7 @@ public sealed class Animator : Component
     public float CurrentSeconds => (float)m_time;
     public bool IsInTransition => m_previous != null && m_fadeElapsed < m_fadeDuration;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Data ??= Kind == null ? null : AnimatorLibrary.Get(Kind);
         if (Data == null)
@@ -130,8 +130,8 @@ public sealed class Animator : Component
         if (m_current == null && Data.DefaultState != null) Play(Data.DefaultState);
     }
 
-    protected internal override void OnEnable() => AnimatorSystem.Current.Add(this);
-    protected internal override void OnDisable() => AnimatorSystem.Current.Remove(this);
+    protected override void OnEnable() => AnimatorSystem.Current.Add(this);
+    protected override void OnDisable() => AnimatorSystem.Current.Remove(this);
 
     public bool HasState(string name) => Data?.Get(name) != null;
 

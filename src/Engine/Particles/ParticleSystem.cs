@@ -78,20 +78,20 @@ public sealed class ParticleSystem : Component
     public float Time => m_time;
     public bool HasPlayed => m_hasPlayed;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // seeded from the object's id so a scene built the same way looks the same, headless or not
         m_random = new EngineRandom(Seed ?? unchecked((int)Owner.Id * 7919 + 17));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderWorld.Current.Add(this);
         ParticleStepper.Current.Add(this);
         if (PlayOnActivation) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderWorld.Current.Remove(this);
         ParticleStepper.Current.Remove(this);

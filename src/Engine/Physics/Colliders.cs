@@ -28,8 +28,8 @@ public abstract class Collider : Component
 
     protected void ShapeChanged() => m_shapeVersion++;
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
-    protected internal override void OnDisable() => PhysicsWorld.Current.Remove(this);
+    protected override void OnEnable() => PhysicsWorld.Current.Add(this);
+    protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
 
     internal Vector3 BoundsMin { get { Refresh(); return m_boundsMin; } }
     internal Vector3 BoundsMax { get { Refresh(); return m_boundsMax; } }

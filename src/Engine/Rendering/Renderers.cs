@@ -12,6 +12,9 @@ public sealed class Material
     public Color Color { get; set; }
     /// <summary>Resource path of a procedural texture, or null for a plain colour.</summary>
     public string? Texture { get; set; }
+    /// <summary>A camera's render texture shown on the surface (monitors, insets); drawn instead of <see cref="Texture"/>.</summary>
+    public RenderTexture? RenderTexture { get; set; }
+    /// <summary>Shifts the texture (scrolling water); whole units wrap around.</summary>
     public Vector2 TextureOffset { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
     public bool Transparent { get; set; }
@@ -39,8 +42,8 @@ public class MeshRenderer : Component
     /// <summary>Order among transparent renderers (higher draws later).</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Remove(this);
 
     /// <summary>Local to world, cached until the transform (or one above it) changes.</summary>
     public Matrix4x4 WorldMatrix
@@ -97,8 +100,8 @@ public sealed class BlobShadow : Component
     /// <summary>World height of the ground the shadow lies on.</summary>
     public float GroundHeight { get; set; } = 0.01f;
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Remove(this);
 }
 
 /// <summary>A directional light: its object's forward is the light's travel direction.</summary>
@@ -292,6 +295,7 @@ public sealed class RenderTexture
 
     public int Width { get; }
     public int Height { get; }
+    public string Name { get; set; } = "RenderTexture";
     public long Id { get; } = Interlocked.Increment(ref s_nextId);
     private static long s_nextId;
 }

@@ -8,7 +8,7 @@ public sealed class FaceCamera : Component
     /// <summary>The camera to face; the main camera when null.</summary>
     public Camera? Camera { get; set; }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         var cam = Camera.IsAlive() ? Camera : Engine.Camera.Main;
         if (cam != null) Transform.Rotation = cam.Transform.Rotation;
@@ -35,9 +35,9 @@ public sealed class WorldAnchor : Component
     /// <summary>Whether the point was in front of the camera at the last placement.</summary>
     public bool IsInFront => !m_hidden;
 
-    protected internal override void OnCreate() => m_shownScale = Transform.LocalScale;
+    protected override void OnCreate() => m_shownScale = Transform.LocalScale;
 
-    protected internal override void OnLateUpdate() => Place();
+    protected override void OnLateUpdate() => Place();
 
     /// <summary>Places the element now (callers that move the target late in a frame).</summary>
     public void Place()
