@@ -17,7 +17,7 @@ public static class World3DSmoke
     {
         AnimatorLibrary.Register(new AnimatorData(CharacterKind)
             .Add("IDLE_001", 1.0f, loop: true)
-            .Add("ATTACK_001", 0.6f, exitTarget: "TO_IDLE", events: new AnimationEventData(0.5f, "Hit"))
+            .Add("ATTACK_001", 0.6f, false, "TO_IDLE", new AnimationEventData(0.5f, "Hit"))
             .Add("TO_IDLE", 0.05f, exitTarget: "IDLE_001"));
         SceneRegistry.Register(Name, Build);
         SmokeScenes.List(Name);
