@@ -29,6 +29,24 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
+    /// <summary>The same lighting for opaque batches, one draw call per batch with a model matrix per instance.</summary>
+    private const string InstancedVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec2 uvOffset;
+uniform vec2 uvScale;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+void main()
+{
+    fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+}";
+
     private const string FragmentShader = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -58,8 +76,16 @@ void main()
     private bool m_ready;
     private Shader m_shader;
     private Raylib_cs.Material m_material;
+    private Shader m_instancedShader;
+    private Raylib_cs.Material m_instancedMaterial;
+    private Matrix4x4[] m_instanceBuffer = new Matrix4x4[256];
+    private Locations m_locs, m_instancedLocs;
+
+    private struct Locations
+    {
+        public int LightDir, LightColor, Ambient, Tint, Unlit, UvOffset, UvScale;
+    }
     private Texture2D m_dot;
-    private int m_locLightDir, m_locLightColor, m_locAmbient, m_locTint, m_locUnlit, m_locUvOffset, m_locUvScale;
 
     /// <summary>Instances drawn in the last frame (all cameras), for the window's diagnostics.</summary>
     public int LastInstanceCount { get; private set; }
@@ -87,19 +113,30 @@ void main()
         if (m_ready) return;
         m_ready = true;
         m_shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        m_locLightDir = Raylib.GetShaderLocation(m_shader, "lightDir");
-        m_locLightColor = Raylib.GetShaderLocation(m_shader, "lightColor");
-        m_locAmbient = Raylib.GetShaderLocation(m_shader, "ambient");
-        m_locTint = Raylib.GetShaderLocation(m_shader, "tint");
-        m_locUnlit = Raylib.GetShaderLocation(m_shader, "unlit");
-        m_locUvOffset = Raylib.GetShaderLocation(m_shader, "uvOffset");
-        m_locUvScale = Raylib.GetShaderLocation(m_shader, "uvScale");
+        m_locs = LocationsOf(m_shader);
         m_material = Raylib.LoadMaterialDefault();
         m_material.Shader = m_shader;
+        m_instancedShader = Raylib.LoadShaderFromMemory(InstancedVertexShader, FragmentShader);
+        // raylib feeds the per-instance matrix to the attribute filed under the model-matrix slot
+        m_instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_instancedShader, "instanceTransform");
+        m_instancedLocs = LocationsOf(m_instancedShader);
+        m_instancedMaterial = Raylib.LoadMaterialDefault();
+        m_instancedMaterial.Shader = m_instancedShader;
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         m_dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
+
+    private static Locations LocationsOf(Shader shader) => new()
+    {
+        LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
+        LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+        Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+        Tint = Raylib.GetShaderLocation(shader, "tint"),
+        Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+        UvOffset = Raylib.GetShaderLocation(shader, "uvOffset"),
+        UvScale = Raylib.GetShaderLocation(shader, "uvScale"),
+    };
 
     /// <summary>Draws the cameras that target render textures. Call before binding the screen's own target.</summary>
     public void DrawTextures(EngineContext ctx)
@@ -179,8 +216,10 @@ void main()
         foreach (var batch in m_list.Opaque)
         {
             var rm = Upload(batch.Mesh);
-            ApplyMaterial(batch.Material);
-            for (int i = 0; i < batch.Count; i++) Raylib.DrawMesh(rm, m_material, ToRaylib(batch[i]));
+            ApplyMaterial(m_instancedShader, ref m_instancedMaterial, m_instancedLocs, batch.Material, null);
+            if (m_instanceBuffer.Length < batch.Count) m_instanceBuffer = new Matrix4x4[Math.Max(batch.Count, m_instanceBuffer.Length * 2)];
+            for (int i = 0; i < batch.Count; i++) m_instanceBuffer[i] = ToRaylib(batch[i]);
+            Raylib.DrawMeshInstanced(rm, m_instancedMaterial, m_instanceBuffer, batch.Count);
             LastInstanceCount += batch.Count;
         }
 
@@ -226,23 +265,29 @@ void main()
         var dir = list.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(Convert.ToRaylib(list.LightDirection)) : new Vector3(0, -1, 0);
         var lc = list.LightColor;
         var am = list.Ambient;
-        SetVec3(m_locLightDir, dir);
-        SetVec3(m_locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(m_locAmbient, new Vector3(am.R, am.G, am.B));
+        foreach (var (shader, locs) in new[] { (m_shader, m_locs), (m_instancedShader, m_instancedLocs) })
+        {
+            SetVec3(shader, locs.LightDir, dir);
+            SetVec3(shader, locs.LightColor, new Vector3(lc.R, lc.G, lc.B));
+            SetVec3(shader, locs.Ambient, new Vector3(am.R, am.G, am.B));
+        }
     }
 
-    private void ApplyMaterial(Engine.Material mat, Engine.Color? colorOverride = null)
+    private void ApplyMaterial(Engine.Material mat, Engine.Color? colorOverride = null) =>
+        ApplyMaterial(m_shader, ref m_material, m_locs, mat, colorOverride);
+
+    private static void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Material mat, Engine.Color? colorOverride)
     {
         var c = colorOverride ?? mat.Color;
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(c);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(c);
         Texture2D tex = default;
         bool hasTex = mat.RenderTexture != null && TryGetTexture(mat.RenderTexture, out tex);
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTex ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTex ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tint = mat.AdditiveTint;
-        SetVec4(m_locTint, new Vector4(tint.R, tint.G, tint.B, tint.A));
-        SetFloat(m_locUnlit, mat.Unlit ? 1f : 0f);
-        SetVec2(m_locUvOffset, mat.TextureOffset);
-        SetVec2(m_locUvScale, mat.TextureScale);
+        SetVec4(shader, locs.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A));
+        SetFloat(shader, locs.Unlit, mat.Unlit ? 1f : 0f);
+        SetVec2(shader, locs.UvOffset, mat.TextureOffset);
+        SetVec2(shader, locs.UvScale, mat.TextureScale);
     }
 
     private void DrawShadows(DrawList list)
@@ -334,10 +379,10 @@ void main()
         return rm;
     }
 
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(m_shader, loc, &v, ShaderUniformDataType.Float);
-    private void SetVec2(int loc, Vector2 v) => Raylib.SetShaderValue(m_shader, loc, &v, ShaderUniformDataType.Vec2);
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(m_shader, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(m_shader, loc, &v, ShaderUniformDataType.Vec4);
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
 
     public void Dispose()
     {
@@ -346,6 +391,7 @@ void main()
         m_meshes.Clear();
         Raylib.UnloadTexture(m_dot);
         Raylib.UnloadShader(m_shader);
+        Raylib.UnloadShader(m_instancedShader);
         lock (s_targets)
         {
             foreach (var rt in s_targets.Values) Raylib.UnloadRenderTexture(rt);
