@@ -165,6 +165,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private void DrawFrame()
     {
         int w = m_target.Texture.Width, h = m_target.Texture.Height;
+        // cameras with their own render textures draw first: raylib targets do not nest
+        Scenes3D.DrawTextures(Context);
         Raylib.BeginTextureMode(m_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Scenes3D.Draw(Context, w, h);
@@ -233,6 +235,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
+        Scenes3D.Dispose();
         Fonts.Dispose();
         if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
         AudioDevice.Close();

@@ -22,6 +22,7 @@ public static class SmokeScenes
         GameScenes.RegisterAll();
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
+        World3DSmoke.Register();
     }
 
     internal static void List(string sceneName)
