@@ -32,6 +32,7 @@ public sealed class ScenePainter
                 Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
             };
             Raylib.BeginMode3D(rc);
+            Rlgl.EnableDepthTest();
             Rlgl.DisableBackfaceCulling();
             foreach (var r in renderers)
             {
@@ -39,9 +40,10 @@ public sealed class ScenePainter
                 if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
                 DrawMesh(r, lightDir, lightColor, ambient);
             }
+            // the batch is drawn lazily: flush it while culling is still off
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
-            cam.PostEffect?.Invoke(cam);
         }
     }
 

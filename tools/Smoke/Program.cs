@@ -1,1 +1,71 @@
-System.Console.WriteLine("smoke");
+using Engine;
+using Engine.RaylibHost;
+using Game.Debug;
+
+// Window checks: render one scene for a number of fixed-step frames, save the picture, and fail
+// on any error-level diagnostics line or a picture that is almost all one colour.
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN]");
+    return 2;
+}
+
+SmokeScenes.RegisterAll();
+
+string? scene = null, output = null, lang = null;
+int frames = 60;
+bool list = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string a = args[i];
+    string? Next() => i + 1 < args.Length ? args[++i] : null;
+    switch (a)
+    {
+        case "--list": list = true; break;
+        case "--scene": scene = Next(); break;
+        case "--out": output = Next(); break;
+        case "--lang": lang = Next(); break;
+        case "--frames":
+            if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
+            break;
+        default:
+            Console.Error.WriteLine($"unknown argument '{a}'");
+            return Usage();
+    }
+}
+
+if (list)
+{
+    foreach (var name in SmokeScenes.Listed) Console.WriteLine(name);
+    return 0;
+}
+if (scene == null || output == null) return Usage();
+if (!SceneRegistry.Contains(scene))
+{
+    Console.Error.WriteLine($"smoke: unknown scene '{scene}'");
+    return 2;
+}
+if (lang != null) Platform.SetLanguageOverride(lang);
+
+RaylibWindowHost? hostRef = null;
+int code = RaylibWindowHost.Run(scene, new WindowOptions
+{
+    FixedStep = true,
+    Frames = frames,
+    ScreenshotPath = output,
+    Title = "Smoke: " + scene,
+    OnStarted = h => hostRef = h,
+});
+if (code != 0) return code;
+
+var errors = Diagnostics.Errors();
+foreach (var e in errors) Console.Error.WriteLine($"smoke: error from {e.Source}: {e.Message}");
+double share = hostRef?.DominantColourShare ?? 1.0;
+Console.WriteLine(FormattableString.Invariant($"smoke: {scene}: {frames} frames, {output}, most common colour {share:P1}"));
+if (errors.Count > 0) return 1;
+if (share > 0.98)
+{
+    Console.Error.WriteLine($"smoke: {scene}: the picture is almost all one colour");
+    return 1;
+}
+return 0;

@@ -43,6 +43,7 @@ public abstract class Component
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_enabled && IsAlive && Owner.ActiveInHierarchy;
 
+    internal bool IsAttached => m_owner != null;
     internal void Attach(SceneObject owner) => m_owner = owner;
 
     protected virtual void OnCreate() { }
