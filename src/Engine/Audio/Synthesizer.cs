@@ -10,7 +10,7 @@ public static class Synthesizer
         double end = 0;
         foreach (var l in recipe.Layers) end = Math.Max(end, l.Start + l.Length + l.Envelope.Release);
         double duration = float.IsNaN(recipe.Duration) ? end : recipe.Duration;
-        var samples = new float[Math.Max(1, (int)Math.Ceiling(duration * Rate))];
+        var samples = new float[Math.Max(1, (int)Math.Ceiling(duration * Rate - 1e-3))];
         for (int i = 0; i < recipe.Layers.Count; i++)
         {
             var layer = recipe.Layers[i];
