@@ -22,10 +22,19 @@ public abstract class MediaTestHost : IDisposable
     protected HeadlessHost Host { get; }
     protected string Scratch { get; }
 
-    /// <summary>Steps until the condition holds, failing the test instead of hanging.</summary>
-    protected void StepUntil(Func<bool> condition, int maxFrames = 300, string what = "condition")
+    /// <summary>
+    /// Steps until the condition holds, failing the test instead of hanging. Work that runs off the
+    /// frame needs wall time too, so each frame also yields the thread briefly (bounded by wall time).
+    /// </summary>
+    protected void StepUntil(Func<bool> condition, double maxWallSeconds = 10, string what = "condition")
     {
-        Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out after {maxFrames} frames waiting for {what}.");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < maxWallSeconds, $"Timed out after {maxWallSeconds} s waiting for {what}.");
+            Host.Step();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Steps a number of seconds at the headless frame rate.</summary>
