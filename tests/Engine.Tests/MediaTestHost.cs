@@ -8,7 +8,7 @@ public abstract class MediaTestHost : IDisposable
         Diagnostics.EchoToStderr = false;
         Scratch = Path.Combine(Path.GetTempPath(), "zor-media-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Scratch);
-        Platform.SetFolders(Path.Combine(Scratch, "data"), Path.Combine(Scratch, "cache"));
+        Engine.Platform.SetFolders(Path.Combine(Scratch, "data"), Path.Combine(Scratch, "cache"));
         AudioSystem.BackendFactory = null;
         AssetCatalog.Reset();
         AdService.Reset();
@@ -45,7 +45,7 @@ public abstract class MediaTestHost : IDisposable
         AssetCatalog.Reset();
         AdService.Reset();
         Host.Dispose();
-        Platform.SetFolders(null, null);
+        Engine.Platform.SetFolders(null, null);
         try { Directory.Delete(Scratch, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);
