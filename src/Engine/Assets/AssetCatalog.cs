@@ -25,6 +25,7 @@ public static class AssetCatalog
     private static AssetManifest s_manifest = new(Array.Empty<AssetGroup>());
     private static IAssetSource? s_source;
     private static string? s_cacheFolder;
+    private static readonly List<SynthRecipe> s_recipes = new();
 
     /// <summary>Downloaded files live here (a folder of its own under the temporary cache unless set).</summary>
     public static string CacheFolder
@@ -66,6 +67,7 @@ public static class AssetCatalog
         {
             s_entries.Clear();
             s_loaded.Clear();
+            s_recipes.Clear();
             s_manifest = new AssetManifest(Array.Empty<AssetGroup>());
             s_source = null;
             s_cacheFolder = null;
@@ -85,7 +87,18 @@ public static class AssetCatalog
         {
             var recipe = r;
             RegisterClip(recipe.Name, recipe.Render, labels);
+            lock (s_lock)
+            {
+                s_recipes.RemoveAll(x => x.Name == recipe.Name);
+                s_recipes.Add(recipe);
+            }
         }
+    }
+
+    /// <summary>Every recipe registered as a clip, in registration order (for writing them out as WAV files).</summary>
+    public static IReadOnlyList<SynthRecipe> RegisteredRecipes
+    {
+        get { lock (s_lock) return s_recipes.ToArray(); }
     }
 
     /// <summary>A text asset under the game's assets (by resource path), loadable as bytes or text.</summary>
