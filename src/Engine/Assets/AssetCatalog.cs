@@ -41,6 +41,9 @@ public static class AssetCatalog
 
     public static AssetManifest Manifest => s_manifest;
 
+    /// <summary>A download that opens or reads nothing for this long fails instead of waiting for ever.</summary>
+    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Sets the downloadable groups and where their files come from.</summary>
     public static void Configure(AssetManifest manifest, IAssetSource source)
     {
@@ -72,6 +75,7 @@ public static class AssetCatalog
             s_source = null;
             s_cacheFolder = null;
         }
+        StallTimeout = TimeSpan.FromSeconds(30);
     }
 
     public static void RegisterTemplate(string key, string templatePath, params string[] labels) =>
@@ -267,6 +271,7 @@ public static class AssetCatalog
         var missing = group.Files.Where(f => !IsCached(folder, f)).ToList();
         long total = missing.Sum(f => f.Size), done = 0;
         var buffer = new byte[81920];
+        var stall = StallTimeout;
         foreach (var file in missing)
         {
             string target = CachePath(folder, file.Name);
@@ -275,12 +280,25 @@ public static class AssetCatalog
             {
                 using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
                 long got = 0;
-                await using (var input = await source.OpenAsync(file.Name, CancellationToken.None).ConfigureAwait(false))
+                Stream opened;
+                using (var openTimer = new CancellationTokenSource(stall))
+                {
+                    // WaitAsync too: a source that ignores its token must not hold the download for ever
+                    try { opened = await source.OpenAsync(file.Name, openTimer.Token).WaitAsync(stall).ConfigureAwait(false); }
+                    catch (Exception e) when (e is OperationCanceledException or TimeoutException) { throw new TimeoutException($"'{file.Name}' did not start within {stall.TotalSeconds:0.#} s."); }
+                }
+                await using (var input = opened)
                 await using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
                 {
-                    int n;
-                    while ((n = await input.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                    while (true)
                     {
+                        int n;
+                        using (var readTimer = new CancellationTokenSource(stall))
+                        {
+                            try { n = await input.ReadAsync(buffer, readTimer.Token).AsTask().WaitAsync(stall).ConfigureAwait(false); }
+                            catch (Exception e) when (e is OperationCanceledException or TimeoutException) { throw new TimeoutException($"'{file.Name}' stalled for {stall.TotalSeconds:0.#} s."); }
+                        }
+                        if (n <= 0) break;
                         got += n;
                         if (got > file.Size) throw new InvalidDataException($"'{file.Name}' is larger than the manifest's {file.Size} bytes.");
                         hash.AppendData(buffer, 0, n);

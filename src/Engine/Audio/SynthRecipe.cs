@@ -79,6 +79,8 @@ public sealed class SynthRecipe
     public int Steps { get; init; }
     public IReadOnlyList<SynthInstrument> Instruments { get; init; } = Array.Empty<SynthInstrument>();
     public IReadOnlyList<SynthTrack> Tracks { get; init; } = Array.Empty<SynthTrack>();
+    /// <summary>Music meant to loop: the tails of the last notes sound again at the start.</summary>
+    public bool Loop { get; init; }
 
     public double StepSeconds => 60.0 / Tempo / StepsPerBeat;
 
@@ -172,7 +174,7 @@ public static class SynthRecipeBook
         {
             Name = name, Kind = SynthRecipeKind.Music, Seed = Int(r, "seed", 1), Volume = Num(r, "volume", 1f, 0f, 4f),
             Tempo = Num(r, "tempo", 120f, 20f, 400f), StepsPerBeat = Int(r, "stepsPerBeat", 4, 1, 16), Steps = Int(r, "steps", 0, 0, 100000),
-            Instruments = instruments, Tracks = tracks,
+            Instruments = instruments, Tracks = tracks, Loop = Bool(r, "loop", false),
         };
     }
 
@@ -263,6 +265,17 @@ public static class SynthRecipeBook
 
     private static string Str(JsonElement e, string name, string fallback) =>
         e.TryGetProperty(name, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"\"{name}\" must be text") : fallback;
+
+    private static bool Bool(JsonElement e, string name, bool fallback)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"\"{name}\" must be true or false"),
+        };
+    }
 
     private static float Num(JsonElement e, string name, float fallback, float min, float max)
     {

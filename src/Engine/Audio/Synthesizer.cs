@@ -165,17 +165,26 @@ public static class Synthesizer
         public void Read(long frameOffset, Span<float> destination)
         {
             destination.Clear();
-            long end = frameOffset + destination.Length;
-            int first = LowerBound(frameOffset - m_longest);
+            Accumulate(frameOffset, destination, 0);
+            // a looping song carries the release tails of its last notes over into its start
+            if (m_recipe.Loop) Accumulate(frameOffset, destination, TotalFrames);
+            for (int i = 0; i < destination.Length; i++) destination[i] = Math.Clamp(destination[i], -1f, 1f);
+        }
+
+        private void Accumulate(long frameOffset, Span<float> destination, long shift)
+        {
+            long from0 = frameOffset + shift;
+            long end = from0 + destination.Length;
+            int first = LowerBound(from0 - m_longest);
             for (int e = first; e < m_events.Count && m_events[e].Start < end; e++)
             {
                 var (start, ti, note) = m_events[e];
                 var voice = Voice(ti, note);
-                long from = Math.Max(frameOffset, start), to = Math.Min(end, start + voice.Length);
+                long from = Math.Max(from0, start), to = Math.Min(end, start + voice.Length);
+                if (shift > 0) to = Math.Min(to, TotalFrames + shift);
                 float gain = m_recipe.Tracks[ti].Gain * m_recipe.Volume;
-                for (long f = from; f < to; f++) destination[(int)(f - frameOffset)] += voice[f - start] * gain;
+                for (long f = from; f < to; f++) destination[(int)(f - from0)] += voice[f - start] * gain;
             }
-            for (int i = 0; i < destination.Length; i++) destination[i] = Math.Clamp(destination[i], -1f, 1f);
         }
 
         private int LowerBound(long frame)

@@ -102,6 +102,22 @@ public sealed class AssetCatalogTests : MediaTestHost
     }
 
     [Fact]
+    public void AStalledSourceFailsInsteadOfHanging()
+    {
+        AssetCatalog.StallTimeout = TimeSpan.FromMilliseconds(200);
+        AssetCatalog.Configure(Manifest(), new StallingSource(stallOnOpen: false));
+        var op = AssetCatalog.DownloadAsync("System");
+        RunRecordingProgress(op);
+        Assert.Equal(AssetOperationStatus.Failed, op.Status);
+        Assert.Contains("stalled", op.Error);
+
+        AssetCatalog.Configure(Manifest(), new StallingSource(stallOnOpen: true));
+        var never = AssetCatalog.DownloadAsync("System");
+        RunRecordingProgress(never);
+        Assert.Contains("did not start", never.Error);
+    }
+
+    [Fact]
     public void UnknownGroupFails()
     {
         AssetCatalog.Configure(Manifest(), new LocalFolderAssetSource(m_source));
@@ -211,6 +227,23 @@ public sealed class AssetCatalogTests : MediaTestHost
         op.Completed += _ => threads.Add(Environment.CurrentManagedThreadId);
         Host.Step();
         Assert.Equal(new[] { mainThread, mainThread }, threads);
+    }
+
+    /// <summary>Never answers, and ignores cancellation, like a dead connection.</summary>
+    private sealed class StallingSource : IAssetSource
+    {
+        private readonly bool m_stallOnOpen;
+
+        public StallingSource(bool stallOnOpen) => m_stallOnOpen = stallOnOpen;
+
+        public Task<Stream> OpenAsync(string name, CancellationToken cancel) =>
+            m_stallOnOpen ? new TaskCompletionSource<Stream>().Task : Task.FromResult<Stream>(new Silent());
+
+        private sealed class Silent : MemoryStream
+        {
+            public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+                new(new TaskCompletionSource<int>().Task);
+        }
     }
 
     private sealed class FailingSource : IAssetSource

@@ -55,6 +55,22 @@ public sealed class SynthesizerTests
         Assert.Equal(whole, tune.Render().ToArray());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoopingMusicCarriesTheLastReleaseIntoItsStart(bool loop)
+    {
+        string json = "{ \"recipes\": [ { \"name\": \"L\", \"kind\": \"music\", \"loop\": " + (loop ? "true" : "false") +
+            ", \"instruments\": [ { \"name\": \"i\", \"layers\": [ { \"wave\": \"sine\", \"envelope\": { \"sustain\": 1, \"release\": 0.5 } } ] } ]" +
+            ", \"tracks\": [ { \"instrument\": \"i\", \"pattern\": \". . . A4\" } ] } ] }";
+        var clip = SynthRecipeBook.Parse(json)[0].Render();
+        var head = new float[2000];
+        clip.Read(0, head);
+        float peak = head.Max(Math.Abs);
+        if (loop) Assert.True(peak > 0.05f);
+        else Assert.Equal(0f, peak);
+    }
+
     [Fact]
     public void PatternsFoldHoldsAndSkipRestsAndBars()
     {
