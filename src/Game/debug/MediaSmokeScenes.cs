@@ -62,6 +62,17 @@ public static class MediaSmokeScenes
         var player = o.AddComponent<VideoPlayer>(p => p.Url = path);
         player.ErrorReceived += (_, e) => Diagnostics.Error("MovieSmoke", e);
         player.Play();
+
+        // music under the movie, through the catalogue and the sound device when there is one
+        if (!AssetCatalog.Contains("BGM_Sample_Loop")) AssetCatalog.RegisterRecipes(SynthRecipeBook.Samples);
+        var speaker = o.AddComponent<AudioSource>(s => { s.Loop = true; s.Volume = 0.6f; });
+        var load = AssetCatalog.LoadAsync<AudioClip>("BGM_Sample_Loop");
+        load.Completed += _ =>
+        {
+            if (!load.Succeeded || !speaker.IsAlive) return;
+            speaker.Clip = load.Result;
+            speaker.Play();
+        };
     }
 
     private static void BuildAd(Scene scene)
