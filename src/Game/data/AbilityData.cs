@@ -8,6 +8,17 @@ public static class AbilityData
     public const float AbilityReductionDamage = 0.9f;
     public const int AbilityReductionMoveHPTurn = 1;
 
+    /// <summary>The ability that reduces damage from a monster class; nothing reduces a boss's damage.</summary>
+    public static readonly IReadOnlyDictionary<EMonsterClass, EAbility> MonsterClassDamageReductionAbilitys = new Dictionary<EMonsterClass, EAbility>
+    {
+        [EMonsterClass.MO_CLASS_001_ANIMAL] = EAbility.REDUCTION_MO_CLASS_001_ANIMAL,
+        [EMonsterClass.MO_CLASS_002_MATTER] = EAbility.REDUCTION_MO_CLASS_002_MATTER,
+        [EMonsterClass.MO_CLASS_003_FLOATING] = EAbility.REDUCTION_MO_CLASS_003_FLOATING,
+        [EMonsterClass.MO_CLASS_004_HUMANOID] = EAbility.REDUCTION_MO_CLASS_004_HUMANOID,
+        [EMonsterClass.MO_CLASS_005_SPECTER] = EAbility.REDUCTION_MO_CLASS_005_SPECTER,
+        [EMonsterClass.MO_CLASS_006_BOSS] = EAbility.INVALID,
+    };
+
     /// <summary>Cards whose ability revives the player at zero hit points.</summary>
     public static readonly IReadOnlyList<EAbility> RevivalAbilitys = new[] { EAbility.MO_015_ASH_001 };
 

@@ -279,6 +279,10 @@ public sealed partial class Field
         return layout;
     }
 
+    /// <summary>Generated fill with a stage row's size and room settings.</summary>
+    public int[,] CreateFieldAuto(StageData.StageInfo stage) =>
+        CreateFieldAuto(stage.Width, stage.Height, stage.RoomWidthMin, stage.RoomHeightMin, stage.RoomBigRoomRate, stage.RoomThicknessMax);
+
     /// <summary>Fixed-map fill from a grid indexed [column, row] and the map's pond cells.</summary>
     public void CreateFieldMapData(int[,] layout, IReadOnlyList<GridPos>? pondGrids)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Game;
 
@@ -20,13 +21,16 @@ public enum EFlagType
 }
 
 /// <summary>An invisible marker on one cell of the floor: the player's start or a monster house.</summary>
-public abstract partial class FlagBase
+public abstract class FlagBase : Component
 {
     public const string ObjectTag = "Flag";
 
     private static readonly string s_loadPath = "Flag/";
 
-    private static readonly object?[] s_prefabs = new object?[(int)EFlagType.Max];
+    public const string SpawnRootPath = "DungeonScene/Layout/Flag";
+
+    private static readonly Template?[] s_prefabs = new Template?[(int)EFlagType.Max];
+    private static SceneObject? s_spawnRootObject;
 
     /// <summary>Chest markers of map files that fix the chest's facing.</summary>
     public static readonly IReadOnlyDictionary<EFlagType, EDirection> TreasureBoxDirectionDic = new Dictionary<EFlagType, EDirection>
@@ -42,7 +46,7 @@ public abstract partial class FlagBase
     public abstract EFlagType GetFlagType();
 
     /// <summary>World position of the marker.</summary>
-    public virtual Vector3 Pos { get; set; }
+    public Vector3 Pos { get => Transform.Position; set => Transform.Position = value; }
 
     public GridPos Grid => Field.Pos2Grid(Pos);
 
@@ -52,10 +56,18 @@ public abstract partial class FlagBase
     /// <summary>Loads the template of every kind; a missing one leaves its slot empty.</summary>
     public static void LoadPrefab()
     {
-        for (int i = 0; i < s_prefabs.Length; i++) s_prefabs[i] = Engine.Resources.Load<object>(GetPrefabPath((EFlagType)i));
+        DungeonTemplates.EnsureRegistered();
+        for (int i = 0; i < s_prefabs.Length; i++) s_prefabs[i] = Templates.Get(GetPrefabPath((EFlagType)i));
     }
 
-    public static object? GetPrefab(EFlagType type)
+    /// <summary>The markers' parent, found again when the one kept went with an earlier scene.</summary>
+    public static SceneObject? GetSpawnRootObject()
+    {
+        if (!s_spawnRootObject.IsAlive()) s_spawnRootObject = Objects.Find(SpawnRootPath);
+        return s_spawnRootObject;
+    }
+
+    public static Template? GetPrefab(EFlagType type)
     {
         int i = (int)type;
         return i >= 0 && i < s_prefabs.Length ? s_prefabs[i] : null;

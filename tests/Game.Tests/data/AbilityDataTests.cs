@@ -158,5 +158,7 @@ public class AbilityDataTests
         Assert.Equal(80, (int)EAbility.MO_059_GJM_001);
         Assert.Equal(81, (int)EAbility.MAX);
         Assert.Equal(new[] { EAbility.MO_015_ASH_001 }, AbilityData.RevivalAbilitys);
+        Assert.Equal(EAbility.REDUCTION_MO_CLASS_003_FLOATING, AbilityData.MonsterClassDamageReductionAbilitys[EMonsterClass.MO_CLASS_003_FLOATING]);
+        Assert.Equal(EAbility.INVALID, AbilityData.MonsterClassDamageReductionAbilitys[EMonsterClass.MO_CLASS_006_BOSS]);
     }
 }

@@ -314,6 +314,20 @@ public class FieldCellTests
     }
 
     [Fact]
+    public void A_generated_stage_row_fills_the_field_with_its_size_and_settings()
+    {
+        StageData.Init();
+        var row = StageData.s_stageDataList.First(r => r.IsGenGround);
+        ZorRandom.SetRandomSeed(5);
+        var byRow = new Field();
+        int[,] a = byRow.CreateFieldAuto(row);
+        ZorRandom.SetRandomSeed(5);
+        int[,] b = new Field().CreateFieldAuto(row.Width, row.Height, row.RoomWidthMin, row.RoomHeightMin, row.RoomBigRoomRate, row.RoomThicknessMax);
+        Assert.Equal(new GridPos(row.Width, row.Height), byRow.FieldSize);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
     public void GenerateFieldDataGround_fills_a_reset_field_of_its_own_size()
     {
         ZorRandom.SetRandomSeed(77);

@@ -62,7 +62,7 @@ public class MapDataTests
     [Fact]
     public void Map_files_live_in_the_folder_of_their_first_seven_characters()
     {
-        Assert.Equal("MapData/Dungeon/Dungeon_001_100", MapData.GetMapAssetPath("Dungeon_001_100"));
+        Assert.Equal("MapData/MAP_BOS/MAP_BOS_028", MapData.GetMapAssetPath("MAP_BOS_028"));
         Assert.Equal("MapData/Stage_1/Stage_12", MapData.GetMapAssetPath("Stage_12"));
         Assert.Throws<MapDataException>(() => MapData.GetMapAssetPath("Short"));
     }
@@ -92,6 +92,17 @@ public class MapDataTests
     }
 }
 
+public class FloorTextTests
+{
+    [Fact]
+    public void Odd_columns_print_half_a_row_lower_and_the_csv_form_reads_back()
+    {
+        int[,] layout = MapData.ParseMapData("0,-1,12\n3,0,-2", "t");
+        Assert.Equal("##  12\n  ::  \n03    \n  ##  \n", FloorText.Format(layout));
+        Assert.Equal(layout, MapData.ParseMapData(FloorText.FormatCsv(layout), "t"));
+    }
+}
+
 public class FlagTests
 {
     [Fact]
@@ -118,28 +129,50 @@ public class FlagTests
     [Fact]
     public void Markers_know_their_kind_template_and_cell()
     {
-        var spawn = new FlagPlayerSpawn { Pos = Field.Grid2Pos(new GridPos(5, 3)) };
+        using var host = new Engine.HeadlessHost();
+        host.Start(null);
+        FlagBase.LoadPrefab();
+        var spawn = FlagBase.GetPrefab(EFlagType.FLG_001_PlayerSpawn)!.Instantiate<FlagPlayerSpawn>();
+        spawn.Pos = Field.Grid2Pos(new GridPos(5, 3));
         Assert.Equal(EFlagType.FLG_001_PlayerSpawn, spawn.GetFlagType());
+        Assert.Equal(FlagBase.ObjectTag, spawn.Owner.Tag);
+        Assert.NotNull(FlagBase.GetPrefab(EFlagType.FLG_004_TreasureBox_006));
         Assert.Equal(new GridPos(5, 3), spawn.Grid);
-        Assert.Equal(EFlagType.FLG_002_MonsterHouse, new FlagMonsterHouse().GetFlagType());
+        Assert.Equal(EFlagType.FLG_002_MonsterHouse, FlagBase.GetPrefab(EFlagType.FLG_002_MonsterHouse)!.Instantiate<FlagMonsterHouse>().GetFlagType());
         Assert.Equal("Flag/FLG_002_MonsterHouse", FlagBase.GetPrefabPath(EFlagType.FLG_002_MonsterHouse));
     }
 }
 
-/// <summary>The fixed maps that ship with the game.</summary>
+/// <summary>The fixed maps that ship with the game: one per stage row that names a map.</summary>
 public class ShippedMapTests
 {
-    public static TheoryData<string> MapNames => new() { "Dungeon_001_100", "Dungeon_001_099", "Dungeon_001_098" };
+    public static TheoryData<int> MapStageIDs()
+    {
+        StageData.Init();
+        var data = new TheoryData<int>();
+        foreach (var row in StageData.s_stageDataList.Where(r => !r.IsGenGround && r.MapDataName.Length > 0)) data.Add(row.ID);
+        return data;
+    }
+
+    [Fact]
+    public void Some_stage_rows_name_maps()
+    {
+        Assert.NotEmpty(MapStageIDs());
+    }
 
     [Theory]
-    [MemberData(nameof(MapNames))]
-    public void Each_map_is_whole_connected_and_its_markers_stand_on_floor(string name)
+    [MemberData(nameof(MapStageIDs))]
+    public void Each_map_is_whole_connected_and_its_markers_stand_on_floor(int stageID)
     {
+        StageData.Init();
+        var row = StageData.GetStageInfo(stageID)!;
+        string name = row.MapDataName;
         int[,] grid = MapData.GetMapData(name);
         var flags = MapData.GetMapFlagData(name);
         var ponds = flags.GetGrids("FLG_003_GroundPond");
         var field = new Field();
         field.CreateFieldMapData(grid, ponds);
+        Assert.Equal(new GridPos(row.Width, row.Height), field.FieldSize);
 
         // rooms numbered 1..N without gaps
         int n = field.GetFieldAreaMax();
@@ -163,7 +196,7 @@ public class ShippedMapTests
         field.GetChipDataGroundAll(list);
         foreach (var chip in list)
         {
-            if ((GroundFlagOf(chip.GroundType) & EGroundFlag.WALK) != 0) walkable.Add(chip.Grid);
+            if ((GroundBase.GetGroundFlag(chip.GroundType) & EGroundFlag.WALK) != 0) walkable.Add(chip.Grid);
         }
         var seen = new HashSet<GridPos> { spawn };
         var queue = new Queue<GridPos>(seen);
@@ -179,12 +212,4 @@ public class ShippedMapTests
         }
         Assert.Equal(walkable.Count, seen.Count);
     }
-
-    private static EGroundFlag GroundFlagOf(EGroundType t) => t switch
-    {
-        EGroundType.FLOOR or EGroundType.PATHWAY => EGroundFlag.WALK | EGroundFlag.FLOAT | EGroundFlag.ITEM,
-        EGroundType.WATER => EGroundFlag.FLOAT | EGroundFlag.ITEM | EGroundFlag.WATERWALK,
-        EGroundType.VALLEY => EGroundFlag.FLOAT,
-        _ => EGroundFlag.NONE,
-    };
 }
