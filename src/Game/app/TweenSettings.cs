@@ -1,0 +1,10 @@
+using Engine.Tweening;
+
+namespace Game;
+
+/// <summary>How the tweening facility starts its tweens, set once at start-up.</summary>
+public static class TweenSettings
+{
+    /// <summary>A single tween starts when made; a sequence waits until told to play.</summary>
+    public static void SetAutoPlaySingleTweensOnly() => Tweens.AutoPlay = EAutoPlay.SinglesOnly;
+}
