@@ -35,7 +35,6 @@ public sealed class UserVideoAdsRewardData
     public Dictionary<Protocol.EVideoAdsReward, int> m_rewardedAdDic = new();
     public int GetCount(Protocol.EVideoAdsReward reward) => m_rewardedAdDic.TryGetValue(reward, out int count) ? count : 0;
 }
-public sealed class DialogManager : SingletonComponent<DialogManager> { }
 
 public sealed class AdMobManager : SingletonComponent<AdMobManager>
 {
