@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 // Stand-ins for services and tables that other tasks build. Each carries only the members the
@@ -34,14 +33,6 @@ public sealed class UserVideoAdsRewardData
 {
     public Dictionary<Protocol.EVideoAdsReward, int> m_rewardedAdDic = new();
     public int GetCount(Protocol.EVideoAdsReward reward) => m_rewardedAdDic.TryGetValue(reward, out int count) ? count : 0;
-}
-
-public sealed class AdMobManager : SingletonComponent<AdMobManager>
-{
-    public int RetryCount { get; private set; }
-    /// <summary>The banner's size in pixels; zero while no banner is shown.</summary>
-    public Vector2 BannerSize { get; set; }
-    public void RetryAllLoadRewardedAd() => RetryCount++;
 }
 
 public sealed class EffectManager : SingletonComponent<EffectManager>

@@ -33,6 +33,7 @@ internal sealed class Booted : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        AdService.Reset();
         Log.Enabled = true;
         Platform.SetLanguageOverride(null);
         Platform.IsSplashFinished = true;

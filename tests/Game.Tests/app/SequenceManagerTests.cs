@@ -26,7 +26,15 @@ public sealed class SequenceManagerTests : IDisposable
     [Fact]
     public void A_change_fades_out_loads_switches_and_the_new_scene_fades_in()
     {
-        int retries = AdMobManager.Instance!.RetryCount;
+        // a slot whose last load failed stays idle until the next scene activation retries it
+        var ads = AdMobManager.Instance!;
+        var gold = AdMobManager.ERewardAdID.Gold;
+        Assert.True(m_boot.Host.RunUntil(() => ads.GetSlot(gold) != null, 60));
+        AdService.Settings.FailLoads = true;
+        ads.LoadRewardedAd(gold);
+        Assert.True(m_boot.Host.RunUntil(() => !ads.GetSlot(gold)!.IsLoading, 60));
+        AdService.Settings.FailLoads = false;
+        Assert.False(ads.IsRewardedAdLoaded(gold));
         Seq.ChangeScene(ESceneType.LoadingScene);
         Assert.Equal(EState.FADE_OUT, Seq.State);
         Assert.True(Seq.IsLoadedScene(ESceneType.LoadingScene));
@@ -42,7 +50,7 @@ public sealed class SequenceManagerTests : IDisposable
         // 0.25 s at 30 frames a second, plus the frame the fade ends in
         Assert.InRange(trace.Count(s => s == EState.FADE_OUT), 8, 10);
         Assert.Equal(ESceneType.LoadingScene, Seq.CurrentScene);
-        Assert.Equal(retries + 1, AdMobManager.Instance.RetryCount);
+        Assert.True(ads.GetSlot(gold)!.IsLoading);
         Assert.False(Seq.IsLoadedScene(ESceneType.TitleScene));
         Assert.True(Seq.IsLoadedScene(ESceneType.LoadingScene));
 

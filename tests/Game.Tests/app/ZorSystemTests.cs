@@ -39,7 +39,8 @@ public sealed class ZorSystemTests
         boot.Host.Context.Screen.SafeArea = new Rect(0, 50, 450, 825);
         var header = Objects.Create("Header").AddComponent<UIRect>();
         var footer = Objects.Create("Footer").AddComponent<UIRect>();
-        AdMobManager.Instance!.BannerSize = new Vector2(300, 50);
+        // a banner of 320 x 50 points at one pixel a point
+        AdMobManager.Instance!.m_deviceScale = 1f;
 
         ZorSystem.SetSafeAreaHeaderUI(header, isBannerAd: false);
         ZorSystem.SetSafeAreaFooterUI(footer);

@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The long-lived ads service: starts the ad network, keeps one rewarded ad loaded ahead per
+/// reward, relays each slot's events to the screen that asked, answers views left and what a
+/// view gives from the server's configuration, and shows the world map's banner.
+/// </summary>
+public sealed class AdMobManager : SingletonComponent<AdMobManager>
+{
+    public enum ERewardAdID { Invalid = -1, Ticket = 0, Continue = 1, Gold = 2, ClearGoldx2 = 3, Max = 4 }
+
+    public enum EPlatform { Invalid = -1, Android = 0, iOS = 1, Max = 2 }
+
+    public sealed class RewardUnitIDArray
+    {
+        public string[] m_unitIDs = new string[(int)ERewardAdID.Max];
+    }
+
+    public const string RewardedSlotTemplatePath = "System/AdMobRewarded";
+
+    /// <summary>The server's reward kind of each slot; the doubled clear gold has none.</summary>
+    public static readonly EVideoAdsReward[] ServerVideoRewardIDs =
+    {
+        EVideoAdsReward.Ticket, EVideoAdsReward.Diamond, EVideoAdsReward.Gold, EVideoAdsReward.Invalid,
+    };
+
+    public static readonly Vector2 BannerSizePT = new(320, 50);
+
+    public string[] m_bannerUnitIDs = { "zor-banner-android", "zor-banner-ios" };
+    public RewardUnitIDArray[] m_rewardUnitIDs =
+    {
+        new() { m_unitIDs = new[] { "zor-rewarded-ticket-android", "zor-rewarded-continue-android", "zor-rewarded-gold-android", "zor-rewarded-cleargold-android" } },
+        new() { m_unitIDs = new[] { "zor-rewarded-ticket-ios", "zor-rewarded-continue-ios", "zor-rewarded-gold-ios", "zor-rewarded-cleargold-ios" } },
+    };
+    public Template? m_adMobRewardedPrefab;
+    public EPlatform m_platform = EPlatform.Android;
+    public float m_deviceScale;
+    private bool m_isAdMobInitializeCompleted;
+    private BannerAd? m_bannerView;
+    private Vector2 m_bannerLoadedPixels;
+    private readonly AdMobRewarded?[] m_adMobRewardedClasses = new AdMobRewarded?[(int)ERewardAdID.Max];
+    private readonly AdMobRewarded.OnRewardedAdEventCallback?[] m_callbacks = new AdMobRewarded.OnRewardedAdEventCallback?[(int)ERewardAdID.Max];
+
+    public bool IsInitializeCompleted => m_isAdMobInitializeCompleted;
+    public BannerAd? Banner => m_bannerView;
+    /// <summary>The banner's size in pixels as it loaded; zero before.</summary>
+    public Vector2 BannerLoadedPixels => m_bannerLoadedPixels;
+
+    /// <summary>The banner's size in pixels: its size in points times the network's pixels per point.</summary>
+    public Vector2 BannerSize => BannerSizePT * m_deviceScale;
+
+    public AdMobRewarded? GetSlot(ERewardAdID id) => Valid(id) ? m_adMobRewardedClasses[(int)id] : null;
+
+    private static bool Valid(ERewardAdID id) => id >= 0 && id < ERewardAdID.Max;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_deviceScale = AdService.PixelsPerPoint;
+        if (m_adMobRewardedPrefab == null)
+        {
+            if (!Resources.IsRegistered(RewardedSlotTemplatePath)) Templates.Register(RewardedSlotTemplatePath, o => o.AddComponent<AdMobRewarded>());
+            m_adMobRewardedPrefab = Templates.Get(RewardedSlotTemplatePath);
+        }
+    }
+
+    protected override void OnStart() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        AdService.Initialize(() => m_isAdMobInitializeCompleted = true);
+        while (!m_isAdMobInitializeCompleted) yield return null;
+        for (var id = ERewardAdID.Ticket; id < ERewardAdID.Max; id++)
+        {
+            var o = m_adMobRewardedPrefab?.Instantiate(Owner.Transform);
+            var slot = o?.GetComponent<AdMobRewarded>();
+            if (o == null || slot == null) continue;
+            o.Name = "RewardedAd" + id;
+            m_adMobRewardedClasses[(int)id] = slot;
+            slot.SetEventCallback(m_callbacks[(int)id]);
+            slot.Create(id);
+        }
+    }
+
+    public void SetEventCallbackRewardedAd(ERewardAdID rewardAdID, AdMobRewarded.OnRewardedAdEventCallback? onRewardedAdEventCallback)
+    {
+        if (!Valid(rewardAdID)) return;
+        m_callbacks[(int)rewardAdID] = onRewardedAdEventCallback;
+        m_adMobRewardedClasses[(int)rewardAdID]?.SetEventCallback(onRewardedAdEventCallback);
+    }
+
+    public void LoadRewardedAd(ERewardAdID rewardAdID)
+    {
+        if (!m_isAdMobInitializeCompleted) return;
+        GetSlot(rewardAdID)?.LoadRewardedAd();
+    }
+
+    public bool IsRewardedAdLoaded(ERewardAdID rewardAdID) =>
+        m_isAdMobInitializeCompleted && GetSlot(rewardAdID) is { } slot && slot.IsRewardedLoaded();
+
+    public void ShowRewardedAd(ERewardAdID rewardAdID)
+    {
+        if (!m_isAdMobInitializeCompleted) return;
+        GetSlot(rewardAdID)?.ShowRewardedAd();
+    }
+
+    public void RetryAllLoadRewardedAd()
+    {
+        if (!m_isAdMobInitializeCompleted) return;
+        foreach (var slot in m_adMobRewardedClasses)
+        {
+            if (slot == null || slot.IsRewardedLoaded() || slot.IsLoading) continue;
+            slot.CreateAndLoadRewardedAd(slot.AdUnitID);
+        }
+    }
+
+    public string GetRewardUnitID(ERewardAdID rewardedID)
+    {
+        int p = (int)m_platform;
+        if (!Valid(rewardedID) || p < 0 || p >= m_rewardUnitIDs.Length) return "";
+        var ids = m_rewardUnitIDs[p].m_unitIDs;
+        return (int)rewardedID < ids.Length ? ids[(int)rewardedID] ?? "" : "";
+    }
+
+    private static ConfigsVideoadsReward? RewardRow(EVideoAdsReward kind)
+    {
+        var rows = ConfigData.ServerConfigs?.VIDEOADS_REWARD;
+        if (rows == null) return null;
+        foreach (var row in rows)
+        {
+            if (row.reward_id == (int)kind) return row;
+        }
+        return null;
+    }
+
+    /// <summary>Views left today; -1 when the server sets no limit or the slot has no server reward.</summary>
+    public int GetRewardedAdCount(ERewardAdID rewardID)
+    {
+        if (!Valid(rewardID)) return -1;
+        var kind = ServerVideoRewardIDs[(int)rewardID];
+        if (kind == EVideoAdsReward.Invalid) return -1;
+        var row = RewardRow(kind);
+        int max = 0;
+        if (row != null)
+        {
+            if (row.max_views == -1) return -1;
+            max = Math.Max(0, row.max_views);
+        }
+        int used = DataManager.Instance?.UserVideoAdsRewardData.GetCount(kind) ?? 0;
+        return Math.Clamp(max - used, 0, max);
+    }
+
+    /// <summary>What one view gives: tickets, continue diamonds or gold; 0 for the doubled clear gold.</summary>
+    public int GetRewardedAdReward(ERewardAdID rewardID)
+    {
+        var configs = ConfigData.ServerConfigs;
+        switch (rewardID)
+        {
+            case ERewardAdID.Ticket:
+                return RewardRow(EVideoAdsReward.Ticket)?.count ?? 0;
+            case ERewardAdID.Continue:
+                return Entry(configs?.DIAMOND_NEED_CONTINUE_LIST, 0, nameof(ResponseConfigsData.DIAMOND_NEED_CONTINUE_LIST));
+            case ERewardAdID.Gold:
+            {
+                float rate = ConfigData.GetStageGoldRate(DataManager.Instance?.UserData.ArriveStageID ?? 0);
+                return (int)(rate * Entry(configs?.LOGIN_BONUS_GOLD, 5, nameof(ResponseConfigsData.LOGIN_BONUS_GOLD)));
+            }
+            default:
+                return 0;
+        }
+    }
+
+    // A configuration shorter than the entry asked for pays nothing rather than failing the screen.
+    private static int Entry(List<int>? list, int index, string name)
+    {
+        if (list == null) return 0;
+        if (index < list.Count) return list[index];
+        Diagnostics.Warning("Ads", $"{name} has {list.Count} entries; entry {index} is missing, the reward counts as 0.");
+        return 0;
+    }
+
+    public void RequestBanner()
+    {
+        if (!m_isAdMobInitializeCompleted) return;
+        DestroyBanner();
+        float scale = m_deviceScale > 0f ? m_deviceScale : 1f;
+        int x = (int)((Screen.Width / scale - BannerSizePT.X) * 0.5f);
+        var position = new Vector2(x, ZorSystem.AndroidStatusBarHeightPT);
+        int p = (int)m_platform;
+        string unit = p >= 0 && p < m_bannerUnitIDs.Length ? m_bannerUnitIDs[p] : "";
+        var banner = new BannerAd(unit, BannerSizePT, position);
+        banner.Loaded += b =>
+        {
+            m_bannerLoadedPixels = b.SizeInPixels;
+            Log.Info("Banner loaded: " + b.SizeInPixels);
+        };
+        banner.LoadFailed += (_, why) => Log.Info("Banner failed to load: " + why);
+        m_bannerView = banner;
+        banner.Load();
+    }
+
+    public void DestroyBanner()
+    {
+        m_bannerView?.Destroy();
+        m_bannerView = null;
+        m_bannerLoadedPixels = Vector2.Zero;
+    }
+
+    protected override void OnDestroy() => DestroyBanner();
+}
+
+/// <summary>One rewarded-ad slot: its current ad, reloaded after every close, and the screen's event receiver.</summary>
+public sealed class AdMobRewarded : Component
+{
+    public enum ECallbacEvent
+    {
+        OnAdLoaded = 0,
+        OnAdFailedToLoad = 1,
+        OnAdOpening = 2,
+        OnAdFailedToShow = 3,
+        OnUserEarnedReward = 4,
+        OnAdClosed = 5,
+    }
+
+    public delegate void OnRewardedAdEventCallback(ECallbacEvent callbackEvent);
+
+    private AdMobManager.ERewardAdID m_rewardAdID = AdMobManager.ERewardAdID.Invalid;
+    private string m_adUnitID = "";
+    private RewardedAd? m_rewardedAd;
+    private bool m_isRewardedAdLoading;
+    private OnRewardedAdEventCallback? m_onRewardedAdEventCallback;
+
+    public AdMobManager.ERewardAdID RewardAdID => m_rewardAdID;
+    public string AdUnitID => m_adUnitID;
+    public bool IsLoading => m_isRewardedAdLoading;
+    public RewardedAd? Ad => m_rewardedAd;
+
+    public void Create(AdMobManager.ERewardAdID rewardAdID)
+    {
+        m_rewardAdID = rewardAdID;
+        m_adUnitID = AdMobManager.Instance?.GetRewardUnitID(rewardAdID) ?? "";
+        CreateAndLoadRewardedAd(m_adUnitID);
+    }
+
+    public void CreateAndLoadRewardedAd(string adUnitID)
+    {
+        m_isRewardedAdLoading = true;
+        // the old ad must not raise events for the new one
+        m_rewardedAd?.Destroy();
+        var ad = new RewardedAd(adUnitID);
+        ad.Loaded += _ => HandleOnAdLoaded();
+        ad.LoadFailed += (_, why) => HandleOnAdFailedToLoad(why);
+        ad.Opening += _ => Forward(ECallbacEvent.OnAdOpening);
+        ad.ShowFailed += (_, why) => HandleOnAdFailedToShow(why);
+        ad.RewardEarned += (_, _) => Forward(ECallbacEvent.OnUserEarnedReward);
+        ad.Closed += _ => HandleOnAdClosed();
+        m_rewardedAd = ad;
+        ad.Load();
+    }
+
+    private void HandleOnAdLoaded()
+    {
+        m_isRewardedAdLoading = false;
+        Forward(ECallbacEvent.OnAdLoaded);
+    }
+
+    private void HandleOnAdFailedToLoad(string why)
+    {
+        m_isRewardedAdLoading = false;
+        Log.Info($"Rewarded ad {m_rewardAdID} failed to load: {why}");
+        Forward(ECallbacEvent.OnAdFailedToLoad);
+    }
+
+    private void HandleOnAdFailedToShow(string why)
+    {
+        Log.Info($"Rewarded ad {m_rewardAdID} failed to show: {why}");
+        Forward(ECallbacEvent.OnAdFailedToShow);
+    }
+
+    private void HandleOnAdClosed()
+    {
+        Forward(ECallbacEvent.OnAdClosed);
+        CreateAndLoadRewardedAd(m_adUnitID);
+    }
+
+    private void Forward(ECallbacEvent e) => m_onRewardedAdEventCallback?.Invoke(e);
+
+    public bool IsRewardedLoaded() => m_rewardedAd != null && m_rewardedAd.IsLoaded;
+
+    public void LoadRewardedAd()
+    {
+        if (m_isRewardedAdLoading) return;
+        CreateAndLoadRewardedAd(m_adUnitID);
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (!IsRewardedLoaded())
+        {
+            Log.Info("ShowRewardedAd() No loaded. " + m_rewardAdID);
+            return;
+        }
+        m_rewardedAd!.Show();
+    }
+
+    public void SetEventCallback(OnRewardedAdEventCallback? onRewardedAdEventCallback) => m_onRewardedAdEventCallback = onRewardedAdEventCallback;
+
+    protected override void OnDestroy()
+    {
+        m_rewardedAd?.Destroy();
+        m_rewardedAd = null;
+    }
+}
