@@ -11,7 +11,9 @@ public static class GameScenes
     {
         if (s_registered) return;
         s_registered = true;
+        StatusBarControllerAndroid.RegisterEngineStart();
         Fade.RegisterTemplate();
+        DialogManager.RegisterTemplates();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         Register(SequenceManager.ESceneType.LoadingScene, PlaceholderScene.Build<LoadingScene>);

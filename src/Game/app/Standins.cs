@@ -4,8 +4,6 @@ using Engine;
 // app frame calls; delete a class here once the real one is on main.
 namespace Game;
 
-public static class LocalNotificationManager { public static void Init() { } }
-
 public sealed class DataManager : SingletonComponent<DataManager>
 {
     private readonly LocalUserData m_localUserData = new();
