@@ -24,6 +24,7 @@ public static class SmokeScenes
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();
+        AppFrameSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)
