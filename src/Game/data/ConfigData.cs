@@ -1,3 +1,5 @@
+using Protocol;
+
 namespace Game;
 
 /// <summary>Constants fixed in the build, and lookups over the server's tuning record.</summary>
@@ -21,12 +23,12 @@ public static class ConfigData
     /// The tuning record of the last configs reply; null before the title flow fetched it. The
     /// server client sets it.
     /// </summary>
-    public static PendingResponseConfigsData? ServerConfigs { get; set; }
+    public static ResponseConfigsData? ServerConfigs { get; set; }
 
     /// <summary>The user's furthest reached stage; the user state sets the source.</summary>
     public static Func<int> ArriveStageIDSource { get; set; } = () => 0;
 
-    private static PendingResponseConfigsData Configs =>
+    private static ResponseConfigsData Configs =>
         ServerConfigs ?? throw new InvalidOperationException("the server configuration has not arrived yet");
 
     public static int GetContinueDiamond(int continueCount) =>
@@ -59,9 +61,9 @@ public static class ConfigData
     public static float GetStageGoldRate(int arriveStageID) =>
         ItemRules.GetStageGoldRate(StageGoldRates(ServerConfigs), arriveStageID);
 
-    internal static IReadOnlyList<StageGoldRate>? StageGoldRates(PendingResponseConfigsData? configs) =>
+    internal static IReadOnlyList<StageGoldRate>? StageGoldRates(ResponseConfigsData? configs) =>
         configs?.STAGE_GOLD_RATE.Select(r => new StageGoldRate(r.stage_id, r.rate)).ToArray();
 
-    internal static IReadOnlyList<EnduranceRate>? EnduranceRates(PendingResponseConfigsData? configs) =>
+    internal static IReadOnlyList<EnduranceRate>? EnduranceRates(ResponseConfigsData? configs) =>
         configs?.ENDURANCE_RECOVERY_RATE.Select(r => new EnduranceRate(r.correction, r.rate)).ToArray();
 }
