@@ -28,7 +28,7 @@ internal sealed class Generator
     // First-world species come slowly; the rest are spread over the playable stages.
     private static readonly int[] FirstWorldAppear = { 1, 1, 3, 5, 8, 12, 17, 22 };
 
-    // Boss stages: which bosses the stage's table places. They are fixed maps.
+    // Boss stages: which bosses the stage's table places. They play fixed maps.
     private static readonly Dictionary<int, EMonster[]> BossStages = new()
     {
         [28] = new[] { EMonster.MO_035_MGT_001 },
@@ -174,7 +174,6 @@ internal sealed class Generator
 
     private void WritePlayer()
     {
-        AddText("player", "PLAYER_N_MTG", "", "", "");
         var sb = new StringBuilder();
         sb.AppendLine(",id,name key,level,hp,atk,def,dex,avo,critical,hit frame,left hand,right hand");
         sb.AppendLine("MTG,PLAYER_N_MTG,1,30,4,2,9500,500,500,12,Bone_HandL,Bone_HandR");
@@ -211,8 +210,8 @@ internal sealed class Generator
             float def = 1 + s * 0.12f;
             if (boss)
             {
-                hp *= 6;
-                atk *= 1.3f;
+                hp *= 5;
+                atk *= 1.2f;
                 def *= 1.2f;
             }
             int dex = Math.Min(9500, 8500 + s * 4);
@@ -319,6 +318,9 @@ internal sealed class Generator
             int d = p.Id;
             bool boss = BossStages.ContainsKey(d);
             int hp = 30 + (int)Math.Round(d * 0.35) + (boss ? 20 : 0);
+            // Boss stages are hand-drawn arenas (MapData/MAP_BOS/) of the size the curve gives them.
+            bool fixedMap = boss;
+            string map = fixedMap ? $"MAP_BOS_{d:000}" : "";
             int width = Math.Min(35, 15 + d / 12);
             int height = Math.Min(45, 17 + d / 8);
             int roomMin = p.World >= 3 ? 5 : 4;
@@ -337,8 +339,7 @@ internal sealed class Generator
             int itemsMax = 5 + p.World / 2;
             int gold = 50 + d * 3;
             int food = 20 + d / 3;
-            string map = boss ? $"MAP_BOS_{d:000}" : "";
-            sb.AppendLine(string.Join(',', I(d), I(p.Floor), I(hp), "DungeonScene", map, boss ? "0" : "1", "1", I(width), I(height),
+            sb.AppendLine(string.Join(',', I(d), I(p.Floor), I(hp), "DungeonScene", map, fixedMap ? "0" : "1", "1", I(width), I(height),
                 I(roomMin), I(roomMin), I(bigRoom), I(wall), I(house), I(density), ((EWorldID)p.World).ToString(), bg, bgm, nameKey,
                 I(love), I(gimmickRate), I(gimmickTable), I(d), I(drop), I(itemsMin), I(itemsMax), I(gold), I(food)));
         }
@@ -399,12 +400,23 @@ internal sealed class Generator
             }
             else
             {
-                counts[0] = p.Id == 1 ? 2 : p.World == 0 ? 3 + p.Index / 7 : Math.Min(10, 5 + p.World + p.Index / 32);
-                // Stronger variants only come from tables; they join once they have appeared.
-                var variants2 = AllMonsters().Where(m => Variant(m) == 2 && !IsBossSpecies(m) && m_appear[m] <= p.Id).ToList();
-                var variants3 = AllMonsters().Where(m => Variant(m) == 3 && !IsBossSpecies(m) && m_appear[m] <= p.Id).ToList();
-                if (variants2.Count > 0 && p.Index % 4 == 3) counts[(int)variants2[p.Id % variants2.Count]]++;
-                if (variants3.Count > 0 && p.Index % 5 == 4) counts[(int)variants3[p.Id % variants3.Count]]++;
+                counts[0] = p.Id == 1 ? 2 : p.World == 0 ? 3 + p.Index / 7 : 3 + p.Index / 32;
+                if (p.World > 0)
+                {
+                    // Random picks spread over every species seen so far, early ones included, so
+                    // later worlds add a cohort of monsters (variants too) that arrived recently.
+                    var cohort = AllMonsters()
+                        .Where(m => !IsBossSpecies(m) && m_appear[m] <= p.Id && m_appear[m] >= p.Id - 70)
+                        .OrderBy(m => m_appear[m]).ThenBy(m => (int)m)
+                        .ToList();
+                    if (cohort.Count == 0)
+                    {
+                        cohort = AllMonsters().Where(m => !IsBossSpecies(m) && m_appear[m] <= p.Id)
+                            .OrderByDescending(m => m_appear[m]).ThenBy(m => (int)m).Take(5).ToList();
+                    }
+                    int placed = p.World + 1 + p.Index % 2;
+                    for (int k = 0; k < placed; k++) counts[(int)cohort[(p.Id * 7 + k * 13) % cohort.Count]]++;
+                }
             }
             tables[t] = counts;
         }
@@ -556,7 +568,7 @@ internal sealed class Generator
                 new JsonObject { ["product_id"] = "diamond_320", ["paid_diamond"] = 300, ["free_diamond"] = 20 },
                 new JsonObject { ["product_id"] = "diamond_700", ["paid_diamond"] = 600, ["free_diamond"] = 100 }),
         };
-        File.WriteAllText(Path.Combine(m_out, "ServerConfig.json"), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(Path.Combine(m_out, "Configs.json"), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
     // ---- texts -------------------------------------------------------------------------------
@@ -564,7 +576,6 @@ internal sealed class Generator
     private void WriteTexts()
     {
         // Keys are grouped (one block per kind) so that other screens' keys merge in beside them.
-        m_texts["PLAYER_N_MTG"] = new[] { "マトギ", "Matogi", "Matogi" };
         for (int l = 0; l < 3; l++)
         {
             var sb = new StringBuilder();
@@ -579,11 +590,10 @@ internal sealed class Generator
                 }
                 sb.Append(key).Append('\t').AppendLine(m_texts[key][l]);
             }
-            Write($"TextData_{Langs[l]}.tsv", sb);
+            WriteBlock($"TextData_{Langs[l]}.tsv", sb);
 
             var ex = new StringBuilder();
             ex.AppendLine("\t# key, article before, article after, possessive or plural ending");
-            ex.AppendLine("\t# --- game data ---");
             ex.AppendLine(l == 1 ? "PLURAL_S\t\t\ts" : "PLURAL_S\t\t\t");
             if (l == 1)
             {
@@ -593,7 +603,7 @@ internal sealed class Generator
                     ex.Append(key).Append('\t').Append(EnglishArticle(name)).Append("\t\t").AppendLine(name.EndsWith('s') ? "'" : "'s");
                 }
             }
-            Write($"TextDataEx_{Langs[l]}.tsv", ex);
+            WriteBlock($"TextDataEx_{Langs[l]}.tsv", ex);
         }
     }
 
@@ -602,9 +612,51 @@ internal sealed class Generator
     private static string EnglishArticle(string name)
     {
         if (s_massNouns.Contains(name)) return "";
-        if (name.EndsWith('s') && !name.EndsWith("ss", StringComparison.Ordinal) && !name.EndsWith("Bones", StringComparison.Ordinal)) return "some";
+        if (name.EndsWith('s') && !name.EndsWith("ss", StringComparison.Ordinal)) return "some";
         if (name.StartsWith("Clothes", StringComparison.Ordinal)) return "some";
         return "AEIOU".Contains(name[0], StringComparison.Ordinal) ? "an" : "a";
+    }
+
+    private const string BlockBegin = "\t# >>> game data (generated by tools/DataGen; edit Names/ instead) >>>";
+    private const string BlockEnd = "\t# <<< game data <<<";
+
+    /// <summary>
+    /// The text tables are shared with other screens' keys: only the generated block is replaced,
+    /// every line outside it is kept as it stands.
+    /// </summary>
+    private void WriteBlock(string file, StringBuilder block)
+    {
+        string path = Path.Combine(m_out, file);
+        var before = new List<string>();
+        var after = new List<string>();
+        if (File.Exists(path))
+        {
+            var lines = File.ReadAllText(path, Encoding.UTF8).ReplaceLineEndings("\n").Split('\n').ToList();
+            if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+            int begin = lines.IndexOf(BlockBegin);
+            int end = lines.IndexOf(BlockEnd);
+            if (begin >= 0 && end > begin)
+            {
+                before = lines.Take(begin).ToList();
+                after = lines.Skip(end + 1).ToList();
+            }
+            else if (begin < 0 && end < 0)
+            {
+                // A file written before the markers existed held only generated keys.
+                before = new List<string>();
+            }
+            else
+            {
+                throw new InvalidDataException($"{file}: unbalanced generated-block markers");
+            }
+        }
+        var sb = new StringBuilder();
+        foreach (var line in before) sb.Append(line).Append('\n');
+        sb.Append(BlockBegin).Append('\n');
+        sb.Append(block.ToString().ReplaceLineEndings("\n"));
+        sb.Append(BlockEnd).Append('\n');
+        foreach (var line in after) sb.Append(line).Append('\n');
+        File.WriteAllText(path, sb.ToString(), new UTF8Encoding(false));
     }
 
     private void Write(string file, StringBuilder content)

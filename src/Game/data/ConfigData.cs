@@ -21,7 +21,7 @@ public static class ConfigData
 
     /// <summary>
     /// The tuning record of the last configs reply; null before the title flow fetched it. The
-    /// server client sets it.
+    /// configs reply handler sets it (the record the server client keeps).
     /// </summary>
     public static ResponseConfigsData? ServerConfigs { get; set; }
 

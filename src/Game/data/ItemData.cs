@@ -81,6 +81,15 @@ public static class ItemData
             m_descriptionKey = descriptionKey;
         }
 
+        /// <summary>A row of the server's item master reply.</summary>
+        public static MasterItemData FromServer(Protocol.MasterItems row)
+        {
+            ArgumentNullException.ThrowIfNull(row);
+            return FromServer(new ItemMasterRow(row.id, row.prefab_name, row.category_id, row.sort_key, row.attack, row.defense,
+                row.power, row.endurance, row.plus_max, row.buy_price, row.ability_id, row.attack_animation_key,
+                row.attack_effect_key, row.attack_se_key, row.name_key, row.description_key));
+        }
+
         /// <summary>A row of the item master as the server serves it.</summary>
         public static MasterItemData FromServer(ItemMasterRow row)
         {
@@ -314,6 +323,13 @@ public static class ItemData
     }
 
     public static bool IsItemDataLoaded() => s_masterItemDataList.Count > 0;
+
+    /// <summary>Replaces the master with the rows of the item master reply, in the reply's order.</summary>
+    public static void PerthServerData(Protocol.ResponseItemData reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        s_masterItemDataList = reply.master_items.Select(MasterItemData.FromServer).ToList();
+    }
 
     /// <summary>Replaces the master with the server's rows, in the reply's order.</summary>
     public static void PerthServerData(IEnumerable<ItemMasterRow> serverItems)

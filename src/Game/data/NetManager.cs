@@ -146,9 +146,11 @@ public sealed partial class NetManager : Component
         var assembly = Assembly.GetEntryAssembly() ?? typeof(NetManager).Assembly;
         string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString(3);
-        if (string.IsNullOrEmpty(version)) return "1.0.0";
-        int plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus >= 0 ? version[..plus] : version;
+        // The server reads a plain dotted number after "ZOR/"; build metadata and pre-release tags are dropped.
+        int end = 0;
+        while (end < (version?.Length ?? 0) && (char.IsAsciiDigit(version![end]) || version[end] == '.')) end++;
+        string number = version is null ? "" : version[..end].Trim('.');
+        return number.Length == 0 ? "1.0.0" : number;
     }
 
     private void ReadLoginReply()

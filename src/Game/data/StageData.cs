@@ -262,6 +262,13 @@ public static class StageData
     /// The server's values, matched by position: row i takes server stage i; rows past the server's
     /// list keep their file values, server rows past the table are ignored.
     /// </summary>
+    public static void PerthServerData(Protocol.ResponseStageData reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        PerthServerData(reply.stages.Select(s => new StageValueRow(s.id, s.name, s.love, s.hp, s.food, s.gold)).ToList());
+    }
+
+    /// <inheritdoc cref="PerthServerData(Protocol.ResponseStageData)"/>
     public static void PerthServerData(IReadOnlyList<StageValueRow> serverStages)
     {
         ArgumentNullException.ThrowIfNull(serverStages);

@@ -84,7 +84,8 @@ public static class ItemRules
     private static int Divide(int price, int rate) => rate == 0 ? 0 : ClampPrice(price / rate);
 
     /// <summary>
-    /// Starting durability of a new item. Without tuning rows (null) the master value stands.
+    /// Starting durability of a new item. Without tuning rows (null) the master value stands. A
+    /// correction above 1 never lifts it past the durability maximum.
     /// </summary>
     public static int EnduranceRandom(EItemCategory category, int masterEndurance, IReadOnlyList<EnduranceRate>? rates, IRuleRandom random)
     {
@@ -96,7 +97,7 @@ public static class ItemRules
         foreach (var row in rates)
         {
             sum += row.Rate;
-            if (sum > r) return (int)(masterEndurance * row.Correction);
+            if (sum > r) return ClampEndurance((int)(masterEndurance * row.Correction));
         }
         return masterEndurance;
     }

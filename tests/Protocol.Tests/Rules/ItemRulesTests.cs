@@ -96,6 +96,12 @@ public class ItemRulesTests
         Assert.Equal((0, 10000), random.Calls.Single());
     }
 
+    [Fact]
+    public void EnduranceDrawNeverPassesTheMaximum()
+    {
+        Assert.Equal(99, ItemRules.EnduranceRandom(EItemCategory.SWORD, 85, Recovery, new ScriptedRandom(8500)));
+    }
+
     [Theory]
     [InlineData(EItemCategory.FOOD, 10)]
     [InlineData(EItemCategory.SWORD, -1)]
