@@ -11,7 +11,6 @@ public static class LocalNotificationManager { public static void Init() { } }
 
 public static class TweenSettings { public static void SetAutoPlaySingleTweensOnly() { } }
 
-public sealed class DataManager : SingletonComponent<DataManager> { }
 public sealed class SoundManager : SingletonComponent<SoundManager> { }
 public sealed class DialogManager : SingletonComponent<DialogManager> { }
 

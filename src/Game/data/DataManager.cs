@@ -10,7 +10,7 @@ namespace Game;
 /// which lives in one scrambled file in the persistent data folder. The file is read once, when the manager is
 /// created; every part of the game that changes local state calls <see cref="SaveLocalUserData"/>.
 /// </summary>
-public sealed class DataManager : Component
+public sealed class DataManager : SingletonComponent<DataManager>
 {
     public const string LocalUserDataSaveFileName = "zorsavedata.dat";
 
@@ -24,7 +24,6 @@ public sealed class DataManager : Component
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static string s_xorKeyString = DefaultXorKeyString;
-    private static DataManager? s_instance;
 
     private string m_savePath = "";
     private bool m_isUserDataLoaded;
@@ -54,9 +53,6 @@ public sealed class DataManager : Component
         }
     }
 
-    /// <summary>The live data manager, or null before the system scene has made one.</summary>
-    public static DataManager? Instance => s_instance != null && s_instance.IsAlive ? s_instance : null;
-
     public bool IsUserDataLoaded => m_isUserDataLoaded;
     public UserData UserData => m_userData;
     public UserMonsterData UserMonsterData => m_userMonsterData;
@@ -74,13 +70,7 @@ public sealed class DataManager : Component
 
     protected override void OnCreate()
     {
-        base.OnCreate();
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Objects.Destroy(this);
-            return;
-        }
-        s_instance = this;
+        if (!CheckInstance()) return;
 
         m_savePath = Platform.PersistentDataPath.TrimEnd('/', '\\') + "/";
         m_isUserDataLoaded = false;
@@ -97,16 +87,6 @@ public sealed class DataManager : Component
         m_unlockEffectStageID = 0;
         m_touhaEffectStageID = 0;
         m_isUserDataLoaded = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-            ConfigData.ArriveStageIDSource = static () => 0;
-        }
-        base.OnDestroy();
     }
 
     private static int ArriveStageID() => Instance?.m_userData.m_arriveStageID ?? 0;

@@ -43,7 +43,7 @@ public sealed class LocalUserData
     public void Reset()
     {
         m_agreement = 0;
-        m_uuid = NewUUID();
+        m_uuid = ZorSystem.GetUUID();
         m_itemSerialNoCount = 10;
         m_isOptionBGM = true;
         m_isOptionSE = true;
@@ -63,9 +63,6 @@ public sealed class LocalUserData
         Log.Info("SetSerialNoDataInherit() serial: " + serial.ToString(System.Globalization.CultureInfo.InvariantCulture));
         m_itemSerialNoCount = serial;
     }
-
-    // A version-4 identifier from the system's cryptographic generator, in its 36-character lower-case form.
-    internal static string NewUUID() => Guid.NewGuid().ToString("D", System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool[] FixedLength(bool[]? values, int length)
     {
