@@ -49,6 +49,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Fonts = new FontLibrary();
         Scenes3D = new ScenePainter();
         Canvases = new CanvasPainter(Fonts);
+        Media = new MediaPainter(Fonts);
         Platform.IsSplashFinished = false;
     }
 
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public FontLibrary Fonts { get; }
     public ScenePainter Scenes3D { get; }
     public CanvasPainter Canvases { get; }
+    public MediaPainter Media { get; }
     /// <summary>Extra drawing after the canvases (overlays of other stand-ins).</summary>
     public event Action<RaylibWindowHost, int, int>? AfterCanvas;
 
@@ -170,6 +172,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Raylib.BeginTextureMode(m_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Scenes3D.Draw(Context, w, h);
+        Media.Draw(Context, w, h);
         Canvases.Draw(Context, w, h);
         AfterCanvas?.Invoke(this, w, h);
         DiagnosticsOverlay.Draw(Fonts, w, h);
