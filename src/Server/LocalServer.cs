@@ -56,7 +56,7 @@ public static class LocalServer
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(address, options.Port);
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, Pipeline.DrainLimit);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
         });

@@ -1,3 +1,6 @@
-using Server;
+namespace Server;
 
-return await Cli.RunAsync(args);
+internal static class Program
+{
+    static Task<int> Main(string[] args) => Cli.RunAsync(args);
+}

@@ -19,6 +19,9 @@ public static class SmokeScenes
         s_registered = true;
         DemoScene.Register();
         FloorSmokeScene.Register();
+        GameScenes.RegisterAll();
+        List(BootScene.SceneName);
+        List(nameof(SequenceManager.ESceneType.TitleScene));
     }
 
     internal static void List(string sceneName)

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Protocol;
 using Server.Wire;
 
 namespace Server.Api;
@@ -128,25 +129,47 @@ internal static class Accounts
         a.Gold -= price;
     }
 
-    public static UserDataStatus Status(Call call, Account a) => new(
-        a.PersonId, a.UserNumber, a.Name, a.Lang, 1, a.Exp, a.Ticket,
-        (int)Math.Min(a.FreeDiamond, int.MaxValue), (int)Math.Min(a.PaidDiamond, int.MaxValue), (int)Math.Min(a.Gold, int.MaxValue),
-        a.MaxItem, a.LoginDay.ToString(System.Globalization.CultureInfo.InvariantCulture), a.Arrive,
-        a.TicketNextUtc is { } next ? WireJson.Date(next) : "",
-        WireJson.Date(a.LastLoginUtc), WireJson.Date(a.UpdatedUtc), WireJson.Date(a.InsertedUtc));
+    public static UserDataStatus Status(Account a) => new()
+    {
+        person_id = a.PersonId,
+        user_number = a.UserNumber,
+        name = a.Name,
+        lang = a.Lang,
+        level = 1,
+        exp = a.Exp,
+        ticket = a.Ticket,
+        free_diamond = (int)Math.Min(a.FreeDiamond, int.MaxValue),
+        paid_diamond = (int)Math.Min(a.PaidDiamond, int.MaxValue),
+        gold = (int)Math.Min(a.Gold, int.MaxValue),
+        max_item = a.MaxItem,
+        login_days = a.LoginDay.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        arrive_stage_id = a.Arrive,
+        ticket_recovery_time = a.TicketNextUtc is { } next ? WireJson.Date(next) : "",
+        last_login = WireJson.Date(a.LastLoginUtc),
+        updated = WireJson.Date(a.UpdatedUtc),
+        inserted = WireJson.Date(a.InsertedUtc),
+    };
 
     public static List<UserDataItems> Items(Call call) => call.Rows(
         "SELECT item_id, serial_no, equip, endurance, crack_endurance, plus FROM items WHERE person_id=$p ORDER BY serial_no",
-        r => new UserDataItems(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
+        r => Make.Item(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
         ("$p", call.PersonId));
 
     public static ResponseUserData Full(Call call, Account a, int loginDays = 0, string stageCode = "")
     {
         var stages = call.Rows(
             "SELECT stage_id, star, touha, score FROM stage_records WHERE person_id=$p ORDER BY stage_id",
-            r => new UserDataStages(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt32(3)),
+            r => Make.Stage(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt32(3)),
             ("$p", call.PersonId));
-        return new ResponseUserData(Status(call, a), [.. stages], [.. Items(call)], WireJson.Date(call.Now), new UserDataLoginBonus(loginDays), stageCode);
+        return new ResponseUserData
+        {
+            status = Status(a),
+            stages = stages,
+            items = Items(call),
+            server_time = WireJson.Date(call.Now),
+            login_bonus = new UserDataLoginBonus { login_days = loginDays },
+            stage_code = stageCode,
+        };
     }
 
     /// <summary>Replies of the status-only kind still carry a whole record; the client reads the status.</summary>

@@ -9,7 +9,7 @@ internal static class Ads
     const int Gold = 2;
     const int Diamond = 3;
 
-    public static object Reward(Call call, SendRewardData body)
+    public static object Reward(Call call, Protocol.SendRequestVideoAdsRewardData body)
     {
         var row = call.Tuning.VIDEOADS_REWARD.FirstOrDefault(r => r.reward_id == body.reward_id);
         if (row is null || body.reward_id is < Ticket or > Diamond)
@@ -68,7 +68,7 @@ internal static class Ads
         return call.Tuning.VIDEOADS_REWARD
             .Select(row => row.reward_id)
             .Distinct()
-            .Select(id => new UserVideoAds(id, counts.Where(c => c.Id == id && c.Day == today).Select(c => c.Count).FirstOrDefault()))
+            .Select(id => new Protocol.UserVideoAds { reward_id = id, count = counts.Where(c => c.Id == id && c.Day == today).Select(c => c.Count).FirstOrDefault() })
             .ToArray();
     }
 }

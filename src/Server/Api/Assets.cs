@@ -60,5 +60,5 @@ internal static partial class Assets
         return Directory.Exists(folder) && folder.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) ? folder : null;
     }
 
-    static Wire.ResponseErrorData Error() => new(ErrorCodes.InvalidRequest, new("no such asset"), new(""));
+    static Protocol.ResponseErrorData Error() => Wire.Make.Error(ErrorCodes.InvalidRequest, "no such asset", "");
 }

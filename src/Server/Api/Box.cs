@@ -6,7 +6,7 @@ namespace Server.Api;
 /// <summary>Changes to owned items that stay in the box: equipment, repair, synthesis, and the box's size.</summary>
 internal static class Box
 {
-    public static object Equip(Call call, SendEquipmentsData body)
+    public static object Equip(Call call, Protocol.SendEquipmentsData body)
     {
         foreach (var change in body.items)
         {
@@ -24,7 +24,7 @@ internal static class Box
         return new EmptyReply();
     }
 
-    public static object Repair(Call call, SendSerialData body)
+    public static object Repair(Call call, Protocol.SendItemRepairData body)
     {
         var owned = Items.Owned(call, body.serial_no);
         var master = Items.Master(call, owned.ItemId);
@@ -61,7 +61,7 @@ internal static class Box
         return Accounts.Full(call, account);
     }
 
-    public static object Synthesize(Call call, SendItemSynthesizeData body)
+    public static object Synthesize(Call call, Protocol.SendItemSynthesizeData body)
     {
         var baseItem = Items.Owned(call, body.base_serial_no);
         var material = Items.Owned(call, body.synthesize_serial_no);
@@ -101,7 +101,7 @@ internal static class Exchange
         return Accounts.Full(call, account);
     }
 
-    public static object Golds(Call call, SendExchangeGoldsData body)
+    public static object Golds(Call call, Protocol.SendExchangeGoldsData body)
     {
         var offer = call.Tuning.EXCHANGE_GOLDS.FirstOrDefault(r => r.diamond == body.diamond && r.diamond > 0)
             ?? throw ApiException.Invalid("no such offer");

@@ -11,7 +11,7 @@ internal static class Catalog
     public static object ItemMaster(Call call) => call.Data.Items.Select(i => i.Row).ToArray();
 
     public static object StageValues(Call call) =>
-        call.Data.Stages.Select(s => new ServerStages(s.Id, s.Name, s.Love, s.Hp, s.Food, s.Gold)).ToArray();
+        call.Data.Stages.Select(s => new Protocol.ServerStages { id = s.Id, name = s.Name, love = s.Love, hp = s.Hp, food = s.Food, gold = s.Gold }).ToArray();
 }
 
 /// <summary>A reply already written as JSON, sent unchanged.</summary>

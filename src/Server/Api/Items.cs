@@ -1,4 +1,6 @@
+using Protocol.Rules;
 using Server.GameRules;
+using ItemRules = Server.GameRules.ItemRules;
 using Server.Wire;
 
 namespace Server.Api;
@@ -53,7 +55,7 @@ internal static class Items
         item.Row.plus_max > 0 ? item.Row.plus_max : call.Tuning.ARROW_ENDURANCE_LIMIT;
 
     /// <summary>Bounds of an item the client reports as its own.</summary>
-    public static bool Plausible(Call call, UserDataItems item)
+    public static bool Plausible(Call call, Protocol.UserDataItems item)
     {
         var master = call.Data.Item(item.item_id);
         if (master is null || item.serial_no <= 0 || item.equip is not (-1 or 0))

@@ -8,15 +8,15 @@ internal static class Library
 {
     public static object Monsters(Call call) => call.Rows(
         "SELECT monster_id, killed, s1, s2, s3 FROM monster_book WHERE person_id=$p AND monster_id BETWEEN 1 AND $max ORDER BY monster_id",
-        r => new UserDataMonsters(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
+        r => Make.Monster(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
         ("$p", call.PersonId), ("$max", GameData.MonsterIdMax)).ToArray();
 
     public static object Items(Call call) => call.Rows(
         "SELECT item_id, registered, s1, s2, s3 FROM item_book WHERE person_id=$p AND item_id NOT IN ($u, $b) ORDER BY item_id",
-        r => new UserDataLibraryItems(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
+        r => Make.BookItem(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
         ("$p", call.PersonId), ("$u", GameData.UmbrellaItemId), ("$b", GameData.BagItemId)).ToArray();
 
-    public static object MonsterReward(Call call, SendRewardData body)
+    public static object MonsterReward(Call call, Protocol.SendUserMonsterRewardData body)
     {
         var monster = call.RouteInt("mid");
         if (monster is < 1 or > GameData.MonsterIdMax)
@@ -26,7 +26,7 @@ internal static class Library
         return Claim(call, "monster_book", "monster_id", monster, body.reward_id, call.Tuning.MonsterRewardStars);
     }
 
-    public static object ItemReward(Call call, SendRewardData body)
+    public static object ItemReward(Call call, Protocol.SendUserLibraryItemRewardData body)
     {
         var item = call.RouteInt("iid");
         Api.Items.Master(call, item);
@@ -58,7 +58,7 @@ internal static class Library
         return Accounts.Full(call, account);
     }
 
-    public static object Register(Call call, SendSerialData body)
+    public static object Register(Call call, Protocol.SendUserLibraryItemData body)
     {
         var owned = Api.Items.Owned(call, body.serial_no);
         var master = Api.Items.Master(call, owned.ItemId);
@@ -77,7 +77,7 @@ internal static class Library
         return Accounts.Full(call, account);
     }
 
-    public static object TakeOut(Call call, SendSerialData body)
+    public static object TakeOut(Call call, Protocol.SendUserLibraryItemData body)
     {
         var itemId = call.RouteInt("iid");
         var master = Api.Items.Master(call, itemId);

@@ -15,6 +15,8 @@ internal enum EAuth
 /// <summary>The road of every request: body, caller, signature, parse, one transaction, reply or error body.</summary>
 internal static class Pipeline
 {
+    public const int DrainLimit = 1024 * 1024;
+
     public static async Task Run(HttpContext http, ServerState state, EAuth auth, Func<Call, byte[], object> handler, bool replayExempt = false)
     {
         var watch = Stopwatch.StartNew();
@@ -44,7 +46,14 @@ internal static class Pipeline
             }
             http.Response.StatusCode = 200;
             http.Response.ContentType = "application/json; charset=utf-8";
-            await JsonSerializer.SerializeAsync(http.Response.Body, reply, reply.GetType(), WireJson.Reply);
+            if (reply is RawJson raw)
+            {
+                await http.Response.WriteAsync(raw.Text);
+            }
+            else
+            {
+                await JsonSerializer.SerializeAsync(http.Response.Body, reply, reply.GetType(), WireJson.Reply);
+            }
         }
         catch (ApiException e)
         {
@@ -136,6 +145,7 @@ internal static class Pipeline
     {
         try
         {
+            WireJson.RefuseNulls(body);
             return JsonSerializer.Deserialize<T>(body, WireJson.Strict) ?? throw ApiException.Invalid("empty body");
         }
         catch (JsonException)
@@ -154,12 +164,11 @@ internal static class Pipeline
 
     static async Task<byte[]> ReadBody(HttpContext http, int limit)
     {
-        if (http.Request.ContentLength > limit)
-        {
-            throw ApiException.Invalid("body too large");
-        }
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
+        var tooLarge = http.Request.ContentLength > limit;
+        // An oversized body is read to its end (Kestrel caps it at DrainLimit) so the caller gets the error reply
+        // instead of a reset connection.
         while (true)
         {
             var read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted);
@@ -169,9 +178,16 @@ internal static class Pipeline
             }
             if (buffer.Length + read > limit)
             {
-                throw ApiException.Invalid("body too large");
+                tooLarge = true;
             }
-            buffer.Write(chunk, 0, read);
+            if (!tooLarge)
+            {
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        if (tooLarge)
+        {
+            throw ApiException.Invalid("body too large");
         }
         return buffer.ToArray();
     }
@@ -189,7 +205,7 @@ internal static class Pipeline
         }
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        var body = new ResponseErrorData(code, new ResponseErrorDataErrors(message), new ResponseErrorDataData(inheritDoneDate ?? ""));
+        var body = Make.Error(code, message, inheritDoneDate ?? "");
         await JsonSerializer.SerializeAsync(http.Response.Body, body, WireJson.Reply);
         return status;
     }

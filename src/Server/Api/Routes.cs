@@ -8,7 +8,7 @@ internal static class Routes
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
 
         app.MapPost("/authentications/uuid/", http => Pipeline.Run(http, state, EAuth.None, Session.Login));
-        app.MapPut("/datainherit/", http => Pipeline.Run(http, state, EAuth.None, Json<Wire.SendRequestDataInheritData>(Transfer.Execute)));
+        app.MapPut("/datainherit/", http => Pipeline.Run(http, state, EAuth.None, Json<Protocol.SendRequestDataInheritData>(Transfer.Execute)));
 
         Get(app, state, "/configs/", Catalog.Configs);
         Get(app, state, "/items/", Catalog.ItemMaster);
@@ -17,27 +17,27 @@ internal static class Routes
         const string P = "/persons/{pid:long}/";
         Get(app, state, P, Session.UserData);
         Get(app, state, P + "library/monsters/", Library.Monsters);
-        Put<Wire.SendRewardData>(app, state, P + "library/monsters/{mid:int}/reward/", Library.MonsterReward);
+        Put<Protocol.SendUserMonsterRewardData>(app, state, P + "library/monsters/{mid:int}/reward/", Library.MonsterReward);
         Get(app, state, P + "library/items/", Library.Items);
-        Put<Wire.SendSerialData>(app, state, P + "library/items/", Library.Register);
-        Put<Wire.SendRewardData>(app, state, P + "library/items/{iid:int}/reward/", Library.ItemReward);
-        Put<Wire.SendSerialData>(app, state, P + "library/items/{iid:int}/takeout/", Library.TakeOut);
+        Put<Protocol.SendUserLibraryItemData>(app, state, P + "library/items/", Library.Register);
+        Put<Protocol.SendUserLibraryItemRewardData>(app, state, P + "library/items/{iid:int}/reward/", Library.ItemReward);
+        Put<Protocol.SendUserLibraryItemData>(app, state, P + "library/items/{iid:int}/takeout/", Library.TakeOut);
         Put<Wire.EmptyBody>(app, state, P + "stages/{sid:int}/start/", Runs.Start);
-        Put<Wire.SendContinueData>(app, state, P + "stages/{sid:int}/continue/", Runs.Continue, replayExempt: true);
-        Put<Wire.SendStageEndData>(app, state, P + "stages/{sid:int}/end/", Runs.End, replayExempt: true);
-        Put<Wire.SendEquipmentsData>(app, state, P + "equipments/", Box.Equip);
+        Put<Protocol.SendContinueData>(app, state, P + "stages/{sid:int}/continue/", Runs.Continue, replayExempt: true);
+        Put<Protocol.SendStageEndData>(app, state, P + "stages/{sid:int}/end/", Runs.End, replayExempt: true);
+        Put<Protocol.SendEquipmentsData>(app, state, P + "equipments/", Box.Equip);
         Put<Wire.EmptyBody>(app, state, P + "exchange/tickets/", Exchange.Tickets);
-        Put<Wire.SendExchangeGoldsData>(app, state, P + "exchange/golds/", Exchange.Golds);
+        Put<Protocol.SendExchangeGoldsData>(app, state, P + "exchange/golds/", Exchange.Golds);
         Get(app, state, P + "shops/", Shop.Get);
         Put<Wire.EmptyBody>(app, state, P + "shops/redraw/", Shop.Redraw);
-        Put<Wire.SendShopBuyItemData>(app, state, P + "shops/buy/", Shop.Buy);
-        Put<Wire.SendSerialData>(app, state, P + "shops/sell/", Shop.Sell);
-        Put<Wire.SendSerialData>(app, state, P + "items/repair/", Box.Repair);
+        Put<Protocol.SendShopBuyItemData>(app, state, P + "shops/buy/", Shop.Buy);
+        Put<Protocol.SendShopSellItemData>(app, state, P + "shops/sell/", Shop.Sell);
+        Put<Protocol.SendItemRepairData>(app, state, P + "items/repair/", Box.Repair);
         Put<Wire.EmptyBody>(app, state, P + "status/maxitem/", Box.Expand);
-        Put<Wire.SendItemSynthesizeData>(app, state, P + "items/synthesize/", Box.Synthesize);
-        Put<Wire.SendRenameData>(app, state, P + "status/name/", Session.Rename);
-        Put<Wire.SendLangData>(app, state, P + "status/lang/", Session.SetLang);
-        Put<Wire.SendRewardData>(app, state, P + "videoads/reward/", Ads.Reward, replayExempt: true);
+        Put<Protocol.SendItemSynthesizeData>(app, state, P + "items/synthesize/", Box.Synthesize);
+        Put<Protocol.SendRenameData>(app, state, P + "status/name/", Session.Rename);
+        Put<Protocol.SendLangData>(app, state, P + "status/lang/", Session.SetLang);
+        Put<Protocol.SendRequestVideoAdsRewardData>(app, state, P + "videoads/reward/", Ads.Reward, replayExempt: true);
         Get(app, state, P + "videoads/", Ads.Counts);
         Put<Wire.EmptyBody>(app, state, P + "datainherit/", Transfer.IssueCode);
 

@@ -44,7 +44,7 @@ internal static class Runs
         return Accounts.Full(call, account, stageCode: code);
     }
 
-    public static object Continue(Call call, SendContinueData body)
+    public static object Continue(Call call, Protocol.SendContinueData body)
     {
         var stageId = call.RouteInt("sid");
         var run = Find(call, body.stage_code);
@@ -69,7 +69,7 @@ internal static class Runs
         return Accounts.StatusOnly(call, account);
     }
 
-    public static object End(Call call, SendStageEndData body)
+    public static object End(Call call, Protocol.SendStageEndData body)
     {
         var stageId = call.RouteInt("sid");
         if (body.stage_code.Length == 0 || body.stage_code == "debug")
@@ -77,7 +77,7 @@ internal static class Runs
             throw ApiException.Invalid("no run");
         }
         var run = Find(call, body.stage_code);
-        if (run is null || run.StageId != stageId || body.stages.Length != 1 || body.stages[0].stage_id != stageId)
+        if (run is null || run.StageId != stageId || body.stages.Count != 1 || body.stages[0].stage_id != stageId)
         {
             throw ApiException.Invalid("unknown run");
         }
@@ -125,13 +125,13 @@ internal static class Runs
         return Accounts.Full(call, account);
     }
 
-    static void Validate(Call call, Account account, SendStageEndData body)
+    static void Validate(Call call, Account account, Protocol.SendStageEndData body)
     {
         if (body.status.gold < 0 || body.status.gold > call.Options.StageEndGoldLimit || body.status.exp < 0 || body.continue_count < 0)
         {
             throw ApiException.Invalid("implausible status");
         }
-        if (body.items.Length > account.MaxItem)
+        if (body.items.Count > account.MaxItem)
         {
             throw new ApiException(ErrorCodes.ItemNumOver, "too many items");
         }
@@ -163,7 +163,7 @@ internal static class Runs
         }
     }
 
-    static void AddKills(Call call, StageEndMonsters[] monsters)
+    static void AddKills(Call call, List<Protocol.StageEndMonsters> monsters)
     {
         foreach (var m in monsters)
         {

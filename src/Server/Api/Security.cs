@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Protocol;
 
 namespace Server.Api;
 
@@ -31,44 +31,20 @@ internal static class Tokens
     public static byte[] HashTransferCode(string code) => SHA256.HashData(Encoding.UTF8.GetBytes(code.Trim().ToUpperInvariant()));
 }
 
+/// <summary>The shared signature, plus the server's freshness window on its date.</summary>
 internal static class SignatureCheck
 {
-    public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
-    public const char Separator = '|';
-
-    public static string Sign(string dateText, string token, ReadOnlySpan<byte> body)
-    {
-        var key = Encoding.UTF8.GetBytes(dateText + Separator + token);
-        return Convert.ToHexStringLower(HMACSHA256.HashData(key, body));
-    }
-
-    /// <summary>True when the date is fresh and the signature matches, compared in constant time.</summary>
     public static bool Verify(string? dateText, string? signature, string token, ReadOnlySpan<byte> body, DateTimeOffset now, TimeSpan window)
     {
-        if (dateText is null || signature is null || signature.Length != 64)
+        if (dateText is null || !RequestSignature.TryParseDate(dateText, out var date))
         {
             return false;
         }
-        if (!DateTimeOffset.TryParseExact(dateText, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
+        if ((now.UtcDateTime - date).Duration() > window)
         {
             return false;
         }
-        if ((now - date).Duration() > window)
-        {
-            return false;
-        }
-        byte[] given;
-        try
-        {
-            given = Convert.FromHexString(signature);
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
-        var key = Encoding.UTF8.GetBytes(dateText + Separator + token);
-        var expected = HMACSHA256.HashData(key, body);
-        return CryptographicOperations.FixedTimeEquals(expected, given);
+        return RequestSignature.Verify(dateText, token, body, signature);
     }
 }
 

@@ -17,5 +17,5 @@ internal sealed class ServerState(ServerOptions options, GameData data, Database
     public TransferLimiter TransferLimiter { get; } = new();
 
     // Lineups, endurance and plus draws of the server; not part of the game's seeded rules.
-    public Random Random { get; } = new();
+    public Protocol.Rules.IRuleRandom Random { get; } = new Protocol.Rules.SystemRuleRandom(new Random());
 }

@@ -62,7 +62,7 @@ internal static partial class Session
         var token = Tokens.NewToken();
         call.Exec("INSERT INTO tokens (hash, person_id, created_utc) VALUES ($h, $p, $t)", ("$h", Tokens.Hash(token)), ("$p", personId), ("$t", call.NowSeconds));
         call.Exec("UPDATE accounts SET last_login_utc=$t WHERE person_id=$p", ("$t", call.NowSeconds), ("$p", personId));
-        return new ResponseLoginData(personId, token);
+        return new Protocol.ResponseLoginData { person_id = personId, access_token = token };
     }
 
     static long Create(Call call, string uuid)
@@ -112,7 +112,7 @@ internal static partial class Session
         return day;
     }
 
-    public static object Rename(Call call, SendRenameData body)
+    public static object Rename(Call call, Protocol.SendRenameData body)
     {
         var name = body.name;
         var length = new StringInfo(name).LengthInTextElements;
@@ -127,7 +127,7 @@ internal static partial class Session
         return Accounts.Full(call, account);
     }
 
-    public static object SetLang(Call call, SendLangData body)
+    public static object SetLang(Call call, Protocol.SendLangData body)
     {
         if (body.lang is < 0 or > 2)
         {

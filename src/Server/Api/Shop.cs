@@ -1,4 +1,6 @@
+using Protocol.Rules;
 using Server.GameRules;
+using ItemRules = Server.GameRules.ItemRules;
 using Server.Wire;
 
 namespace Server.Api;
@@ -40,7 +42,7 @@ internal static class Shop
         call.Exec("DELETE FROM shop_rows WHERE person_id=$p", ("$p", call.PersonId));
         for (var slot = 1; slot <= LineupSize && pool.Count > 0; slot++)
         {
-            var pick = call.State.Random.Next(pool.Count);
+            var pick = call.State.Random.Range(0, pool.Count);
             var item = pool[pick];
             pool.RemoveAt(pick);
             call.Exec(
@@ -55,16 +57,16 @@ internal static class Shop
             ("$p", call.PersonId), ("$d", WireJson.Date(call.Now)), ("$n", nextUpdate));
     }
 
-    static ResponseShopData Reply(Call call, bool renewed)
+    static Protocol.ResponseShopData Reply(Call call, bool renewed)
     {
         var (date, next) = call.Rows("SELECT shop_date, next_update_utc FROM shops WHERE person_id=$p", r => (r.GetString(0), r.GetInt64(1)), ("$p", call.PersonId)).Single();
         var rows = call.Rows(
             "SELECT shop_id, item_id, plus FROM shop_rows WHERE person_id=$p ORDER BY shop_id",
-            r => new ShopItems(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("$p", call.PersonId));
-        return new ResponseShopData(date, WireJson.Date(next), renewed, [.. rows]);
+            r => Make.Offer(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ("$p", call.PersonId));
+        return new Protocol.ResponseShopData { shop_date = date, next_update_time = WireJson.Date(next), shop_update = renewed, shops = rows };
     }
 
-    public static object Buy(Call call, SendShopBuyItemData body)
+    public static object Buy(Call call, Protocol.SendShopBuyItemData body)
     {
         var account = Accounts.Load(call);
         var t = call.Tuning;
@@ -78,7 +80,7 @@ internal static class Shop
             }
             Items.CheckRoomFor(call, account, body.serial_no);
             Accounts.SpendGold(account, ItemRules.BuyPrice(priced, 1, 0, t, account.Arrive));
-            var card = cards[call.State.Random.Next(cards.Count)];
+            var card = cards[call.State.Random.Range(0, cards.Count)];
             Items.Insert(call, new OwnedItem(card.Id, body.serial_no, -1, card.Row.endurance, -1, 0));
             Accounts.Save(call, account);
             return Accounts.Full(call, account);
@@ -129,7 +131,7 @@ internal static class Shop
         return Accounts.Full(call, account);
     }
 
-    public static object Sell(Call call, SendSerialData body)
+    public static object Sell(Call call, Protocol.SendShopSellItemData body)
     {
         var owned = Items.Owned(call, body.serial_no);
         var master = Items.Master(call, owned.ItemId);

@@ -20,10 +20,10 @@ internal static class Transfer
             ON CONFLICT (person_id) DO UPDATE SET code_hash=excluded.code_hash, start_utc=excluded.start_utc, used=0
             """,
             ("$p", call.PersonId), ("$h", Tokens.HashTransferCode(code)), ("$t", call.NowSeconds));
-        return new ResponseInheritCodeData(code, WireJson.Date(call.Now));
+        return new Protocol.ResponseInheritCodeData { inherit_code = code, inherit_start_date = WireJson.Date(call.Now) };
     }
 
-    public static object Execute(Call call, SendRequestDataInheritData body)
+    public static object Execute(Call call, Protocol.SendRequestDataInheritData body)
     {
         var options = call.Options;
         if (options.Maintenance)
@@ -81,6 +81,6 @@ internal static class Transfer
         call.Exec("DELETE FROM tokens WHERE person_id=$p", ("$p", account.PersonId));
         call.Exec("DELETE FROM inherit_failures WHERE user_number=$n", ("$n", body.user_number));
         var maxSerial = call.Long("SELECT MAX(serial_no) FROM items WHERE person_id=$p", ("$p", account.PersonId)) ?? 0;
-        return new ResponseDataInheritData("success", new ResponseDataInheritItem((int)maxSerial));
+        return new Protocol.ResponseDataInheritData { result = "success", items = new Protocol.ResponseDataInheritItem { max_serial_no = (int)maxSerial } };
     }
 }

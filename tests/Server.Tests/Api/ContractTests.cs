@@ -93,6 +93,8 @@ public sealed class ContractTests(ContractTests.Host host) : IClassFixture<Contr
         new("stage end unknown monster", Run(), "PUT", "{P}stages/1/end/", End1.Replace("\"monster_id\":3", "\"monster_id\":130", StringComparison.Ordinal), 9001, Same),
         new("equip", Item(1, 101), "PUT", "{P}equipments/", """{"items":[{"item_id":101,"serial_no":1,"equip":0,"endurance":0,"crack_endurance":0,"plus":0}]}""", 0, s => s with { ItemHash = s.ItemHash + 29 }),
         new("equip an unknown serial", Item(1, 101), "PUT", "{P}equipments/", """{"items":[{"item_id":101,"serial_no":2,"equip":0,"endurance":0,"crack_endurance":0,"plus":0}]}""", 3000, Same),
+        new("equip with a null element", Item(1, 101), "PUT", "{P}equipments/", """{"items":[null]}""", 9001, Same),
+        new("stage end with a null item", Run(), "PUT", "{P}stages/1/end/", End1.Replace("\"items\":[", "\"items\":[null,", StringComparison.Ordinal), 9001, Same),
         new("equip a bad player", Item(1, 101), "PUT", "{P}equipments/", """{"items":[{"item_id":101,"serial_no":1,"equip":7,"endurance":0,"crack_endurance":0,"plus":0}]}""", 9001, Same),
         new("ticket exchange", All(Set("ticket=0, ticket_next_utc=99999999999"), Free(10)), "PUT", "{P}exchange/tickets/", "{}", 0, s => s with { Ticket = 5, Free = 0 }),
         new("ticket exchange with tickets left", Free(10), "PUT", "{P}exchange/tickets/", "{}", 2003, Same),
