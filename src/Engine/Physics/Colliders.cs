@@ -17,6 +17,22 @@ public abstract class Collider : Component
     private Vector3 m_boundsMin, m_boundsMax;
     internal int m_registryIndex = -1;
     internal long m_sequence;
+    // where the broad-phase grid last filed this collider
+    internal int m_gridTransformVersion = -1;
+    internal int m_gridShapeVersion = -1;
+    internal int m_cellMinX, m_cellMinZ, m_cellMaxX, m_cellMaxZ;
+    internal bool m_inLargeList;
+    internal bool m_filed;
+    internal int m_queryStamp;
+
+    internal bool GridStale => m_gridTransformVersion != Transform.Version || m_gridShapeVersion != m_shapeVersion;
+
+    internal void MarkFiled()
+    {
+        m_gridTransformVersion = Transform.Version;
+        m_gridShapeVersion = m_shapeVersion;
+        m_filed = true;
+    }
 
     /// <summary>Offset of the shape's centre in the object's frame.</summary>
     public Vector3 Center { get => m_center; set { m_center = value; ShapeChanged(); } }
@@ -26,7 +42,13 @@ public abstract class Collider : Component
 
     public int Layer => Owner.Layer;
 
-    protected void ShapeChanged() => m_shapeVersion++;
+    internal static int s_shapeChangeCount;
+
+    protected void ShapeChanged()
+    {
+        m_shapeVersion++;
+        s_shapeChangeCount++;
+    }
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);

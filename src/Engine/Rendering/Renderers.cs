@@ -12,6 +12,9 @@ public sealed class Material
     public Color Color { get; set; }
     /// <summary>Resource path of a procedural texture, or null for a plain colour.</summary>
     public string? Texture { get; set; }
+    /// <summary>A camera's render texture shown on the surface (monitors, insets); drawn instead of <see cref="Texture"/>.</summary>
+    public RenderTexture? RenderTexture { get; set; }
+    /// <summary>Shifts the texture (scrolling water); whole units wrap around.</summary>
     public Vector2 TextureOffset { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
     public bool Transparent { get; set; }
@@ -292,6 +295,7 @@ public sealed class RenderTexture
 
     public int Width { get; }
     public int Height { get; }
+    public string Name { get; set; } = "RenderTexture";
     public long Id { get; } = Interlocked.Increment(ref s_nextId);
     private static long s_nextId;
 }

@@ -11,7 +11,7 @@ namespace Game;
 /// The endpoint operations are thin senders over <see cref="Get"/>, <see cref="Post"/> and <see cref="Put"/>.
 /// The running request is finished from the per-frame update, so reply handlers run on the main thread.
 /// </summary>
-public sealed partial class NetManager : Component
+public sealed partial class NetManager : SingletonComponent<NetManager>
 {
     public const int TimeOutSec = 10;
     public const string PutBodyDataEmpty = ProtocolJson.EmptyBody;
@@ -146,9 +146,11 @@ public sealed partial class NetManager : Component
         var assembly = Assembly.GetEntryAssembly() ?? typeof(NetManager).Assembly;
         string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString(3);
-        if (string.IsNullOrEmpty(version)) return "1.0.0";
-        int plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus >= 0 ? version[..plus] : version;
+        // The server reads a plain dotted number after "ZOR/"; build metadata and pre-release tags are dropped.
+        int end = 0;
+        while (end < (version?.Length ?? 0) && (char.IsAsciiDigit(version![end]) || version[end] == '.')) end++;
+        string number = version is null ? "" : version[..end].Trim('.');
+        return number.Length == 0 ? "1.0.0" : number;
     }
 
     private void ReadLoginReply()

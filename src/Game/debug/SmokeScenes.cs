@@ -18,10 +18,12 @@ public static class SmokeScenes
         if (s_registered) return;
         s_registered = true;
         DemoScene.Register();
+        MediaSmokeScenes.Register();
         FloorSmokeScene.Register();
         GameScenes.RegisterAll();
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
+        World3DSmoke.Register();
     }
 
     internal static void List(string sceneName)

@@ -119,3 +119,29 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(5f, Clock.UnscaledDeltaTime, 5);
     }
 }
+
+public sealed class RoutineFrameTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public RoutineFrameTests() => m_host.Start(null);
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void ARoutineStartedInAnUpdateResumesNextFrameNotInTheSameOne()
+    {
+        var frames = new List<int>();
+        System.Collections.IEnumerator Body()
+        {
+            frames.Add(Clock.FrameCount);
+            yield return null;
+            frames.Add(Clock.FrameCount);
+        }
+        var starter = Objects.Create("Starter").AddComponent<Callback>();
+        starter.Update = () => { starter.StartRoutine(Body()); starter.Update = null; };
+        m_host.Step(3);
+        Assert.Equal(2, frames.Count);
+        Assert.Equal(frames[0] + 1, frames[1]);
+    }
+}
