@@ -18,6 +18,7 @@ public static class SmokeScenes
         if (s_registered) return;
         s_registered = true;
         DemoScene.Register();
+        GalleryScene.Register();
     }
 
     internal static void List(string sceneName)
