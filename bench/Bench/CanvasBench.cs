@@ -10,8 +10,8 @@ public class CanvasBench
 {
     private HeadlessHost? m_host;
     private SceneObject? m_root;
-    private readonly DrawListBuilder m_builder = new();
-    private readonly DrawList m_list = new();
+    private readonly UIDrawListBuilder m_builder = new();
+    private readonly UIDrawList m_list = new();
     private UIText[] m_counters = Array.Empty<UIText>();
     private int m_tick;
 

@@ -10,8 +10,8 @@ namespace Engine.RaylibHost;
 public sealed class CanvasPainter
 {
     private readonly FontLibrary m_fonts;
-    private readonly DrawListBuilder m_builder = new();
-    private readonly DrawList m_list = new();
+    private readonly UIDrawListBuilder m_builder = new();
+    private readonly UIDrawList m_list = new();
     private readonly FontMeasurer m_measurer;
     private Rect? m_scissor;
     private int m_height;
@@ -25,8 +25,9 @@ public sealed class CanvasPainter
         m_builder.Measurer = m_measurer;
     }
 
-    /// <summary>Finds the GPU texture of a render texture (the 3D painter owns them); null draws nothing.</summary>
-    public Func<Engine.RenderTexture, Texture2D?>? RenderTextures { get; set; }
+    /// <summary>Finds the GPU texture of a render texture (the scene painter owns them); null draws nothing.</summary>
+    public Func<Engine.RenderTexture, Texture2D?>? RenderTextures { get; set; } =
+        t => ScenePainter.TryGetTexture(t, out var tex) ? tex : null;
 
     /// <summary>
     /// Raylib's scissor inside a render texture counts rows from the other end on some drivers;
@@ -34,7 +35,7 @@ public sealed class CanvasPainter
     /// </summary>
     public bool FlipScissor { get; set; }
 
-    public DrawList LastDrawList => m_list;
+    public UIDrawList LastDrawList => m_list;
 
     public void Draw(EngineContext ctx, int width, int height)
     {
@@ -44,7 +45,7 @@ public sealed class CanvasPainter
         foreach (var c in m_list.Commands) Paint(c);
         if (ctx.TryGetSystem<DebugGuiSystem>(out var gui) && gui != null)
         {
-            foreach (var c in gui.DrawList.Commands) Paint(c);
+            foreach (var c in gui.UIDrawList.Commands) Paint(c);
         }
         EndScissor();
     }
@@ -55,25 +56,25 @@ public sealed class CanvasPainter
         SetScissor(c.Clip);
         switch (c.Kind)
         {
-            case EDrawKind.Shape:
+            case EUIDrawKind.Shape:
                 DrawShape(c, c.Color, outline: true);
                 if (c.AddColor.A > 0f) Additive(() => DrawShape(c, AddTint(c), outline: false));
                 break;
-            case EDrawKind.Polygon:
+            case EUIDrawKind.Polygon:
                 if (c.Points != null)
                 {
                     DrawFan(c.Points, ToRl(c.Color));
                     if (c.AddColor.A > 0f) Additive(() => DrawFan(c.Points, ToRl(AddTint(c))));
                 }
                 break;
-            case EDrawKind.Text:
+            case EUIDrawKind.Text:
                 DrawText(c, c.Color);
                 if (c.AddColor.A > 0f) Additive(() => DrawText(c, AddTint(c)));
                 break;
-            case EDrawKind.RawImage:
+            case EUIDrawKind.RawImage:
                 DrawRaw(c);
                 break;
-            case EDrawKind.Shine:
+            case EUIDrawKind.Shine:
                 DrawShine(c);
                 break;
         }
@@ -122,7 +123,7 @@ public sealed class CanvasPainter
                 break;
             }
             case EUIShape.Circle:
-                DrawFan(DrawListBuilder.RadialFill(r, 1f, 0, false, ellipse: true), color);
+                DrawFan(UIDrawListBuilder.RadialFill(r, 1f, 0, false, ellipse: true), color);
                 break;
             case EUIShape.TriangleUp:
                 Tri(new(r.X, r.Y), new(r.XMax, r.Y), new(r.Center.X, r.YMax), color);
@@ -196,7 +197,7 @@ public sealed class CanvasPainter
                         if (((row + col) & 1) == 1) continue;
                         var cell = new Rect(x, y, period, period);
                         if (c.Pattern == EUIPattern.Checker) Raylib.DrawRectangleRec(ToRl(cell), color);
-                        else DrawFan(DrawListBuilder.RadialFill(new Rect(x + period * 0.3f, y + period * 0.3f, period * 0.4f, period * 0.4f), 1f, 0, false, true), color);
+                        else DrawFan(UIDrawListBuilder.RadialFill(new Rect(x + period * 0.3f, y + period * 0.3f, period * 0.4f, period * 0.4f), 1f, 0, false, true), color);
                     }
                 }
                 break;

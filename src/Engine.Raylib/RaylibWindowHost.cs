@@ -49,6 +49,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Fonts = new FontLibrary();
         Scenes3D = new ScenePainter();
         Canvases = new CanvasPainter(Fonts);
+        Media = new MediaPainter(Fonts);
         Platform.IsSplashFinished = false;
     }
 
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public FontLibrary Fonts { get; }
     public ScenePainter Scenes3D { get; }
     public CanvasPainter Canvases { get; }
+    public MediaPainter Media { get; }
     /// <summary>Extra drawing after the canvases (overlays of other stand-ins).</summary>
     public event Action<RaylibWindowHost, int, int>? AfterCanvas;
 
@@ -165,9 +167,12 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private void DrawFrame()
     {
         int w = m_target.Texture.Width, h = m_target.Texture.Height;
+        // cameras with their own render textures draw first: raylib targets do not nest
+        Scenes3D.DrawTextures(Context);
         Raylib.BeginTextureMode(m_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Scenes3D.Draw(Context, w, h);
+        Media.Draw(Context, w, h);
         Canvases.Draw(Context, w, h);
         AfterCanvas?.Invoke(this, w, h);
         DiagnosticsOverlay.Draw(Fonts, w, h);
@@ -233,6 +238,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
+        Scenes3D.Dispose();
         Fonts.Dispose();
         if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
         AudioDevice.Close();

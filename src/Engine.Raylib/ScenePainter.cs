@@ -3,77 +3,470 @@ using Raylib_cs;
 
 namespace Engine.RaylibHost;
 
-/// <summary>Draws every camera's view of the 3D scene, in camera depth order.</summary>
-public sealed class ScenePainter
+/// <summary>
+/// Draws every camera's view of the 3D scene from the renderer-neutral draw lists: cameras with a
+/// render texture first (<see cref="DrawTextures"/>, outside any other target), then the screen
+/// cameras in depth order. Each shared mesh is uploaded once and drawn at its instances' model
+/// matrices through one small lighting shader. The left-handed world becomes raylib's frame here,
+/// by mirroring z, and nowhere else.
+/// </summary>
+public sealed unsafe class ScenePainter : IDisposable
 {
-    public void Draw(EngineContext ctx, int width, int height)
+    private const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matNormal;
+uniform vec2 uvOffset;
+uniform vec2 uvScale;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+void main()
+{
+    fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    /// <summary>The same lighting for opaque batches, one draw call per batch with a model matrix per instance.</summary>
+    private const string InstancedVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec2 uvOffset;
+uniform vec2 uvScale;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+void main()
+{
+    fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+}";
+
+    private const string FragmentShader = @"#version 330
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec4 tint;
+uniform float unlit;
+out vec4 finalColor;
+void main()
+{
+    vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse;
+    float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
+    vec3 lit = mix(baseColor.rgb * (ambient + lightColor * d), baseColor.rgb, unlit);
+    finalColor = vec4(lit + tint.rgb * tint.a, baseColor.a);
+}";
+
+    private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly Dictionary<long, RenderTexture2D> s_targets = new();
+
+    private readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh Mesh, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawListBuilder m_builder = new();
+    private readonly DrawList m_list = new();
+    private readonly PostEffectPainter m_postPainter = new();
+    private bool m_ready;
+    private Shader m_shader;
+    private Raylib_cs.Material m_material;
+    private Shader m_instancedShader;
+    private Raylib_cs.Material m_instancedMaterial;
+    private Matrix4x4[] m_instanceBuffer = new Matrix4x4[256];
+    private Locations m_locs, m_instancedLocs;
+
+    private struct Locations
     {
-        var cameras = Objects.FindAll<Engine.Camera>().Where(c => c.Enabled && c.TargetTexture == null).OrderBy(c => c.Depth).ToList();
-        if (cameras.Count == 0) return;
-        var light = DirectionalLight.Main;
-        Vector3 lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        Engine.Color lightColor = light != null ? light.Color * light.Intensity : Engine.Color.White;
-        Engine.Color ambient = light?.Ambient ?? new Engine.Color(0.45f, 0.45f, 0.5f);
-        var renderers = Objects.FindAll<MeshRenderer>();
-        foreach (var cam in cameras)
+        public int LightDir, LightColor, Ambient, Tint, Unlit, UvOffset, UvScale;
+    }
+    private Texture2D m_dot;
+
+    /// <summary>Instances drawn in the last frame (all cameras), for the window's diagnostics.</summary>
+    public int LastInstanceCount { get; private set; }
+
+    /// <summary>
+    /// The drawn contents of a render texture, for interface widgets that show one; false until a
+    /// camera has drawn into it.
+    /// </summary>
+    public static bool TryGetTexture(Engine.RenderTexture texture, out Texture2D result)
+    {
+        lock (s_targets)
         {
-            var px = cam.PixelRect;
-            if (cam.Clear == CameraClear.SolidColor)
+            if (s_targets.TryGetValue(texture.Id, out var rt))
             {
-                Raylib.DrawRectangle((int)px.X, (int)(height - px.YMax), (int)px.Width, (int)px.Height, Convert.ToRaylib(cam.BackgroundColor));
+                result = rt.Texture;
+                return true;
             }
-            var t = cam.Transform;
-            var rc = new Camera3D
-            {
-                Position = Convert.ToRaylib(t.Position),
-                Target = Convert.ToRaylib(t.Position + t.Forward),
-                Up = Convert.ToRaylib(t.Up),
-                FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
-                Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-            };
-            Raylib.BeginMode3D(rc);
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            foreach (var r in renderers)
-            {
-                if (!r.Enabled || r.Mesh == null) continue;
-                if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-                DrawMesh(r, lightDir, lightColor, ambient);
-            }
-            // the batch is drawn lazily: flush it while culling is still off
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
-            cam.PostEffect?.Invoke(cam);
+        }
+        result = default;
+        return false;
+    }
+
+    private void EnsureReady()
+    {
+        if (m_ready) return;
+        m_ready = true;
+        m_shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        m_locs = LocationsOf(m_shader);
+        m_material = Raylib.LoadMaterialDefault();
+        m_material.Shader = m_shader;
+        m_instancedShader = Raylib.LoadShaderFromMemory(InstancedVertexShader, FragmentShader);
+        // raylib feeds the per-instance matrix to the attribute filed under the model-matrix slot
+        m_instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_instancedShader, "instanceTransform");
+        m_instancedLocs = LocationsOf(m_instancedShader);
+        m_instancedMaterial = Raylib.LoadMaterialDefault();
+        m_instancedMaterial.Shader = m_instancedShader;
+        var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        m_dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    private static Locations LocationsOf(Shader shader) => new()
+    {
+        LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
+        LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+        Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+        Tint = Raylib.GetShaderLocation(shader, "tint"),
+        Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+        UvOffset = Raylib.GetShaderLocation(shader, "uvOffset"),
+        UvScale = Raylib.GetShaderLocation(shader, "uvScale"),
+    };
+
+    /// <summary>Draws the cameras that target render textures. Call before binding the screen's own target.</summary>
+    public void DrawTextures(EngineContext ctx)
+    {
+        EnsureReady();
+        foreach (var cam in Engine.Camera.AllInDrawOrder())
+        {
+            var tex = cam.TargetTexture;
+            if (tex == null) continue;
+            var rt = TargetFor(tex);
+            Raylib.BeginTextureMode(rt);
+            DrawCamera(cam, tex.Width, tex.Height);
+            Raylib.EndTextureMode();
         }
     }
 
-    private static void DrawMesh(MeshRenderer r, Vector3 lightDir, Engine.Color light, Engine.Color ambient)
+    /// <summary>Draws the screen cameras into the bound target of the given size.</summary>
+    public void Draw(EngineContext ctx, int width, int height)
     {
-        var mesh = r.Mesh!;
-        var m = r.Transform.LocalToWorld;
-        var rot = r.Transform.Rotation;
-        var mat = r.Material;
-        var idx = mesh.Indices;
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        EnsureReady();
+        LastInstanceCount = 0;
+        foreach (var cam in Engine.Camera.AllInDrawOrder())
         {
-            Vector3 n = Vector3.Normalize(Vector3.Transform(mesh.Normals[idx[i]], rot));
-            float diffuse = mat.Unlit ? 1f : Math.Max(0f, Vector3.Dot(n, -lightDir));
-            var c = mat.Unlit ? mat.Color : new Engine.Color(
-                mat.Color.R * (ambient.R + light.R * diffuse),
-                mat.Color.G * (ambient.G + light.G * diffuse),
-                mat.Color.B * (ambient.B + light.B * diffuse),
-                mat.Color.A);
-            c = new Engine.Color(c.R + mat.AdditiveTint.R * mat.AdditiveTint.A, c.G + mat.AdditiveTint.G * mat.AdditiveTint.A, c.B + mat.AdditiveTint.B * mat.AdditiveTint.A, c.A);
-            var rc = Convert.ToRaylib(c);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            for (int k = 0; k < 3; k++)
-            {
-                var p = Convert.ToRaylib(Vector3.Transform(mesh.Vertices[idx[i + k]], m));
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
+            if (cam.TargetTexture != null) continue;
+            DrawCamera(cam, width, height);
         }
-        Rlgl.End();
+    }
+
+    private static RenderTexture2D TargetFor(Engine.RenderTexture tex)
+    {
+        lock (s_targets)
+        {
+            if (s_targets.TryGetValue(tex.Id, out var rt)) return rt;
+            rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            s_targets[tex.Id] = rt;
+            return rt;
+        }
+    }
+
+    private void DrawCamera(Engine.Camera cam, int width, int height)
+    {
+        m_builder.Build(cam, m_list);
+        var px = cam.PixelRect;
+        int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y);
+        int vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
+
+        Rlgl.DrawRenderBatchActive();
+        if (cam.Clear != CameraClear.Nothing)
+        {
+            // raylib's scissor counts from the top, the viewport from the bottom
+            Raylib.BeginScissorMode(vx, height - vy - vh, vw, vh);
+            var bg = Convert.ToRaylib(cam.BackgroundColor);
+            if (cam.Clear == CameraClear.SolidColor) Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+            else Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            Raylib.EndScissorMode();
+        }
+
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ProjectionFor(cam));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var t = cam.Transform;
+        var eye = Convert.ToRaylib(t.Position);
+        var view = Raymath.MatrixLookAt(eye, eye + Convert.ToRaylib(t.Forward), Convert.ToRaylib(t.Up));
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+
+        SetLight(m_list);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var batch in m_list.Opaque)
+        {
+            var rm = Upload(batch.Mesh);
+            ApplyMaterial(m_instancedShader, ref m_instancedMaterial, m_instancedLocs, batch.Material, null);
+            if (m_instanceBuffer.Length < batch.Count) m_instanceBuffer = new Matrix4x4[Math.Max(batch.Count, m_instanceBuffer.Length * 2)];
+            for (int i = 0; i < batch.Count; i++) m_instanceBuffer[i] = ToRaylib(batch[i]);
+            Raylib.DrawMeshInstanced(rm, m_instancedMaterial, m_instanceBuffer, batch.Count);
+            LastInstanceCount += batch.Count;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawShadows(m_list);
+        DrawTransparent(m_list);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+
+        if (cam.PostEffect != null)
+        {
+            m_postPainter.Begin(new Rect(vx, vy, vw, vh), height);
+            cam.PostEffect(cam, m_postPainter);
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private static Matrix4x4 ProjectionFor(Engine.Camera cam)
+    {
+        double near = cam.NearClip, far = Math.Max(cam.FarClip, cam.NearClip + 1e-3f);
+        if (cam.Orthographic)
+        {
+            double hh = cam.OrthographicSize, hw = hh * cam.Aspect;
+            return Raymath.MatrixOrtho(-hw, hw, -hh, hh, near, far);
+        }
+        return Raymath.MatrixPerspective(cam.FieldOfView * EngineMath.Deg2Rad, cam.Aspect, near, far);
+    }
+
+    /// <summary>A game model matrix (row vectors, left-handed) as raylib's (column vectors, right-handed).</summary>
+    private static Matrix4x4 ToRaylib(Matrix4x4 world) => Matrix4x4.Transpose(s_mirrorZ * world * s_mirrorZ);
+
+    private void SetLight(DrawList list)
+    {
+        var dir = list.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(Convert.ToRaylib(list.LightDirection)) : new Vector3(0, -1, 0);
+        var lc = list.LightColor;
+        var am = list.Ambient;
+        foreach (var (shader, locs) in new[] { (m_shader, m_locs), (m_instancedShader, m_instancedLocs) })
+        {
+            SetVec3(shader, locs.LightDir, dir);
+            SetVec3(shader, locs.LightColor, new Vector3(lc.R, lc.G, lc.B));
+            SetVec3(shader, locs.Ambient, new Vector3(am.R, am.G, am.B));
+        }
+    }
+
+    private void ApplyMaterial(Engine.Material mat, Engine.Color? colorOverride = null) =>
+        ApplyMaterial(m_shader, ref m_material, m_locs, mat, colorOverride);
+
+    private static void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Material mat, Engine.Color? colorOverride)
+    {
+        var c = colorOverride ?? mat.Color;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(c);
+        Texture2D tex = default;
+        bool hasTex = mat.RenderTexture != null && TryGetTexture(mat.RenderTexture, out tex);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTex ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tint = mat.AdditiveTint;
+        SetVec4(shader, locs.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A));
+        SetFloat(shader, locs.Unlit, mat.Unlit ? 1f : 0f);
+        SetVec2(shader, locs.UvOffset, mat.TextureOffset);
+        SetVec2(shader, locs.UvScale, mat.TextureScale);
+    }
+
+    private void DrawShadows(DrawList list)
+    {
+        if (list.Shadows.Count == 0) return;
+        var disc = Upload(Engine.Mesh.Disc(1f));
+        var mat = s_shadowMaterial;
+        foreach (var s in list.Shadows)
+        {
+            ApplyMaterial(mat, s.Color);
+            var world = Matrix4x4.CreateScale(s.Radius, 1, s.Radius) * Matrix4x4.CreateTranslation(s.Position);
+            Raylib.DrawMesh(disc, m_material, ToRaylib(world));
+        }
+    }
+
+    private static readonly Engine.Material s_shadowMaterial = new(Engine.Color.Black) { Unlit = true, Transparent = true };
+
+    private void DrawTransparent(DrawList list)
+    {
+        var camRight = Convert.ToRaylib(list.Camera!.Transform.Right);
+        var camUp = Convert.ToRaylib(list.Camera.Transform.Up);
+        bool additive = false;
+        foreach (var d in list.Transparent)
+        {
+            if (d.Kind == EDrawKind.Mesh)
+            {
+                if (additive) { Raylib.EndBlendMode(); additive = false; }
+                Rlgl.DrawRenderBatchActive();
+                var rm = Upload(d.Mesh!);
+                ApplyMaterial(d.Material!);
+                Raylib.DrawMesh(rm, m_material, ToRaylib(d.World));
+                LastInstanceCount++;
+                continue;
+            }
+            if (d.Additive != additive)
+            {
+                if (d.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                else Raylib.EndBlendMode();
+                additive = d.Additive;
+            }
+            var p = Convert.ToRaylib(d.Position);
+            float h = d.Size * 0.5f;
+            var r = camRight * h;
+            var u = camUp * h;
+            var c = Convert.ToRaylib(d.Color);
+            Rlgl.SetTexture(m_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 1); Vertex(p - r - u);
+            Rlgl.TexCoord2f(1, 1); Vertex(p + r - u);
+            Rlgl.TexCoord2f(1, 0); Vertex(p + r + u);
+            Rlgl.TexCoord2f(0, 0); Vertex(p - r + u);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (additive) Raylib.EndBlendMode();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private Raylib_cs.Mesh Upload(Engine.Mesh mesh)
+    {
+        if (m_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version) return entry.Mesh;
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+        int vc = mesh.Vertices.Length;
+        var rm = new Raylib_cs.Mesh(vc, mesh.Indices.Length / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        var verts = rm.VerticesAs<float>();
+        var norms = rm.NormalsAs<float>();
+        var uvs = rm.TexCoordsAs<float>();
+        var idx = rm.IndicesAs<ushort>();
+        for (int i = 0; i < vc; i++)
+        {
+            var v = Convert.ToRaylib(mesh.Vertices[i]);
+            var n = Convert.ToRaylib(mesh.Normals[i]);
+            verts[i * 3] = v.X; verts[i * 3 + 1] = v.Y; verts[i * 3 + 2] = v.Z;
+            norms[i * 3] = n.X; norms[i * 3 + 1] = n.Y; norms[i * 3 + 2] = n.Z;
+            uvs[i * 2] = mesh.Uvs[i].X; uvs[i * 2 + 1] = mesh.Uvs[i].Y;
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)mesh.Indices[i];
+        Raylib.UploadMesh(ref rm, false);
+        m_meshes[mesh] = (rm, mesh.Version);
+        return rm;
+    }
+
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        if (!m_ready) return;
+        foreach (var (mesh, _) in m_meshes.Values) Raylib.UnloadMesh(mesh);
+        m_meshes.Clear();
+        Raylib.UnloadTexture(m_dot);
+        Raylib.UnloadShader(m_shader);
+        Raylib.UnloadShader(m_instancedShader);
+        lock (s_targets)
+        {
+            foreach (var rt in s_targets.Values) Raylib.UnloadRenderTexture(rt);
+            s_targets.Clear();
+        }
+        m_ready = false;
+    }
+
+    /// <summary>Post effects draw over a camera's image with 2D primitives in its viewport.</summary>
+    private sealed class PostEffectPainter : IPostEffectPainter
+    {
+        private int m_height;
+
+        public Rect Target { get; private set; }
+
+        public void Begin(Rect target, int height)
+        {
+            Target = target;
+            m_height = height;
+        }
+
+        public void FillRect(Rect n, Engine.Color color)
+        {
+            var r = ToScreen(n);
+            Raylib.DrawRectangleRec(r, Convert.ToRaylib(color));
+        }
+
+        public void CircleMask(Vector2 centre, float radius, float sharpness, Engine.Color outside)
+        {
+            var t = Target;
+            float cx = t.X + centre.X * t.Width;
+            float cy = m_height - (t.Y + centre.Y * t.Height);
+            float r = Math.Max(1f, radius * t.Width);
+            float soft = r / Math.Clamp(sharpness, 1f, 20f);
+            var col = Convert.ToRaylib(outside);
+            var top = new Rectangle(t.X, m_height - t.Y - t.Height, t.Width, t.Height);
+            // outside the circle: four bands around its bounding square, then a soft ring
+            float inner = r, outer = r + soft;
+            Raylib.BeginScissorMode((int)top.X, (int)top.Y, (int)top.Width, (int)top.Height);
+            Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)top.Width, (int)Math.Max(0, cy - outer - top.Y), col);
+            Raylib.DrawRectangle((int)top.X, (int)(cy + outer), (int)top.Width, (int)Math.Max(0, top.Y + top.Height - cy - outer), col);
+            Raylib.DrawRectangle((int)top.X, (int)(cy - outer), (int)Math.Max(0, cx - outer - top.X), (int)(outer * 2), col);
+            Raylib.DrawRectangle((int)(cx + outer), (int)(cy - outer), (int)Math.Max(0, top.X + top.Width - cx - outer), (int)(outer * 2), col);
+            Raylib.DrawRing(new Vector2(cx, cy), outer, outer * 1.4142f + 1f, 0, 360, 48, col);
+            DrawSoftRing(cx, cy, inner, outer, col);
+            Raylib.EndScissorMode();
+        }
+
+        private static void DrawSoftRing(float cx, float cy, float inner, float outer, Raylib_cs.Color col)
+        {
+            const int Segments = 48;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = 0; i < Segments; i++)
+            {
+                float a0 = 2f * MathF.PI * i / Segments, a1 = 2f * MathF.PI * (i + 1) / Segments;
+                var i0 = new Vector2(cx + MathF.Cos(a0) * inner, cy + MathF.Sin(a0) * inner);
+                var i1 = new Vector2(cx + MathF.Cos(a1) * inner, cy + MathF.Sin(a1) * inner);
+                var o0 = new Vector2(cx + MathF.Cos(a0) * outer, cy + MathF.Sin(a0) * outer);
+                var o1 = new Vector2(cx + MathF.Cos(a1) * outer, cy + MathF.Sin(a1) * outer);
+                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i0.X, i0.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o1.X, o1.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o0.X, o0.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i0.X, i0.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i1.X, i1.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o1.X, o1.Y);
+            }
+            Rlgl.End();
+        }
+
+        private Rectangle ToScreen(Rect n)
+        {
+            var t = Target;
+            float x = t.X + n.X * t.Width, y = t.Y + n.Y * t.Height;
+            float w = n.Width * t.Width, h = n.Height * t.Height;
+            return new Rectangle(x, m_height - y - h, w, h);
+        }
     }
 }

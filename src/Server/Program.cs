@@ -1,4 +1,6 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-app.Run();
+namespace Server;
+
+internal static class Program
+{
+    static Task<int> Main(string[] args) => Cli.RunAsync(args);
+}

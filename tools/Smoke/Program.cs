@@ -6,13 +6,13 @@ using Game.Debug;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN]");
+    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] | --write-wavs DIR");
     return 2;
 }
 
 SmokeScenes.RegisterAll();
 
-string? scene = null, output = null, lang = null;
+string? scene = null, output = null, lang = null, wavDir = null;
 int frames = 60;
 bool list = false;
 for (int i = 0; i < args.Length; i++)
@@ -25,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--scene": scene = Next(); break;
         case "--out": output = Next(); break;
         case "--lang": lang = Next(); break;
+        case "--write-wavs": wavDir = Next() ?? ""; break;
         case "--frames":
             if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
             break;
@@ -33,6 +34,17 @@ for (int i = 0; i < args.Length; i++)
             return Usage();
     }
 }
+
+// every synthesised sound as a WAV file, so a person or a test can listen to and measure them
+wavDir ??= Environment.GetEnvironmentVariable(WavFile.ExportVariable);
+if (!string.IsNullOrWhiteSpace(wavDir))
+{
+    var recipes = SynthRecipeBook.Samples.Concat(AssetCatalog.RegisteredRecipes).DistinctBy(r => r.Name).ToList();
+    var written = WavFile.WriteRecipes(recipes, wavDir);
+    Console.WriteLine(FormattableString.Invariant($"smoke: wrote {written.Count} WAV file(s) to {Path.GetFullPath(wavDir)}"));
+    if (scene == null && !list) return 0;
+}
+else if (wavDir != null) return Usage();
 
 if (list)
 {

@@ -40,12 +40,12 @@ internal sealed class Lifecycle
         if (!c.m_created)
         {
             c.m_created = true;
-            Guard(c, "OnCreate", c.CallCreate);
+            Run(c, Hook.Create);
         }
         if (c.IsAlive && c.Enabled && c.Owner.ActiveInHierarchy && !c.m_enabledCalled)
         {
             c.m_enabledCalled = true;
-            Guard(c, "OnEnable", c.CallEnable);
+            Run(c, Hook.Enable);
             QueueStart(c);
         }
     }
@@ -62,7 +62,7 @@ internal sealed class Lifecycle
         if (c.m_enabledCalled)
         {
             c.m_enabledCalled = false;
-            Guard(c, "OnDisable", c.CallDisable);
+            Run(c, Hook.Disable);
         }
         if (stopRoutines) c.StopAllRoutines();
     }
@@ -115,7 +115,7 @@ internal sealed class Lifecycle
                 continue; // queued again when it is enabled
             }
             c.m_started = true;
-            Guard(c, "OnStart", c.CallStart);
+            Run(c, Hook.Start);
         }
     }
 
@@ -126,8 +126,8 @@ internal sealed class Lifecycle
         {
             var c = m_all[i];
             if (!c.m_started || !c.IsActiveAndEnabled) continue;
-            if (late) Guard(c, "OnLateUpdate", c.CallLateUpdate);
-            else Guard(c, "OnUpdate", c.CallUpdate);
+            if (late) Run(c, Hook.LateUpdate);
+            else Run(c, Hook.Update);
         }
     }
 
@@ -194,11 +194,35 @@ internal sealed class Lifecycle
     {
         if (c.m_removed) return;
         Deactivate(c, stopRoutines: true);
-        if (c.m_created) Guard(c, "OnDestroy", c.CallDestroy);
+        if (c.m_created) Run(c, Hook.Destroy);
         c.m_removed = true;
     }
 
     public void Compact() => m_all.RemoveAll(c => !c.IsAlive);
+
+    private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }
+
+    // a switch rather than a delegate per call: the update loop must not allocate
+    private static void Run(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.CallCreate(); break;
+                case Hook.Enable: c.CallEnable(); break;
+                case Hook.Start: c.CallStart(); break;
+                case Hook.Update: c.CallUpdate(); break;
+                case Hook.LateUpdate: c.CallLateUpdate(); break;
+                case Hook.Disable: c.CallDisable(); break;
+                case Hook.Destroy: c.CallDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Report(c, "On" + hook, ex);
+        }
+    }
 
     private static void Guard(Component c, string hook, Action action)
     {
@@ -208,10 +232,15 @@ internal sealed class Lifecycle
         }
         catch (Exception ex)
         {
-            // A failing hook is reported and the frame goes on, as one broken behaviour must not stop the game.
-            Diagnostics.Error("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            if (EngineContext.Current.RethrowHookExceptions) throw;
+            Report(c, hook, ex);
         }
+    }
+
+    private static void Report(Component c, string hook, Exception ex)
+    {
+        // A failing hook is reported and the frame goes on, as one broken behaviour must not stop the game.
+        Diagnostics.Error("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        if (EngineContext.Current.RethrowHookExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
     }
 
     private static string SafeName(Component c)

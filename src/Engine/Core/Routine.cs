@@ -52,6 +52,7 @@ public sealed class Routine : IWait
 {
     private readonly Stack<IEnumerator> m_stack = new();
     private object? m_waitingOn;
+    private int m_lastStepFrame = -1;
 
     internal Routine(Component? owner, IEnumerator body)
     {
@@ -92,6 +93,9 @@ public sealed class Routine : IWait
                 Stop();
                 return false;
             }
+            // a routine steps at most once a frame: one started during this frame's updates
+            // waits for the next frame's routine slot, as "wait one frame" promises
+            if (m_lastStepFrame == Clock.FrameCount) return false;
             return m_waitingOn switch
             {
                 null => true,
@@ -105,6 +109,7 @@ public sealed class Routine : IWait
     internal void Step(RoutineRunner runner)
     {
         m_waitingOn = null;
+        m_lastStepFrame = EngineContext.HasCurrent ? EngineContext.Current.Clock.FrameCount : -1;
         while (IsRunning && m_stack.Count > 0)
         {
             var top = m_stack.Peek();

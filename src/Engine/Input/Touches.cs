@@ -57,6 +57,9 @@ public sealed class InputState
     public void PressBackspace() => m_pendingBackspace = true;
     public void PressEnter() => m_pendingEnter = true;
 
+    /// <summary>Takes this frame's touches away from everything that reads them later (a modal overlay).</summary>
+    public void ClaimTouches() => m_touches.Clear();
+
     /// <summary>Focus lost while a finger is down: the touch ends as canceled.</summary>
     public void CancelAll()
     {

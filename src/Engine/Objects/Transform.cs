@@ -137,8 +137,12 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Counts every transform change in the process; caches over many transforms skip their checks while it stands still.</summary>
+    internal static int s_changeCount;
+
     private void Touch()
     {
+        s_changeCount++;
         Version++;
         foreach (var c in m_children) c.Touch();
     }

@@ -11,6 +11,8 @@ public static class Layers
         {
             "Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "",
             "Ground", "Wall", "Character", "Treasure", "Effect", "MiniMap", "MiniMapWide", "Gimmick",
+            // the mini-map's marker layers: characters and objects, love pick-ups, the player
+            "MiniMapPointer", "MiniMapPointerLove", "MiniMapPointerPlayer",
         };
         for (int i = 0; i < s_names.Length; i++) s_names[i] = i < defaults.Length ? defaults[i] : "";
     }
@@ -40,4 +42,22 @@ public static class Layers
     }
 
     public const int Everything = -1;
+
+    public const int Default = 0;
+    public const int Water = 4;
+    public const int UI = 5;
+    public const int Ground = 8;
+    public const int Wall = 9;
+    public const int Character = 10;
+    public const int Treasure = 11;
+    public const int Effect = 12;
+    public const int MiniMap = 13;
+    public const int MiniMapWide = 14;
+    public const int Gimmick = 15;
+    public const int MiniMapPointer = 16;
+    public const int MiniMapPointerLove = 17;
+    public const int MiniMapPointerPlayer = 18;
+
+    /// <summary>Everything except the named layers.</summary>
+    public static int AllBut(params string[] names) => ~GetMask(names);
 }

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A triangle mesh in the game's left-handed frame; clockwise front faces seen from outside.</summary>
+/// <summary>
+/// A triangle mesh in the game's left-handed frame. Front faces wind counter-clockwise seen from
+/// outside (numerically, Cross(b - a, c - a) points into the solid), which is what stays a front
+/// face once the window backend mirrors z into its right-handed frame.
+/// </summary>
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Vector2[]? uvs = null)
@@ -67,12 +71,12 @@ public sealed class Mesh
         int top = v.Count;
         v.Add(up); n.Add(Vector3.UnitY);
         for (int i = 0; i < count; i++) { v.Add(outline[i] + up); n.Add(Vector3.UnitY); }
-        for (int i = 0; i < count; i++) { idx.Add(top); idx.Add(top + 1 + i); idx.Add(top + 1 + (i + 1) % count); }
+        for (int i = 0; i < count; i++) { idx.Add(top); idx.Add(top + 1 + (i + 1) % count); idx.Add(top + 1 + i); }
         // bottom
         int bottom = v.Count;
         v.Add(Vector3.Zero); n.Add(-Vector3.UnitY);
         for (int i = 0; i < count; i++) { v.Add(outline[i]); n.Add(-Vector3.UnitY); }
-        for (int i = 0; i < count; i++) { idx.Add(bottom); idx.Add(bottom + 1 + (i + 1) % count); idx.Add(bottom + 1 + i); }
+        for (int i = 0; i < count; i++) { idx.Add(bottom); idx.Add(bottom + 1 + i); idx.Add(bottom + 1 + (i + 1) % count); }
         // sides
         for (int i = 0; i < count; i++)
         {
@@ -163,6 +167,122 @@ public sealed class Mesh
         var v = new[] { new Vector3(-x, 0, -z), new Vector3(-x, 0, z), new Vector3(x, 0, z), new Vector3(x, 0, -z) };
         var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
         var uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
-        return new Mesh("plane", v, n, new[] { 0, 1, 2, 0, 2, 3 }, uv);
+        return new Mesh("plane", v, n, new[] { 0, 2, 1, 0, 3, 2 }, uv);
     });
+
+    /// <summary>A flat disc on y = 0 facing up (blob shadows, markers).</summary>
+    public static Mesh Disc(float radius = 0.5f, int segments = 24) => Cached(FormattableString.Invariant($"disc:{radius}:{segments}"), () =>
+    {
+        var v = new Vector3[segments + 1];
+        var n = new Vector3[segments + 1];
+        var uv = new Vector2[segments + 1];
+        var idx = new int[segments * 3];
+        v[0] = Vector3.Zero; n[0] = Vector3.UnitY; uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = 2f * MathF.PI * i / segments;
+            v[i + 1] = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
+            n[i + 1] = Vector3.UnitY;
+            uv[i + 1] = new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f);
+            idx[i * 3] = 0;
+            idx[i * 3 + 1] = 1 + (i + 1) % segments;
+            idx[i * 3 + 2] = 1 + i;
+        }
+        return new Mesh("disc", v, n, idx, uv);
+    });
+
+    /// <summary>
+    /// A unit-sized quad in the x/y plane centred on the origin, facing -z: a camera looking along
+    /// its own forward sees it when the quad takes the camera's rotation (billboards, world bars).
+    /// </summary>
+    public static Mesh Quad(float width = 1f, float height = 1f) => Cached(FormattableString.Invariant($"quad:{width}:{height}"), () =>
+    {
+        float x = width / 2f, y = height / 2f;
+        var v = new[] { new Vector3(-x, -y, 0), new Vector3(x, -y, 0), new Vector3(x, y, 0), new Vector3(-x, y, 0) };
+        var n = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        return new Mesh("quad", v, n, new[] { 0, 1, 2, 0, 2, 3 }, uv);
+    });
+
+    /// <summary>A capsule standing on y = 0: a cylinder of the given total height with round ends.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16) =>
+        Cached(FormattableString.Invariant($"capsule:{radius}:{height}:{segments}"), () =>
+        {
+            height = Math.Max(height, radius * 2f);
+            int half = Math.Max(2, segments / 4);
+            float bottomCentre = radius, topCentre = height - radius;
+            var v = new List<Vector3>();
+            var n = new List<Vector3>();
+            var idx = new List<int>();
+            // rings from the top pole down: the upper hemisphere, then the lower one
+            int rings = half * 2 + 1;
+            for (int r = 0; r <= rings; r++)
+            {
+                float phi = r <= half ? MathF.PI / 2f * r / half : MathF.PI / 2f * (1f + (float)(r - half - 1) / half);
+                float centre = r <= half ? topCentre : bottomCentre;
+                for (int s = 0; s <= segments; s++)
+                {
+                    float theta = 2f * MathF.PI * s / segments;
+                    var dir = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                    v.Add(dir * radius + new Vector3(0, centre, 0));
+                    n.Add(dir);
+                }
+            }
+            for (int r = 0; r < rings; r++)
+            {
+                for (int s = 0; s < segments; s++)
+                {
+                    int a = r * (segments + 1) + s, b = a + segments + 1;
+                    idx.Add(a); idx.Add(a + 1); idx.Add(b);
+                    idx.Add(a + 1); idx.Add(b + 1); idx.Add(b);
+                }
+            }
+            return new Mesh("capsule", v.ToArray(), n.ToArray(), idx.ToArray());
+        });
+
+    /// <summary>
+    /// A mesh from a vertex list and triangle indices (counter-clockwise seen from outside, like the
+    /// built-in shapes); normals are averaged from the faces when none are given. Not cached: the
+    /// caller keeps and shares it.
+    /// </summary>
+    public static Mesh FromVertices(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
+        foreach (int i in indices)
+        {
+            if (i < 0 || i >= vertices.Length) throw new ArgumentException($"Index {i} is outside the {vertices.Length} vertices.", nameof(indices));
+        }
+        if (normals == null)
+        {
+            normals = new Vector3[vertices.Length];
+            for (int t = 0; t < indices.Length; t += 3)
+            {
+                Vector3 a = vertices[indices[t]], b = vertices[indices[t + 1]], c = vertices[indices[t + 2]];
+                // the winding puts the cross product inside the solid, so the outward normal is its opposite
+                Vector3 face = -Vector3.Cross(b - a, c - a);
+                normals[indices[t]] += face;
+                normals[indices[t + 1]] += face;
+                normals[indices[t + 2]] += face;
+            }
+            for (int i = 0; i < normals.Length; i++)
+            {
+                normals[i] = normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            }
+        }
+        else if (normals.Length != vertices.Length)
+        {
+            throw new ArgumentException("One normal per vertex.", nameof(normals));
+        }
+        return new Mesh(name, vertices, normals, indices, uvs);
+    }
+
+    /// <summary>Centre and radius of a sphere holding every vertex (culling).</summary>
+    public (Vector3 Centre, float Radius) BoundingSphere
+    {
+        get
+        {
+            var c = (BoundsMin + BoundsMax) * 0.5f;
+            return (c, (BoundsMax - BoundsMin).Length() * 0.5f);
+        }
+    }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// An immediate-mode panel for debug overlays: call <see cref="DebugGui.Begin"/> in an update and
 /// lay out labels, buttons and toggles top-down inside its rectangle. A button reports true on the
 /// frame a press that began on it is released over it. Its drawing goes into
-/// <see cref="DebugGuiSystem.DrawList"/>, painted over everything.
+/// <see cref="DebugGuiSystem.UIDrawList"/>, painted over everything.
 /// </summary>
 public static class DebugGui
 {
@@ -29,7 +29,7 @@ public sealed class DebugGuiArea
         m_area = area;
         m_scale = scale;
         m_cursor = area.YMax;
-        system.Add(new DrawCommand { Kind = EDrawKind.Shape, Shape = EUIShape.Rect, Rect = area, Clip = area, Color = new Color(0, 0, 0, 0.6f) });
+        system.Add(new DrawCommand { Kind = EUIDrawKind.Shape, Shape = EUIShape.Rect, Rect = area, Clip = area, Color = new Color(0, 0, 0, 0.6f) });
     }
 
     public float RowHeight => 24f * m_scale;
@@ -55,7 +55,7 @@ public sealed class DebugGuiArea
         bool held = m_system.PointerHeld && r.Contains(m_system.PressStart);
         m_system.Add(new DrawCommand
         {
-            Kind = EDrawKind.Shape, Shape = EUIShape.RoundedRect, Radius = 4f * m_scale, Rect = r, Clip = m_area,
+            Kind = EUIDrawKind.Shape, Shape = EUIShape.RoundedRect, Radius = 4f * m_scale, Rect = r, Clip = m_area,
             Color = held && over ? new Color(0.35f, 0.45f, 0.7f) : new Color(0.22f, 0.25f, 0.32f),
         });
         AddText(r, text, Color.White, centre: true);
@@ -66,12 +66,12 @@ public sealed class DebugGuiArea
     {
         var r = NextRow();
         var box = new Rect(r.X, r.Y + 3f * m_scale, r.Height - 6f * m_scale, r.Height - 6f * m_scale);
-        m_system.Add(new DrawCommand { Kind = EDrawKind.Shape, Shape = EUIShape.Rect, Rect = box, Clip = m_area, Color = new Color(0.8f, 0.8f, 0.8f) });
+        m_system.Add(new DrawCommand { Kind = EUIDrawKind.Shape, Shape = EUIShape.Rect, Rect = box, Clip = m_area, Color = new Color(0.8f, 0.8f, 0.8f) });
         if (value)
         {
             float inset = box.Width * 0.22f;
             var inner = new Rect(box.X + inset, box.Y + inset, box.Width - inset * 2f, box.Height - inset * 2f);
-            m_system.Add(new DrawCommand { Kind = EDrawKind.Shape, Shape = EUIShape.Rect, Rect = inner, Clip = m_area, Color = new Color(0.2f, 0.6f, 0.3f) });
+            m_system.Add(new DrawCommand { Kind = EUIDrawKind.Shape, Shape = EUIShape.Rect, Rect = inner, Clip = m_area, Color = new Color(0.2f, 0.6f, 0.3f) });
         }
         AddText(new Rect(box.XMax + 6f * m_scale, r.Y, r.Width - box.Width - 6f * m_scale, r.Height), text, Color.White);
         bool clicked = m_system.ReleasedThisFrame && r.Contains(m_system.PressStart) && r.Contains(m_system.PointerPosition);
@@ -89,7 +89,7 @@ public sealed class DebugGuiArea
         float h = m.LineHeight("EN", TextSize);
         m_system.Add(new DrawCommand
         {
-            Kind = EDrawKind.Text, Rect = new Rect(x, row.Y + (row.Height - h) / 2f, width, h), Clip = m_area,
+            Kind = EUIDrawKind.Text, Rect = new Rect(x, row.Y + (row.Height - h) / 2f, width, h), Clip = m_area,
             Color = color, Text = text, FontKey = "EN", FontSize = TextSize,
         });
     }
@@ -101,17 +101,17 @@ public sealed class DebugGuiSystem : IFrameSystem
     public FrameSlot Slot => FrameSlot.Input;
     public int Order => 100;
 
-    public DrawList DrawList { get; } = new();
+    public UIDrawList UIDrawList { get; } = new();
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PressStart { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
 
-    internal void Add(in DrawCommand c) => DrawList.Add(c);
+    internal void Add(in DrawCommand c) => UIDrawList.Add(c);
 
     public void Step()
     {
-        DrawList.Clear();
+        UIDrawList.Clear();
         ReleasedThisFrame = false;
         var input = EngineContext.Current.Input;
         PointerPosition = input.PointerPosition;

@@ -19,6 +19,12 @@ public static class SmokeScenes
         s_registered = true;
         DemoScene.Register();
         GalleryScene.Register();
+        MediaSmokeScenes.Register();
+        FloorSmokeScene.Register();
+        GameScenes.RegisterAll();
+        List(BootScene.SceneName);
+        List(nameof(SequenceManager.ESceneType.TitleScene));
+        World3DSmoke.Register();
     }
 
     internal static void List(string sceneName)

@@ -89,8 +89,8 @@ public class CanvasTests
         inner.AddComponent<UIRect>(r => r.Stretch());
         inner.AddComponent<UICanvasGroup>(g => g.Alpha = 0.5f);
         var img = CanvasFixture.Add<UIImage>(inner, "Image", i => i.Color = new Color(1, 0, 0, 0.8f));
-        var list = new DrawList();
-        new DrawListBuilder().Build(list);
+        var list = new UIDrawList();
+        new UIDrawListBuilder().Build(list);
         var cmd = Assert.Single(list.Commands, c => c.Source == img);
         Assert.Equal(0.2f, cmd.Color.A, 4);
     }
@@ -109,8 +109,8 @@ public class CanvasTests
         {
             i.Sprite = "UI/Common/Panel"; i.ImageType = EImageType.Simple; i.SizeDelta = new Vector2(600, 600);
         });
-        var list = new DrawList();
-        new DrawListBuilder().Build(list);
+        var list = new UIDrawList();
+        new UIDrawListBuilder().Build(list);
         float native = UISprites.Get("UI/Common/Panel")!.CornerRadius;
         Assert.Equal(native, list.Commands.Single(c => c.Source == sliced).Radius, 2);
         Assert.Equal(native * 5f, list.Commands.Single(c => c.Source == simple).Radius, 2);
@@ -133,8 +133,8 @@ public class CanvasTests
             i.SizeDelta = new Vector2(100, 100);
             i.ImageType = EImageType.Filled; i.FillMethod = method; i.FillOrigin = origin; i.FillAmount = 0.5f;
         });
-        var list = new DrawList();
-        new DrawListBuilder().Build(list);
+        var list = new UIDrawList();
+        new UIDrawListBuilder().Build(list);
         var clip = list.Commands.Single(c => c.Source == img).Clip;
         Assert.Equal(new Rect(x, y, w, h), clip);
     }
@@ -142,7 +142,7 @@ public class CanvasTests
     [Fact]
     public void A_radial_fill_becomes_a_fan_from_the_centre()
     {
-        var pts = DrawListBuilder.RadialFill(new Rect(0, 0, 100, 100), 0.25f, origin: 2, clockwise: true, ellipse: false);
+        var pts = UIDrawListBuilder.RadialFill(new Rect(0, 0, 100, 100), 0.25f, origin: 2, clockwise: true, ellipse: false);
         Assert.Equal(new Vector2(50, 50), pts[0]);
         Assert.Equal(50f, pts[1].X, 3); // starts straight up
         Assert.Equal(100f, pts[1].Y, 3);

@@ -151,8 +151,8 @@ public class TextLayoutTests
             t.Text = "ab";
             t.Alignment = TextAnchor.LowerRight;
         });
-        var list = new DrawList();
-        new DrawListBuilder().Build(list);
+        var list = new UIDrawList();
+        new UIDrawListBuilder().Build(list);
         var cmd = Assert.Single(list.Commands, c => c.Source == text);
         Assert.Equal(180f, cmd.Rect.X, 3);
         Assert.Equal(0f, cmd.Rect.Y, 3);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum EDrawKind
+public enum EUIDrawKind
 {
     /// <summary>A shape of <see cref="DrawCommand.Shape"/> filling the rectangle.</summary>
     Shape,
@@ -22,7 +22,7 @@ public enum EDrawKind
 /// </summary>
 public struct DrawCommand
 {
-    public EDrawKind Kind;
+    public EUIDrawKind Kind;
     public Rect Rect;
     public Rect Clip;
     public Color Color;
@@ -51,7 +51,7 @@ public struct DrawCommand
 }
 
 /// <summary>The ordered drawing of the interface for one frame, free of any renderer.</summary>
-public sealed class DrawList
+public sealed class UIDrawList
 {
     public List<DrawCommand> Commands { get; } = new();
     public int Count => Commands.Count;
@@ -168,20 +168,20 @@ internal static class CanvasWalk
 /// Builds the draw list of all screen-space canvases: sort order, then tree order, each element
 /// after its parent. Sizes and positions become screen pixels here.
 /// </summary>
-public sealed class DrawListBuilder
+public sealed class UIDrawListBuilder
 {
     private readonly List<CanvasWalk.Node> m_nodes = new();
 
     public ITextMeasurer? Measurer { get; set; }
 
-    public void Build(DrawList list)
+    public void Build(UIDrawList list)
     {
         list.Clear();
         foreach (var canvas in CanvasWalk.ScreenCanvases()) Build(canvas, list, clear: false);
     }
 
     /// <summary>Adds one canvas's commands to the list.</summary>
-    public void Build(Canvas canvas, DrawList list, bool clear = true)
+    public void Build(Canvas canvas, UIDrawList list, bool clear = true)
     {
         if (clear) list.Clear();
         m_nodes.Clear();
@@ -199,12 +199,12 @@ public sealed class DrawListBuilder
                 case UIRawImage raw:
                     list.Add(new DrawCommand
                     {
-                        Kind = EDrawKind.RawImage, Rect = rect, Clip = clip, Color = Tint(raw, n.Alpha),
+                        Kind = EUIDrawKind.RawImage, Rect = rect, Clip = clip, Color = Tint(raw, n.Alpha),
                         AddColor = raw.AddColor, Texture = raw.Texture, Uv = raw.UvRect, Source = raw,
                     });
                     break;
                 default:
-                    list.Add(new DrawCommand { Kind = EDrawKind.Shape, Rect = rect, Clip = clip, Color = Tint(n.Graphic, n.Alpha), Source = n.Graphic });
+                    list.Add(new DrawCommand { Kind = EUIDrawKind.Shape, Rect = rect, Clip = clip, Color = Tint(n.Graphic, n.Alpha), Source = n.Graphic });
                     break;
             }
         }
@@ -218,14 +218,14 @@ public sealed class DrawListBuilder
         return c with { A = c.A * alpha };
     }
 
-    private static void AddImage(DrawList list, UIImage image, in CanvasWalk.Node n, Rect rect, Rect clip, float s)
+    private static void AddImage(UIDrawList list, UIImage image, in CanvasWalk.Node n, Rect rect, Rect clip, float s)
     {
         var sprite = image.Sprite == null ? null : UISprites.Get(image.Sprite);
         var color = Tint(image, n.Alpha);
         if (sprite != null) color *= sprite.Color;
         var cmd = new DrawCommand
         {
-            Kind = EDrawKind.Shape, Rect = rect, Clip = clip, Color = color, AddColor = image.AddColor,
+            Kind = EUIDrawKind.Shape, Rect = rect, Clip = clip, Color = color, AddColor = image.AddColor,
             Shape = sprite?.Shape ?? EUIShape.Rect, TextureOffset = image.TextureOffset, Source = image,
         };
         if (sprite != null)
@@ -272,7 +272,7 @@ public sealed class DrawListBuilder
                 case EFillMethod.Radial360:
                     if (f < 1f)
                     {
-                        cmd.Kind = EDrawKind.Polygon;
+                        cmd.Kind = EUIDrawKind.Polygon;
                         cmd.Points = RadialFill(rect, f, image.FillOrigin, image.FillClockwise, cmd.Shape == EUIShape.Circle);
                     }
                     break;
@@ -283,7 +283,7 @@ public sealed class DrawListBuilder
         {
             list.Add(new DrawCommand
             {
-                Kind = EDrawKind.Shine, Rect = rect, Clip = CanvasWalk.Intersect(cmd.Clip, rect),
+                Kind = EUIDrawKind.Shine, Rect = rect, Clip = CanvasWalk.Intersect(cmd.Clip, rect),
                 Color = shine.Color with { A = shine.Color.A * n.Alpha }, ShineProgress = shine.Progress,
                 ShineWidth = shine.Width, ShineAngle = shine.Angle, Shape = cmd.Shape, Radius = cmd.Radius, Source = image,
             });
@@ -322,7 +322,7 @@ public sealed class DrawListBuilder
         return pts;
     }
 
-    private void AddText(DrawList list, UIText text, in CanvasWalk.Node n, Rect rect, Rect clip, float s)
+    private void AddText(UIDrawList list, UIText text, in CanvasWalk.Node n, Rect rect, Rect clip, float s)
     {
         var m = Measurer ?? UIFonts.Measurer;
         var layout = text.GetLayout(n.Rect.Width, n.Rect.Height);
@@ -358,7 +358,7 @@ public sealed class DrawListBuilder
                 var color = run.Color is { } tc ? new Color(tc.R * st.R, tc.G * st.G, tc.B * st.B, tc.A * baseColor.A) : baseColor;
                 list.Add(new DrawCommand
                 {
-                    Kind = EDrawKind.Text,
+                    Kind = EUIDrawKind.Text,
                     Rect = new Rect((n.Rect.X + x0 + run.X) * s, (runTop - runH) * s, run.Width * s, runH * s),
                     Clip = clip, Color = color, AddColor = text.AddColor, Text = run.Text, FontKey = text.FontKey,
                     FontSize = run.Size * s, Source = text,

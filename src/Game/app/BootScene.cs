@@ -1,0 +1,34 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>The first scene: starts the system, then hands over to the title once the system is prepared.</summary>
+public sealed class BootScene : SceneBase
+{
+    public const string SceneName = "BootScene";
+
+    // The scene base's start runs only at the end of the boot road, once the system exists.
+    protected override void OnStart() => StartRoutine(Boot());
+
+    private IEnumerator Boot()
+    {
+        while (!Platform.IsSplashFinished) yield return null;
+        ZorSystem.CreateSystem();
+        while (ZorSystem.Instance == null) yield return null;
+        while (!ZorSystem.Instance.IsPrepared) yield return null;
+        StartSceneBase();
+        SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.TitleScene);
+    }
+
+    internal static void Build(Scene scene)
+    {
+        var root = scene.Create("BootScene");
+        root.AddComponent<BootScene>();
+        var canvasObj = scene.Create("Canvas", root);
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<UIRect>(r => r.Stretch());
+        var bg = scene.Create("Background", canvasObj);
+        bg.AddComponent<UIImage>(i => { i.Stretch(); i.Color = new Color(0f, 0f, 0f); i.RaycastTarget = false; });
+    }
+}

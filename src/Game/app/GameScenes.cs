@@ -1,0 +1,53 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Registers the boot scene, the system scene and every scene of the scene list.</summary>
+public static class GameScenes
+{
+    private static bool s_registered;
+
+    public static void RegisterAll()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        Fade.RegisterTemplate();
+        SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
+        SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
+        Register(SequenceManager.ESceneType.LoadingScene, PlaceholderScene.Build<LoadingScene>);
+        Register(SequenceManager.ESceneType.TitleScene, PlaceholderScene.Build<TitleScene>);
+        Register(SequenceManager.ESceneType.MovieScene, PlaceholderScene.Build<MovieScene>);
+        Register(SequenceManager.ESceneType.NameInputScene, PlaceholderScene.Build<NameInputScene>);
+        Register(SequenceManager.ESceneType.WorldMapScene, PlaceholderScene.Build<WorldMapScene>);
+        Register(SequenceManager.ESceneType.DungeonScene, PlaceholderScene.Build<DungeonScene>);
+        Register(SequenceManager.ESceneType.Dungeon_001_100, PlaceholderScene.Build<DungeonScene>);
+        Register(SequenceManager.ESceneType.Dungeon_001_099, PlaceholderScene.Build<DungeonScene>);
+        Register(SequenceManager.ESceneType.Dungeon_001_098, PlaceholderScene.Build<DungeonScene>);
+        Register(SequenceManager.ESceneType.EventClearScene, PlaceholderScene.Build<EventClearScene>);
+    }
+
+    private static void Register(SequenceManager.ESceneType type, Action<Scene> build) => SceneRegistry.Register(type.ToString(), build);
+
+    /// <summary>The system root and the long-lived services beneath it.</summary>
+    internal static void BuildSystemScene(Scene scene)
+    {
+        var root = scene.Create(ZorSystem.RootName);
+        // Inside the scene build every creation hook waits, so the overlay can be wired in after.
+        var system = root.AddComponent<ZorSystem>();
+        system.m_uiLoadingObject = UILoading.Create(scene, root, system.GetFontData(ZorSystem.GetLanguage()));
+        Service<DataManager>(scene, root);
+        Service<NetManager>(scene, root);
+        Service<SequenceManager>(scene, root);
+        Service<SoundManager>(scene, root);
+        Service<ResourceManager>(scene, root);
+        Service<DialogManager>(scene, root);
+        Service<AdMobManager>(scene, root);
+        Service<EffectManager>(scene, root);
+    }
+
+    private static void Service<T>(Scene scene, SceneObject root) where T : Component, new()
+    {
+        var o = scene.Create(typeof(T).Name, root);
+        o.AddComponent<T>();
+    }
+}

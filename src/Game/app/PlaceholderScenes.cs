@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+
+// Scene controllers whose subsystems are not built yet: each starts like a scene, fades in and
+// shows its name. Replace a class here when its scene is built.
+namespace Game;
+
+public abstract class PlaceholderScene : SceneBase
+{
+    protected virtual float FadeInSeconds => SequenceManager.DefaultFadeSeconds;
+
+    protected override void OnStart()
+    {
+        StartSceneBase();
+        AfterSceneBaseStart();
+        SequenceManager.Instance?.FadeIn(FadeInSeconds);
+    }
+
+    protected virtual void AfterSceneBaseStart() { }
+
+    internal static void Build<T>(Scene scene) where T : PlaceholderScene, new()
+    {
+        var root = scene.Create(scene.Name);
+        root.AddComponent<T>();
+        var cam = scene.Create("Main Camera", root);
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.08f, 0.09f, 0.13f));
+        var canvasObj = scene.Create("Canvas", root);
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<UIRect>(r => r.Stretch());
+        var card = scene.Create("Card", canvasObj);
+        card.AddComponent<UIImage>(i =>
+        {
+            i.SizeDelta = new Vector2(900f, 600f);
+            i.Color = new Color(0.2f, 0.24f, 0.33f);
+            i.Roundness = 0.2f;
+            i.RaycastTarget = false;
+        });
+        var caption = scene.Create("Caption", canvasObj);
+        caption.AddComponent<UIText>(t =>
+        {
+            t.AnchorMin = new Vector2(0f, 0.5f);
+            t.AnchorMax = new Vector2(1f, 0.5f);
+            t.SizeDelta = new Vector2(-100f, 200f);
+            t.Text = scene.Name;
+            t.FontSize = 72f;
+            t.FontKey = "EN";
+            t.Color = Color.White;
+        });
+    }
+}
+
+public sealed class TitleScene : PlaceholderScene { }
+public sealed class LoadingScene : PlaceholderScene { }
+public sealed class NameInputScene : PlaceholderScene { }
+
+public sealed class MovieScene : PlaceholderScene
+{
+    /// <summary>The world movies; each name is the catalogue key of the movie's bytes.</summary>
+    public enum EMovie { ZOM_001_Scene = 0, ZOM_002_Scene = 1, ZOM_003_Scene = 2, ZOM_004_Scene = 3, ZOM_005_Scene = 4, Max = 5 }
+}
+
+public sealed class WorldMapScene : PlaceholderScene
+{
+    protected override void AfterSceneBaseStart() => ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
+}
+
+public sealed class DungeonScene : PlaceholderScene
+{
+    protected override float FadeInSeconds => 1f;
+
+    protected override void AfterSceneBaseStart()
+    {
+        ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
+        var effects = EffectManager.Instance;
+        if (effects != null) effects.m_isUITouchEffectIG = true;
+    }
+}
+
+public sealed class EventClearScene : PlaceholderScene
+{
+    protected override float FadeInSeconds => 1f;
+
+    protected override void AfterSceneBaseStart() => ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
+}

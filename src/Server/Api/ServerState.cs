@@ -1,0 +1,21 @@
+using Server.GameRules;
+using Server.Storage;
+
+namespace Server.Api;
+
+internal sealed class ServerState(ServerOptions options, GameData data, Database database)
+{
+    public ServerOptions Options { get; } = options;
+    public GameData Data { get; } = data;
+    public Database Database { get; } = database;
+
+    // One writer at a time: a local single-player service gains nothing from parallel transactions,
+    // and serialising them makes every check-then-write step atomic without busy retries.
+    public SemaphoreSlim Gate { get; } = new(1, 1);
+
+    public ReplayGuard Replays { get; } = new();
+    public TransferLimiter TransferLimiter { get; } = new();
+
+    // Lineups, endurance and plus draws of the server; not part of the game's seeded rules.
+    public Protocol.Rules.IRuleRandom Random { get; } = new Protocol.Rules.SystemRuleRandom(new Random());
+}

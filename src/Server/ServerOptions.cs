@@ -1,0 +1,64 @@
+namespace Server;
+
+/// <summary>Everything the host may change. Defaults suit the desktop: loopback only, a file database, authored data copied next to the executable.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Path of the SQLite file. Its folder is created when missing.</summary>
+    public string DatabasePath { get; set; } = DefaultDatabasePath();
+
+    /// <summary>Folder with ItemData.csv, StageData.csv and Configs.json.</summary>
+    public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "MasterData");
+
+    /// <summary>Folder whose sub-folders are the downloadable asset groups; null serves none.</summary>
+    public string? AssetsFolder { get; set; }
+
+    /// <summary>Loopback address; anything else needs a certificate, so it is refused here.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; set; }
+
+    /// <summary>Login and transfer answer 9002 while set.</summary>
+    public bool Maintenance { get; set; }
+
+    /// <summary>Apps older than this get 9004 at login ("ZOR/x.y.z" in the User-Agent).</summary>
+    public string MinimumAppVersion { get; set; } = "0.0.0";
+
+    /// <summary>How far a signature date may be from the server clock.</summary>
+    public TimeSpan SignatureWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A rewarded-ad report of the same kind within this span counts as a retry of the same view.</summary>
+    public TimeSpan AdRetryWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Failed transfer attempts allowed per user number, and per caller address, within <see cref="TransferFailureWindow"/>.</summary>
+    public int TransferFailuresPerNumber { get; set; } = 5;
+
+    public int TransferFailuresPerCaller { get; set; } = 20;
+
+    public TimeSpan TransferFailureWindow { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Most gold one stage end may report.</summary>
+    public int StageEndGoldLimit { get; set; } = 1_000_000;
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Clock of every rule (tickets, days, windows); tests move it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Time zone of the player's day (login bonus, ad counts, shop renewal).</summary>
+    public TimeZoneInfo DayZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>Writes request lines; null keeps them quiet.</summary>
+    public Action<string>? RequestLog { get; set; }
+
+    public static string DefaultDatabasePath()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(home, "zor", "server.db");
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Records every hook into a shared trace.</summary>
+internal sealed class Probe : Component
+{
+    public List<string> Trace = new();
+    public string Label = "p";
+    public Action<Probe>? OnCreated;
+
+    protected override void OnCreate() { Trace.Add(Label + ".create"); OnCreated?.Invoke(this); }
+    protected override void OnEnable() => Trace.Add(Label + ".enable");
+    protected override void OnStart() => Trace.Add(Label + ".start");
+    protected override void OnUpdate() => Trace.Add(Label + ".update");
+    protected override void OnLateUpdate() => Trace.Add(Label + ".late");
+    protected override void OnDisable() => Trace.Add(Label + ".disable");
+    protected override void OnDestroy() => Trace.Add(Label + ".destroy");
+}
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public LifecycleTests()
+    {
+        m_host.Context.RethrowHookExceptions = true;
+        Diagnostics.EchoToStderr = false;
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Diagnostics.EchoToStderr = true;
+    }
+
+    [Fact]
+    public void HooksRunInOrderAcrossFrames()
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        Objects.Create("A").AddComponent<Probe>(p => { p.Trace = trace; p.Label = "a"; });
+        Assert.Equal(new[] { "a.create", "a.enable" }, trace);
+        m_host.Step();
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late" }, trace);
+        m_host.Step();
+        Assert.Equal(new[] { "a.update", "a.late" }, trace.Skip(5));
+    }
+
+    [Fact]
+    public void EveryObjectOfASceneExistsBeforeAnyCreationHook()
+    {
+        string? foundName = null;
+        bool laterCreatedYet = true;
+        SceneRegistry.Register("LifecycleBatch", scene =>
+        {
+            var early = scene.Create("Early").AddComponent<Probe>(p => p.Label = "early");
+            early.OnCreated = _ =>
+            {
+                // the later object's component is found by search before its own creation hook ran
+                var later = Objects.FindFirst<LateProbe>();
+                foundName = later?.Name;
+                laterCreatedYet = later?.Created ?? true;
+            };
+            scene.Create("Late").AddComponent<LateProbe>();
+        });
+        m_host.Start("LifecycleBatch");
+        Assert.Equal("Late", foundName);
+        Assert.False(laterCreatedYet);
+        Assert.True(Objects.FindFirst<LateProbe>()!.Created);
+    }
+
+    private sealed class LateProbe : Component
+    {
+        public bool Created;
+        protected override void OnCreate() => Created = true;
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrameAndReadsAsNone()
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        var obj = Objects.Create("Doomed");
+        var probe = obj.AddComponent<Probe>(p => { p.Trace = trace; p.Label = "d"; });
+        var child = Objects.Create("Child", obj);
+        var killer = Objects.Create("Killer").AddComponent<Callback>();
+        bool aliveDuringFrame = false;
+        killer.Update = () =>
+        {
+            Objects.Destroy(obj);
+            aliveDuringFrame = obj.IsAlive && probe.IsAlive;
+            killer.Update = null;
+        };
+        m_host.Step();
+        Assert.True(aliveDuringFrame);
+        Assert.False(obj.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(probe.IsAlive());
+        Assert.Null(Objects.Find("Doomed"));
+        Assert.Null(Objects.FindFirst<Probe>());
+        Assert.Equal("d.destroy", trace.Last());
+        Assert.Contains("d.disable", trace);
+        SceneObject? none = null;
+        Assert.False(none.IsAlive());
+    }
+
+    [Fact]
+    public void RemovingAComponentKeepsTheObjectAndItsOtherComponents()
+    {
+        m_host.Start(null);
+        var obj = Objects.Create("Holder");
+        var a = obj.AddComponent<Probe>();
+        var b = obj.AddComponent<Callback>();
+        Objects.Destroy(a);
+        Assert.True(a.IsAlive);
+        Assert.True(a.IsDestroyPending);
+        Assert.Null(Objects.FindFirst<Probe>());
+        m_host.Step();
+        Assert.False(a.IsAlive());
+        Assert.True(obj.IsAlive());
+        Assert.Same(b, obj.GetComponent<Callback>());
+        Assert.Null(obj.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void InactiveObjectsGetNoHooksUntilActivated()
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        var parent = Objects.Create("Parent");
+        parent.SetActive(false);
+        var child = Objects.Create("Child", parent);
+        child.AddComponent<Probe>(p => { p.Trace = trace; p.Label = "c"; });
+        m_host.Step();
+        Assert.Empty(trace);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.create", "c.enable" }, trace);
+        m_host.Step();
+        Assert.Contains("c.start", trace);
+        parent.SetActive(false);
+        Assert.Equal("c.disable", trace.Last());
+    }
+
+    [Fact]
+    public void FindingByNamePathAndTag()
+    {
+        m_host.Start(null);
+        var root = Objects.Create("Root");
+        var mid = Objects.Create("Mid", root);
+        var leaf = Objects.Create("Leaf", mid);
+        leaf.Tag = "Player";
+        Assert.Same(leaf, Objects.Find("Leaf"));
+        Assert.Same(leaf, Objects.Find("Root/Mid/Leaf"));
+        Assert.Same(leaf, root.FindChild("Mid/Leaf"));
+        Assert.Same(leaf, Objects.FindWithTag("Player"));
+        Assert.Null(Objects.Find("Root/Leaf"));
+        mid.SetActive(false);
+        Assert.Null(Objects.Find("Leaf"));
+        Assert.True(Objects.Exists("Leaf"));
+    }
+
+    [Fact]
+    public void AFailingHookIsReportedAndTheFrameGoesOn()
+    {
+        m_host.Context.RethrowHookExceptions = false;
+        Diagnostics.Clear();
+        m_host.Start(null);
+        Objects.Create("Bad").AddComponent<Callback>(c => c.Update = () => throw new InvalidOperationException("boom"));
+        var after = Objects.Create("Good").AddComponent<Callback>();
+        int ran = 0;
+        after.Update = () => ran++;
+        m_host.Step(2);
+        Assert.Equal(2, ran);
+        Assert.Contains(Diagnostics.Errors(), e => e.Message.Contains("boom", StringComparison.Ordinal));
+    }
+}
+
+internal sealed class Callback : Component
+{
+    public Action? Update;
+    protected override void OnUpdate() => Update?.Invoke();
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class CameraTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public CameraTests()
+    {
+        m_host.Context.RethrowHookExceptions = true;
+        m_host.Start(null);
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private static Camera MakeCamera(bool ortho, Rect viewport)
+    {
+        var o = Objects.Create("Cam");
+        o.Tag = "MainCamera";
+        o.Transform.Position = new Vector3(1.5f, 6f, -5f);
+        o.Transform.LookAt(new Vector3(0, 0, 1));
+        return o.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = ortho;
+            c.OrthographicSize = 4f;
+            c.FieldOfView = 50f;
+            c.Viewport = viewport;
+        });
+    }
+
+    public static TheoryData<bool, float, float, float, float> Setups => new()
+    {
+        { false, 0f, 0f, 1f, 1f },
+        { true, 0f, 0f, 1f, 1f },
+        { false, 0.5f, 0.25f, 0.5f, 0.5f },
+        { true, 0.1f, 0.2f, 0.6f, 0.3f },
+    };
+
+    private static readonly Vector3[] s_points =
+    {
+        Vector3.Zero, new(2f, 0.5f, 3f), new(-1.5f, 1f, -1f), new(0.3f, -0.4f, 6f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public void WorldToScreenAndBackRoundTrips(bool ortho, float vx, float vy, float vw, float vh)
+    {
+        var cam = MakeCamera(ortho, new Rect(vx, vy, vw, vh));
+        foreach (var p in s_points)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            Assert.True(s.Z > 0f);
+            var back = cam.ScreenToWorldPoint(s);
+            Assert.True(Vector3.Distance(p, back) < 1e-3f, $"{p} came back as {back}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public void TheRayThroughAPointsScreenPositionPassesThroughThePoint(bool ortho, float vx, float vy, float vw, float vh)
+    {
+        var cam = MakeCamera(ortho, new Rect(vx, vy, vw, vh));
+        foreach (var p in s_points)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+            var toPoint = p - ray.Origin;
+            float along = Vector3.Dot(toPoint, ray.Direction);
+            Assert.True(along > 0f);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), p) < 1e-3f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public void TheProjectionMatrixAgreesWithTheScreenMapping(bool ortho, float vx, float vy, float vw, float vh)
+    {
+        var cam = MakeCamera(ortho, new Rect(vx, vy, vw, vh));
+        var vp = cam.ViewProjectionMatrix;
+        var r = cam.PixelRect;
+        foreach (var p in s_points)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            var s = cam.WorldToScreenPoint(p);
+            Assert.Equal(r.X + (ndc.X + 1f) * 0.5f * r.Width, s.X, 2);
+            Assert.Equal(r.Y + (ndc.Y + 1f) * 0.5f * r.Height, s.Y, 2);
+            float depth = clip.Z / clip.W;
+            Assert.InRange(depth, 0f, 1f);
+        }
+    }
+
+    [Fact]
+    public void TheCentreOfTheScreenLooksAlongTheCamerasForward()
+    {
+        var cam = MakeCamera(false, new Rect(0, 0, 1, 1));
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        Assert.True(Vector3.Distance(ray.Direction, cam.Transform.Forward) < 1e-4f);
+        // +x in the world is to the right on the screen, +y is up (no mirroring in the frame)
+        var o = Objects.Create("Flat");
+        o.Transform.LocalEulerAngles = Vector3.Zero;
+        var flat = o.AddComponent<Camera>();
+        var right = flat.WorldToScreenPoint(new Vector3(1, 0, 10));
+        var up = flat.WorldToScreenPoint(new Vector3(0, 1, 10));
+        Assert.True(right.X > Screen.Width / 2f);
+        Assert.True(up.Y > Screen.Height / 2f);
+    }
+
+    [Fact]
+    public void TheMainCameraIsTheFirstEnabledOneTaggedMain()
+    {
+        var a = MakeCamera(false, new Rect(0, 0, 1, 1));
+        var b = MakeCamera(false, new Rect(0, 0, 1, 1));
+        Assert.Same(a, Camera.Main);
+        a.Enabled = false;
+        Assert.Same(b, Camera.Main);
+    }
+
+    [Fact]
+    public void RenderTextureCamerasMeasureTheirTexture()
+    {
+        var cam = MakeCamera(false, new Rect(0, 0, 1, 1));
+        cam.TargetTexture = new RenderTexture(256, 128);
+        Assert.Equal(new Rect(0, 0, 256, 128), cam.PixelRect);
+        Assert.Equal(2f, cam.Aspect);
+    }
+}

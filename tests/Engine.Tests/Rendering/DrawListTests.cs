@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class DrawListTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly DrawListBuilder m_builder = new();
+    private readonly DrawList m_list = new();
+    private readonly Camera m_camera;
+
+    public DrawListTests()
+    {
+        m_host.Context.RethrowHookExceptions = true;
+        m_host.Start(null);
+        var o = Objects.Create("Cam");
+        o.Transform.Position = new Vector3(0, 0, -10f);
+        m_camera = o.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 100f; });
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private static MeshRenderer Cube(string name, Vector3 at, Material material, int layer = 0)
+    {
+        var o = Objects.Create(name);
+        o.Layer = layer;
+        o.Transform.Position = at;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(Vector3.One); r.Material = material; });
+    }
+
+    [Fact]
+    public void RenderersOutsideTheViewOrTheCameraLayersAreLeftOut()
+    {
+        var mat = new Material(Color.White);
+        Cube("Front", Vector3.Zero, mat);
+        Cube("Behind", new Vector3(0, 0, -20f), mat);
+        Cube("Far side", new Vector3(50f, 0, 0), mat);
+        Cube("Too far", new Vector3(0, 0, 200f), mat);
+        Cube("Water", new Vector3(1, 0, 0), mat, Layers.Water);
+        m_camera.CullingMask = Layers.AllBut("Water");
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(1, m_list.OpaqueInstanceCount);
+        Assert.Equal(4, m_list.CulledCount);
+
+        m_camera.CullingMask = Layers.Everything;
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(2, m_list.OpaqueInstanceCount);
+    }
+
+    [Fact]
+    public void OpaqueBatchesShareMeshAndMaterialAndRunNearestFirst()
+    {
+        var red = new Material(Color.Red);
+        var blue = new Material(Color.Blue);
+        Cube("Red far", new Vector3(0, 0, 20f), red);
+        Cube("Blue near", new Vector3(0, 0, 0f), blue);
+        Cube("Red near", new Vector3(1, 0, 2f), red);
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(2, m_list.Opaque.Count);
+        Assert.Same(blue, m_list.Opaque[0].Material);
+        var reds = m_list.Opaque[1];
+        Assert.Equal(2, reds.Count);
+        Assert.Equal(2f, reds[0].Translation.Z);
+        Assert.Equal(20f, reds[1].Translation.Z);
+    }
+
+    [Fact]
+    public void SeeThroughThingsDrawFarthestFirstAfterTheirSortingOrder()
+    {
+        var glass = new Material(Color.White.WithAlpha(0.5f));
+        var near = Cube("Near", new Vector3(0, 0, 0), glass);
+        Cube("Far", new Vector3(0, 0, 10), glass);
+        var overlay = Cube("Overlay", new Vector3(0, 0, 30), new Material(Color.White) { Transparent = true });
+        overlay.SortingOrder = 5;
+        m_builder.Build(m_camera, m_list);
+        Assert.Empty(m_list.Opaque);
+        Assert.Equal(new[] { 10f, 0f, 30f }, m_list.Transparent.Select(t => t.World.Translation.Z));
+        near.Enabled = false;
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(2, m_list.Transparent.Count);
+    }
+
+    [Fact]
+    public void ParticlesAndShadowsJoinTheList()
+    {
+        var fx = Objects.Create("Fx");
+        fx.AddComponent<ParticleSystem>(p => { p.EmissionRate = 0; p.Bursts.Add(new ParticleBurst(0, 5)); p.StartSpeed = 0; });
+        var chara = Objects.Create("Chara");
+        chara.Transform.Position = new Vector3(0, 1, 0);
+        chara.AddComponent<BlobShadow>();
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(5, m_list.Transparent.Count(t => t.Kind == EDrawKind.Billboard));
+        Assert.Single(m_list.Shadows);
+        Assert.Equal(0.01f, m_list.Shadows[0].Position.Y);
+    }
+
+    public static TheoryData<string> MeshNames => new() { "hex", "hexPointy", "box", "sphere", "cylinder", "capsule", "plane", "disc" };
+
+    [Theory]
+    [MemberData(nameof(MeshNames))]
+    public void BuiltInMeshesWindTheSameWay(string name)
+    {
+        // the render boundary mirrors z, so every front face must wind one way: the cross product inward
+        var mesh = name switch
+        {
+            "hex" => Mesh.HexPrism(),
+            "hexPointy" => Mesh.HexPrism(pointyTop: true),
+            "box" => Mesh.Box(Vector3.One),
+            "sphere" => Mesh.Sphere(),
+            "cylinder" => Mesh.Cylinder(),
+            "capsule" => Mesh.Capsule(0.3f, 1.2f),
+            "plane" => Mesh.Plane(),
+            _ => Mesh.Disc(),
+        };
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = mesh.Vertices[idx[t]], b = mesh.Vertices[idx[t + 1]], c = mesh.Vertices[idx[t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-10f) continue; // the poles' slivers
+            var outward = (mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(cross, outward) < 0f, $"{name} triangle {t / 3} winds the other way");
+        }
+    }
+
+    [Fact]
+    public void MeshesFromVertexListsGetOutwardNormals()
+    {
+        var mesh = Mesh.FromVertices("tri", new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1) }, new[] { 0, 1, 2 });
+        // counter-clockwise seen from above in the left-handed frame: faces up
+        Assert.Equal(1f, mesh.Normals[0].Y, 4);
+        Assert.Throws<ArgumentException>(() => Mesh.FromVertices("bad", new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
+    }
+}
