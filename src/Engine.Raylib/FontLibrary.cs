@@ -52,7 +52,9 @@ public sealed class FontLibrary : IDisposable
         foreach (var key in Samples.Keys)
         {
             var e = new Entry { Key = key };
-            foreach (var file in candidates)
+            // Latin text reads better in a proportional Latin face than in a CJK face's Latin glyphs
+            var order = key == "JP" ? candidates : candidates.OrderBy(f => IsCjkFace(f) ? 1 : 0).ToList();
+            foreach (var file in order)
             {
                 var cov = FontCoverage.Read(file);
                 if (cov != null && cov.HasAll(Samples[key]))
@@ -142,6 +144,13 @@ public sealed class FontLibrary : IDisposable
         Require(key, text);
         var font = Get(key);
         Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), color);
+    }
+
+    private static bool IsCjkFace(string path)
+    {
+        string name = System.IO.Path.GetFileName(path).ToLowerInvariant();
+        return name.StartsWith("ipa", StringComparison.Ordinal) || name.Contains("gothic", StringComparison.Ordinal)
+            || name.Contains("cjk", StringComparison.Ordinal) || name.Contains("vl-", StringComparison.Ordinal);
     }
 
     public static float Spacing(float size) => size / 32f;

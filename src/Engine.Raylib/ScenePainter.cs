@@ -68,6 +68,19 @@ void main()
 
     private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Dictionary<long, RenderTexture2D> s_targets = new();
+    private static readonly Dictionary<string, Func<Image>> s_textureMakers = new(StringComparer.Ordinal)
+    {
+        // the shared procedural surfaces; wrapping is on so a scrolling offset tiles
+        ["Texture/Water"] = () => Raylib.GenImagePerlinNoise(128, 128, 0, 0, 4f),
+        ["Texture/Checker"] = () => Raylib.GenImageChecked(64, 64, 16, 16, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(200, 200, 200, 255)),
+    };
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a procedural texture a material may name by key; made on first use, on the window's thread.</summary>
+    public static void RegisterTexture(string key, Func<Image> make)
+    {
+        lock (s_textureMakers) s_textureMakers[key] = make;
+    }
 
     private readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh Mesh, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
     private readonly DrawListBuilder m_builder = new();
@@ -276,12 +289,38 @@ void main()
     private void ApplyMaterial(Engine.Material mat, Engine.Color? colorOverride = null) =>
         ApplyMaterial(m_shader, ref m_material, m_locs, mat, colorOverride);
 
-    private static void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Material mat, Engine.Color? colorOverride)
+    private Texture2D? NamedTexture(string? key)
+    {
+        if (key == null) return null;
+        if (m_textures.TryGetValue(key, out var t)) return t;
+        Func<Image>? make;
+        lock (s_textureMakers) s_textureMakers.TryGetValue(key, out make);
+        if (make == null)
+        {
+            Diagnostics.Warning("ScenePainter", $"No texture '{key}'; the surface shows its plain colour.");
+            m_textures[key] = null;
+            return null;
+        }
+        var img = make();
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        m_textures[key] = tex;
+        return tex;
+    }
+
+    private void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Material mat, Engine.Color? colorOverride)
     {
         var c = colorOverride ?? mat.Color;
         target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(c);
         Texture2D tex = default;
         bool hasTex = mat.RenderTexture != null && TryGetTexture(mat.RenderTexture, out tex);
+        if (!hasTex && NamedTexture(mat.Texture) is { } named)
+        {
+            tex = named;
+            hasTex = true;
+        }
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTex ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tint = mat.AdditiveTint;
         SetVec4(shader, locs.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A));
@@ -390,6 +429,8 @@ void main()
         foreach (var (mesh, _) in m_meshes.Values) Raylib.UnloadMesh(mesh);
         m_meshes.Clear();
         Raylib.UnloadTexture(m_dot);
+        foreach (var t in m_textures.Values) if (t.HasValue) Raylib.UnloadTexture(t.Value);
+        m_textures.Clear();
         Raylib.UnloadShader(m_shader);
         Raylib.UnloadShader(m_instancedShader);
         lock (s_targets)

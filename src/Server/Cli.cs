@@ -31,7 +31,7 @@ internal static class Cli
         }
         if (rest.Count > 0)
         {
-            await Console.Error.WriteLineAsync("usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--maintenance] [admin grant-diamonds <user_number> <n>]");
+            await Console.Error.WriteLineAsync("usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--maintenance] [admin ...]");
             return 2;
         }
         options.RequestLog = Console.WriteLine;
@@ -48,8 +48,29 @@ internal static class Cli
         return 0;
     }
 
-    static int Admin(ServerOptions options, string[] args)
+    const string AdminUsage = "usage: Server [--db file] admin grant-diamonds <user_number> <n> | reset-account <user_number> | maintenance on|off";
+
+    // Tables that hold a person's rows, children before the account itself.
+    static readonly string[] PersonTables =
     {
+        "tokens", "items", "stage_records", "monster_book", "item_book", "runs", "shop_rows", "shops", "ad_views", "inherit_codes",
+    };
+
+    internal static int Admin(ServerOptions options, string[] args)
+    {
+        if (args.Length == 2 && args[0] == "maintenance" && (args[1] == "on" || args[1] == "off"))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.MaintenanceFlagPath))!);
+            if (args[1] == "on") File.WriteAllText(options.MaintenanceFlagPath, "maintenance\n");
+            else File.Delete(options.MaintenanceFlagPath);
+            Console.WriteLine($"maintenance {args[1]}");
+            return 0;
+        }
+        if (args.Length == 2 && args[0] == "reset-account"
+            && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var resetNumber))
+        {
+            return ResetAccount(options, resetNumber);
+        }
         if (args.Length == 3 && args[0] == "grant-diamonds"
             && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number)
             && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var amount) && amount is > 0 and <= 1_000_000)
@@ -73,7 +94,43 @@ internal static class Cli
             Console.WriteLine($"granted {amount} diamonds to {number}");
             return 0;
         }
-        Console.Error.WriteLine("usage: Server admin grant-diamonds <user_number> <n>");
+        Console.Error.WriteLine(AdminUsage);
         return 2;
+    }
+
+    /// <summary>
+    /// Removes an account and everything it owns in one transaction. The device's next login with
+    /// its identifier then makes a fresh account, as for a new player.
+    /// </summary>
+    static int ResetAccount(ServerOptions options, long userNumber)
+    {
+        var database = new Database(options.DatabasePath);
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction(deferred: false);
+        long? personId;
+        using (var find = connection.CreateCommand())
+        {
+            find.Transaction = transaction;
+            find.CommandText = "SELECT person_id FROM accounts WHERE user_number=$u";
+            find.Parameters.AddWithValue("$u", userNumber);
+            personId = find.ExecuteScalar() as long?;
+        }
+        if (personId == null)
+        {
+            Console.Error.WriteLine("no account with that user number");
+            return 1;
+        }
+        foreach (var table in PersonTables.Append("accounts"))
+        {
+            using var delete = connection.CreateCommand();
+            delete.Transaction = transaction;
+            // table names are the constants above, never input
+            delete.CommandText = $"DELETE FROM {table} WHERE person_id=$p";
+            delete.Parameters.AddWithValue("$p", personId.Value);
+            delete.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        Console.WriteLine($"reset account {userNumber}");
+        return 0;
     }
 }

@@ -21,6 +21,15 @@ public sealed class ServerOptions
     /// <summary>Login and transfer answer 9002 while set.</summary>
     public bool Maintenance { get; set; }
 
+    /// <summary>
+    /// A file beside the database that switches maintenance on for a running server; the
+    /// operator command "admin maintenance on|off" writes and removes it.
+    /// </summary>
+    public string MaintenanceFlagPath => DatabasePath + ".maintenance";
+
+    /// <summary>Whether login and transfer are closed right now.</summary>
+    public bool IsInMaintenance => Maintenance || File.Exists(MaintenanceFlagPath);
+
     /// <summary>Apps older than this get 9004 at login ("ZOR/x.y.z" in the User-Agent).</summary>
     public string MinimumAppVersion { get; set; } = "0.0.0";
 

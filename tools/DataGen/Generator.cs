@@ -568,7 +568,7 @@ internal sealed class Generator
                 new JsonObject { ["product_id"] = "diamond_320", ["paid_diamond"] = 300, ["free_diamond"] = 20 },
                 new JsonObject { ["product_id"] = "diamond_700", ["paid_diamond"] = 600, ["free_diamond"] = 100 }),
         };
-        File.WriteAllText(Path.Combine(m_out, "Configs.json"), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(Path.Combine(m_out, "ServerConfig.json"), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
     // ---- texts -------------------------------------------------------------------------------

@@ -52,7 +52,8 @@ public sealed class EngineContext : IDisposable
         lock (s_beforeFirstScene) s_beforeFirstScene.Add(hook);
     }
 
-    internal void RunBeforeFirstScene()
+    /// <summary>Hosts call this once, before they load the first scene.</summary>
+    public void RunBeforeFirstScene()
     {
         Action[] hooks;
         lock (s_beforeFirstScene) hooks = s_beforeFirstScene.ToArray();

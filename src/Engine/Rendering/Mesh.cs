@@ -65,17 +65,19 @@ public sealed class Mesh
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var idx = new List<int>();
+        var uv = new List<Vector2>();
         int count = outline.Length;
         var up = new Vector3(0, height, 0);
         // top
         int top = v.Count;
-        v.Add(up); n.Add(Vector3.UnitY);
-        for (int i = 0; i < count; i++) { v.Add(outline[i] + up); n.Add(Vector3.UnitY); }
+        // caps map x/z straight to the texture so a tiled floor reads as one surface per tile
+        v.Add(up); n.Add(Vector3.UnitY); uv.Add(new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < count; i++) { v.Add(outline[i] + up); n.Add(Vector3.UnitY); uv.Add(new Vector2(outline[i].X + 0.5f, outline[i].Z + 0.5f)); }
         for (int i = 0; i < count; i++) { idx.Add(top); idx.Add(top + 1 + (i + 1) % count); idx.Add(top + 1 + i); }
         // bottom
         int bottom = v.Count;
-        v.Add(Vector3.Zero); n.Add(-Vector3.UnitY);
-        for (int i = 0; i < count; i++) { v.Add(outline[i]); n.Add(-Vector3.UnitY); }
+        v.Add(Vector3.Zero); n.Add(-Vector3.UnitY); uv.Add(new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < count; i++) { v.Add(outline[i]); n.Add(-Vector3.UnitY); uv.Add(new Vector2(outline[i].X + 0.5f, outline[i].Z + 0.5f)); }
         for (int i = 0; i < count; i++) { idx.Add(bottom); idx.Add(bottom + 1 + i); idx.Add(bottom + 1 + (i + 1) % count); }
         // sides
         for (int i = 0; i < count; i++)
@@ -87,10 +89,12 @@ public sealed class Mesh
             int s = v.Count;
             v.Add(a); v.Add(b); v.Add(b + up); v.Add(a + up);
             for (int k = 0; k < 4; k++) n.Add(normal);
+            float u0 = (float)i / count, u1 = (float)(i + 1) / count;
+            uv.Add(new Vector2(u0, 0)); uv.Add(new Vector2(u1, 0)); uv.Add(new Vector2(u1, height)); uv.Add(new Vector2(u0, height));
             idx.Add(s); idx.Add(s + 2); idx.Add(s + 1);
             idx.Add(s); idx.Add(s + 3); idx.Add(s + 2);
         }
-        return new Mesh(name, v.ToArray(), n.ToArray(), idx.ToArray());
+        return new Mesh(name, v.ToArray(), n.ToArray(), idx.ToArray(), uv.ToArray());
     }
 
     /// <summary>A box centred on the origin.</summary>

@@ -86,6 +86,17 @@ public abstract class Tween
         OnKilled();
     }
 
+    /// <summary>
+    /// Jumps to a time of the span (delay included) and applies it, without callbacks; a paused
+    /// tween stays paused. Plots and scrubbers sample curves with it.
+    /// </summary>
+    public void GotoTime(float position)
+    {
+        if (IsKilled) return;
+        m_position = Math.Clamp(position, 0f, float.IsInfinity(Span) ? Math.Max(0f, position) : Span);
+        Goto(m_position, forward: true);
+    }
+
     /// <summary>A wait for routines: keeps waiting while the tween is active.</summary>
     public IWait WaitForCompletion() => new TweenWait(this);
 

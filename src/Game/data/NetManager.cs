@@ -11,7 +11,7 @@ namespace Game;
 /// The endpoint operations are thin senders over <see cref="Get"/>, <see cref="Post"/> and <see cref="Put"/>.
 /// The running request is finished from the per-frame update, so reply handlers run on the main thread.
 /// </summary>
-public sealed partial class NetManager : Component
+public sealed partial class NetManager : SingletonComponent<NetManager>
 {
     public const int TimeOutSec = 10;
     public const string PutBodyDataEmpty = ProtocolJson.EmptyBody;

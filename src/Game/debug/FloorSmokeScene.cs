@@ -3,15 +3,51 @@ using Engine;
 
 namespace Game.Debug;
 
-/// <summary>A generated floor with its tiles, ponds and props, seen from above: the ground passes' window check.</summary>
+/// <summary>
+/// Floors with their tiles, ponds and props, seen at an angle: a generated floor, and a fixed boss
+/// arena read from its map file. The ground passes' window check.
+/// </summary>
 public static class FloorSmokeScene
 {
     public const string Name = "FloorSmoke";
+    public const string FixedName = "FloorFixedSmoke";
+    private const string FixedMap = "MAP_BOS_060";
 
     public static void Register()
     {
         SceneRegistry.Register(Name, Build);
+        SceneRegistry.Register(FixedName, BuildFixed);
         SmokeScenes.List(Name);
+        SmokeScenes.List(FixedName);
+    }
+
+    private static void BuildFixed(Scene scene)
+    {
+        var dungeon = scene.Create("DungeonScene");
+        var layout = scene.Create("Layout", dungeon);
+        var ground = scene.Create("Ground", layout);
+        var field = new Field();
+        field.CreateFieldMapData(MapData.GetMapData(FixedMap), null);
+        var tiles = new List<GroundBase>();
+        var extent = FloorGroundBuilder.SpawnGrounds(field, EStageBG.BG_005_ST, ground.Transform, tiles, default);
+        FloorGroundBuilder.SpawnBGProps(tiles, EWorldID.World_001_JJ, ground.Transform);
+        AddCameraAndLight(scene, extent);
+    }
+
+    private static void AddCameraAndLight(Scene scene, Rect extent)
+    {
+        var centre = new Vector3(extent.Width / 2f, 0f, -extent.Height / 2f);
+        var cam = scene.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        // looking down at an angle from the bottom of the map, as the game camera does
+        float reach = Math.Max(extent.Width, extent.Height);
+        cam.Transform.Position = centre + new Vector3(0f, reach * 0.95f, -reach * 0.75f);
+        cam.Transform.LookAt(centre);
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.BackgroundColor = new Color(0.08f, 0.08f, 0.1f); });
+
+        var light = scene.Create("Light");
+        light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
+        light.AddComponent<DirectionalLight>();
     }
 
     private static void Build(Scene scene)
@@ -35,16 +71,7 @@ public static class FloorSmokeScene
         var extent = FloorGroundBuilder.SpawnGrounds(field, EStageBG.BG_001_ST, ground.Transform, tiles, default);
         FloorGroundBuilder.SpawnBGProps(tiles, EWorldID.World_001_JJ, ground.Transform);
 
-        var centre = new Vector3(extent.Width / 2f, 0f, -extent.Height / 2f);
-        var cam = scene.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = centre + new Vector3(0f, 30f, -10f);
-        cam.Transform.LookAt(centre);
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.BackgroundColor = new Color(0.08f, 0.08f, 0.1f); });
-
-        var light = scene.Create("Light");
-        light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
-        light.AddComponent<DirectionalLight>();
+        AddCameraAndLight(scene, extent);
     }
 
     private static GridPos FindRoomCentre(int[,] map, int roomNo)

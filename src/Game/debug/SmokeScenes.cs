@@ -18,6 +18,7 @@ public static class SmokeScenes
         if (s_registered) return;
         s_registered = true;
         DemoScene.Register();
+        GalleryScene.Register();
         MediaSmokeScenes.Register();
         FloorSmokeScene.Register();
         GameScenes.RegisterAll();

@@ -47,7 +47,8 @@ public static class World3DSmoke
         var hex = Mesh.HexPrism(0.5f, 0.2f);
         var grass = new Material(new Color(0.42f, 0.66f, 0.36f)) { Name = "Grass" };
         var path = new Material(new Color(0.62f, 0.55f, 0.4f)) { Name = "Path" };
-        var water = new Material(new Color(0.3f, 0.5f, 0.85f)) { Name = "Water" };
+        var water = new Material(new Color(0.45f, 0.65f, 1f)) { Name = "Water", Texture = "Texture/Water", TextureScale = new Vector2(0.5f, 0.5f) };
+        floor.AddComponent<ScrollTexture>(s => s.Material = water);
         var wall = new Material(new Color(0.45f, 0.42f, 0.48f)) { Name = "Wall" };
         var wallMesh = Mesh.HexPrism(0.5f, 0.9f);
         for (int x = -6; x <= 6; x++)
@@ -178,6 +179,16 @@ public static class World3DSmoke
         frame.Layer = Layers.UI;
         frame.Transform.Position = inset.Transform.Position + new Vector3(0, 0, 0.05f);
         frame.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Quad(2.0f, 2.0f); r.Material = new Material(Color.White) { Unlit = true }; });
+    }
+
+    private sealed class ScrollTexture : Component
+    {
+        public Material? Material { get; set; }
+
+        protected override void OnUpdate()
+        {
+            if (Material != null) Material.TextureOffset += new Vector2(0.05f, 0.02f) * Clock.DeltaTime;
+        }
     }
 
     /// <summary>Attacks every two seconds and walks a small circle, so the states change on screen.</summary>

@@ -33,7 +33,7 @@ internal static partial class Session
     {
         var http = call.Http;
         CheckAppVersion(http, call.Options);
-        if (call.Options.Maintenance)
+        if (call.Options.IsInMaintenance)
         {
             throw new ApiException(ErrorCodes.Maintenance, "maintenance");
         }

@@ -26,7 +26,7 @@ internal static class Transfer
     public static object Execute(Call call, Protocol.SendRequestDataInheritData body)
     {
         var options = call.Options;
-        if (options.Maintenance)
+        if (options.IsInMaintenance)
         {
             throw new ApiException(ErrorCodes.Maintenance, "maintenance");
         }

@@ -127,3 +127,62 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(2f, cam.Aspect);
     }
 }
+
+public sealed class WorldSpaceTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public WorldSpaceTests()
+    {
+        m_host.Context.RethrowHookExceptions = true;
+        m_host.Start(null);
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private static Camera MainCamera()
+    {
+        var o = Objects.Create("Cam");
+        o.Tag = "MainCamera";
+        o.Transform.Position = new Vector3(0, 5, -6);
+        o.Transform.LookAt(Vector3.Zero);
+        return o.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void AnAnchoredElementSitsOnItsTargetsScreenPointAndHidesBehindTheCamera()
+    {
+        var cam = MainCamera();
+        var monster = Objects.Create("Monster");
+        monster.Transform.Position = new Vector3(1, 0, 2);
+        var canvas = Objects.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>(r => r.Stretch());
+        var bar = Objects.Create("Bar", canvas);
+        var rect = bar.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(100, 20));
+        var anchor = bar.AddComponent<WorldAnchor>(a => { a.Target = monster.Transform; a.Offset = new Vector3(0, 1.5f, 0); });
+        m_host.Step();
+        var expected = cam.WorldToScreenPoint(new Vector3(1, 1.5f, 2));
+        var centre = rect.ScreenRect.Center;
+        Assert.Equal(expected.X, centre.X, 1);
+        Assert.Equal(expected.Y, centre.Y, 1);
+
+        monster.Transform.Position = new Vector3(0, 0, -20); // behind the camera
+        m_host.Step();
+        Assert.False(anchor.IsInFront);
+        Assert.Equal(Vector3.Zero, bar.Transform.LocalScale);
+        monster.Transform.Position = Vector3.Zero;
+        m_host.Step();
+        Assert.Equal(Vector3.One, bar.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void CameraFacingObjectsTakeTheCamerasRotation()
+    {
+        var cam = MainCamera();
+        var bar = Objects.Create("Bar");
+        bar.AddComponent<FaceCamera>();
+        m_host.Step();
+        Assert.True(Vector3.Distance(bar.Transform.Forward, cam.Transform.Forward) < 1e-4f);
+    }
+}

@@ -7,8 +7,12 @@ internal sealed class Booted : IDisposable
 {
     public HeadlessHost Host { get; } = new();
 
+    // The system scene's data manager writes the save file; keep it out of the real data folder.
+    private readonly string m_folder = Directory.CreateTempSubdirectory("zor-boot-").FullName;
+
     public Booted(bool rethrow = true)
     {
+        Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
         GameScenes.RegisterAll();
@@ -37,5 +41,13 @@ internal sealed class Booted : IDisposable
         Log.Enabled = true;
         Platform.SetLanguageOverride(null);
         Platform.IsSplashFinished = true;
+        Platform.SetFolders(null, null);
+        try
+        {
+            Directory.Delete(m_folder, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -124,6 +124,12 @@ public sealed class NetManagerTests : IDisposable
         Assert.False(m_net.IsSuccess);
     }
 
+    [Fact]
+    public void The_manager_registers_as_the_one_instance()
+    {
+        Assert.Same(m_net, NetManager.Instance);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
     [InlineData("https://zor.example/api/", "https://zor.example/api/")]

@@ -353,10 +353,10 @@ public sealed class ShippedDataValidatorTests : IDisposable
     [Fact]
     public void TuningRecordHoldsEveryMemberWithUsableLengths()
     {
-        string path = Resources.ResolveTextPath("MasterData/Configs") ?? throw new FileNotFoundException("MasterData/Configs");
+        string path = Resources.ResolveTextPath("MasterData/ServerConfig") ?? throw new FileNotFoundException("MasterData/ServerConfig");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
-        string where = "MasterData/Configs.json";
+        string where = "MasterData/ServerConfig.json";
         foreach (var name in ConfigMembers)
         {
             if (!root.TryGetProperty(name, out _)) Problem(where, $"member {name} missing");

@@ -1,0 +1,42 @@
+namespace Server.Tests.Api;
+
+/// <summary>The operator commands work on the database file while the server runs.</summary>
+public sealed class AdminTests
+{
+    [Fact]
+    public async Task Maintenance_switch_closes_and_reopens_login_on_a_running_server()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        Assert.Equal(0, Cli.Admin(h.Options, new[] { "maintenance", "on" }));
+        var player = new Player(h, Guid.NewGuid().ToString());
+        await Assert.ThrowsAnyAsync<Exception>(player.LoginAsync);
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM accounts"));
+        Assert.Equal(0, Cli.Admin(h.Options, new[] { "maintenance", "off" }));
+        await player.LoginAsync();
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM accounts"));
+    }
+
+    [Fact]
+    public async Task Reset_account_removes_everything_it_owned_and_the_next_login_starts_fresh()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await h.NewPlayerAsync();
+        var other = await h.NewPlayerAsync();
+        long number = h.Scalar("SELECT user_number FROM accounts WHERE person_id=$p", ("$p", player.PersonId));
+        Assert.Equal(0, (await player.PutAsync(player.P + "stages/1/start/", "{}")).Code);
+        Assert.True(h.Scalar("SELECT COUNT(*) FROM runs WHERE person_id=$p", ("$p", player.PersonId)) > 0);
+
+        Assert.Equal(0, Cli.Admin(h.Options, new[] { "reset-account", number.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM accounts WHERE person_id=$p", ("$p", player.PersonId)));
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM runs WHERE person_id=$p", ("$p", player.PersonId)));
+        Assert.Equal(0, h.Scalar("SELECT COUNT(*) FROM tokens WHERE person_id=$p", ("$p", player.PersonId)));
+        Assert.Equal(1000, (await player.GetAsync(player.P)).Code);
+        Assert.Equal(0, (await other.GetAsync(other.P)).Code);
+        var again = new Player(h, player.Uuid);
+        await again.LoginAsync();
+        Assert.NotEqual(player.PersonId, again.PersonId);
+        Assert.Equal(1, Cli.Admin(h.Options, new[] { "reset-account", "1" }));
+        Assert.Equal(2, Cli.Admin(h.Options, new[] { "reset-account", "-5" }));
+    }
+}
