@@ -16,6 +16,8 @@ public static class AppFrameSmokeScenes
 
     public static void Register()
     {
+        // so that the check program's WAV export writes the game's own sounds too
+        SoundRecipes.EnsureRegistered();
         SceneRegistry.Register(SoundBoard, scene => Bootstrap(scene, SoundBoardView.Build));
         SmokeScenes.List(SoundBoard);
         SceneRegistry.Register(DialogGallery, scene => Bootstrap(scene, DialogGalleryView.Build));
@@ -79,7 +81,8 @@ internal sealed class SoundBoardView : Component
     {
         var canvas = AppFrameSmokeScenes.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
         var view = Objects.Create("List", canvas);
-        view.AddComponent<UIRect>(r => { r.Stretch(); r.SizeDelta = new Vector2(-40f, -420f); r.AnchoredPosition = new Vector2(0f, -170f); });
+        view.AddComponent<UIImage>(r => { r.Stretch(); r.SizeDelta = new Vector2(-40f, -460f); r.AnchoredPosition = new Vector2(0f, -150f); r.Color = new Color(1f, 1f, 1f, 0.04f); });
+        view.AddComponent<UIMask>(m => m.ShowMaskGraphic = true);
         var content = Objects.Create("Content", view);
         var contentRect = content.AddComponent<UIRect>(r => { r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.SizeDelta = new Vector2(0f, 100f); });
         content.AddComponent<UIVerticalLayout>(l => { l.Spacing = 12f; l.FitHeight = true; l.Padding = UIPadding.All(10f); });

@@ -225,6 +225,47 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Sound_switches_saved_with_the_local_record_mute_the_sources_again_at_the_next_start()
+    {
+        string folder = Directory.CreateTempSubdirectory("zor-sound-").FullName;
+        static void ApplySwitches()
+        {
+            // what the title does with the saved switches
+            var local = DataManager.Instance!.LocalUserData;
+            SoundManager.Instance!.SetMuteBGM(!local.m_isOptionBGM);
+            SoundManager.Instance.SetMuteSE(!local.m_isOptionSE);
+        }
+        using (var first = new Booted())
+        {
+            Platform.SetFolders(folder, Path.Combine(folder, "cache"));
+            first.ToTitle();
+            var local = DataManager.Instance!.LocalUserData;
+            Assert.True(local.m_isOptionBGM && local.m_isOptionSE);
+            local.m_isOptionBGM = false;
+            local.m_isOptionSE = false;
+            DataManager.Instance.SaveLocalUserData();
+            ApplySwitches();
+        }
+        using (var second = new Booted())
+        {
+            Platform.SetFolders(folder, Path.Combine(folder, "cache"));
+            second.ToTitle();
+            ApplySwitches();
+            var sound = SoundManager.Instance!;
+            Assert.Equal(0f, sound.m_bgmSource!.Volume);
+            Assert.Equal(0f, sound.m_jinSource!.Volume);
+            Assert.Equal(0f, sound.m_seSource!.Volume);
+            Assert.Equal(0f, sound.m_seLoopSource!.Volume);
+
+            DataManager.Instance!.LocalUserData.m_isOptionBGM = true;
+            ApplySwitches();
+            Assert.Equal(1f, sound.m_bgmSource.Volume);
+            Assert.Equal(0f, sound.m_seSource.Volume);
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void An_effect_with_a_delay_plays_that_much_game_time_after_its_clip_arrives()
     {
         using var rig = new SoundRig { HoldLoads = true };
