@@ -126,6 +126,43 @@ public sealed class InterfaceHelperTests
         Assert.Equal(0f, handle.Color.A, 3);
     }
 
+    [Theory]
+    [InlineData("JP", "UI/Common/Circle")]
+    [InlineData("VN", "UI/Common/Diamond")]
+    [InlineData("EN", "UI/Common/Button")]
+    public void A_localized_image_takes_the_sprite_of_the_game_language_at_its_own_size(string lang, string sprite)
+    {
+        Platform.SetLanguageOverride(lang);
+        try
+        {
+            using var host = new HeadlessHost();
+            host.Start(null);
+            var image = Objects.Create("Image").AddComponent<UIImage>();
+            image.Owner.AddComponent<ImageLocalization>(l => l.m_images = new[] { "UI/Common/Circle", "UI/Common/Button", "UI/Common/Diamond" });
+            Assert.Equal(sprite, image.Sprite);
+            Assert.Equal(UISprites.Get(sprite)!.Size, image.SizeDelta);
+        }
+        finally
+        {
+            Platform.SetLanguageOverride(null);
+        }
+    }
+
+    [Fact]
+    public void The_background_scrolls_its_texture_diagonally_and_wraps()
+    {
+        using var host = new HeadlessHost();
+        host.Start(null);
+        var bg = Objects.Create("Bg").AddComponent<UIImage>();
+        bg.Owner.AddComponent<UIBGScroll>(s => s.m_bgImage = bg);
+        host.Step(30 * 5);
+        var t = (float)(host.Context.Clock.Time * 0.05 % 1.0);
+        Assert.Equal(t, bg.TextureOffset.X, 3);
+        Assert.Equal(-t, bg.TextureOffset.Y, 3);
+        host.Step(30 * 20);
+        Assert.InRange(bg.TextureOffset.X, 0f, 1f);
+    }
+
     [Fact]
     public void The_enum_label_attribute_names_the_values()
     {

@@ -62,6 +62,25 @@ public sealed class NotificationAndStatusBarTests : IDisposable
     }
 
     [Theory]
+    [InlineData("30", "show")]
+    [InlineData("34", "show")]
+    [InlineData("29", "flags")]
+    [InlineData("not a number", "flags")]
+    public void From_level_thirty_the_bar_is_shown_through_the_window_insets(string level, string action)
+    {
+        Environment.SetEnvironmentVariable("ANDROID_SDK_INT", level);
+        try
+        {
+            StatusBarControllerAndroid.OnEngineStart();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ANDROID_SDK_INT", null);
+        }
+        Assert.Equal(action, Assert.Single(SystemBars.Requests).Action);
+    }
+
+    [Theory]
     [InlineData(true, 1024, 2048)]
     [InlineData(false, 2048, 1024)]
     public void Switching_the_bar_clears_one_flag_and_adds_the_other(bool enabled, int clear, int add)
