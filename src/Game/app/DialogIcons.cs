@@ -65,14 +65,14 @@ internal static class DialogIcons
                 UIBuild.Circle(o, "InnerR", new Vector2(86, 96), 36, look.Feature);
                 break;
             case "cat":
-                UIBuild.Box(o, "EarL", new Vector2(-72, 104), new Vector2(56, 64), look.Feature, 0.3f);
-                UIBuild.Box(o, "EarR", new Vector2(72, 104), new Vector2(56, 64), look.Feature, 0.3f);
+                UIBuild.Box(o, "EarL", new Vector2(-70, 104), new Vector2(70, 70), look.Feature).Sprite = "UI/Common/Triangle";
+                UIBuild.Box(o, "EarR", new Vector2(70, 104), new Vector2(70, 70), look.Feature).Sprite = "UI/Common/Triangle";
                 UIBuild.Box(o, "WhiskerL", new Vector2(-80, -24), new Vector2(60, 6), eye);
                 UIBuild.Box(o, "WhiskerR", new Vector2(80, -24), new Vector2(60, 6), eye);
                 break;
             case "horns":
-                UIBuild.Box(o, "HornL", new Vector2(-64, 112), new Vector2(30, 70), look.Feature, 0.5f);
-                UIBuild.Box(o, "HornR", new Vector2(64, 112), new Vector2(30, 70), look.Feature, 0.5f);
+                UIBuild.Box(o, "HornL", new Vector2(-64, 116), new Vector2(44, 80), look.Feature).Sprite = "UI/Common/Triangle";
+                UIBuild.Box(o, "HornR", new Vector2(64, 116), new Vector2(44, 80), look.Feature).Sprite = "UI/Common/Triangle";
                 break;
         }
         UIBuild.Circle(o, "EyeL", new Vector2(-42, 14), 34, eye);

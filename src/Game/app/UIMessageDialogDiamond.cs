@@ -92,9 +92,10 @@ public sealed class UIMessageDialogDiamond : Component
         var window = UIBuild.Child(root, "Window");
         var paper = UIBuild.Window(window, Vector2.Zero, new Vector2(980f, 760f));
         window.AddComponent<UICanvasGroup>();
-        var gem = UIBuild.Box(window, "Diamond", new Vector2(0f, 380f), new Vector2(150f, 150f), new Color(0.45f, 0.85f, 1f), 0.3f);
+        var gem = UIBuild.Box(window, "Diamond", new Vector2(0f, 380f), new Vector2(170f, 200f), new Color(0.45f, 0.85f, 1f));
         gem.Sprite = "UI/Common/Diamond";
-        UIBuild.Box(gem.Owner, "Shine", new Vector2(-30f, 30f), new Vector2(36f, 36f), new Color(1f, 1f, 1f, 0.8f), 1f);
+        UIBuild.Box(gem.Owner, "Facet", new Vector2(0f, 0f), new Vector2(90f, 106f), new Color(0.7f, 0.95f, 1f)).Sprite = "UI/Common/Diamond";
+        UIBuild.Box(gem.Owner, "Shine", new Vector2(-22f, 30f), new Vector2(22f, 22f), new Color(1f, 1f, 1f, 0.9f), 1f);
         var message = UIBuild.Text(paper.Owner, "MessageText", new Vector2(0f, 60f), new Vector2(860f, 400f), 48f, UIBuild.Ink);
         message.LineSpacing = 1.15f;
         var close = UIBuild.Button(paper.Owner, "CloseButton", new Vector2(0f, -260f), new Vector2(440f, 130f), UIBuild.NoColor);

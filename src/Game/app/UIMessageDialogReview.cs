@@ -103,7 +103,7 @@ public sealed class UIMessageDialogReview : Component
         window.AddComponent<UICanvasGroup>();
         for (int i = 0; i < 5; i++)
         {
-            UIBuild.Box(paper.Owner, "Star" + i, new Vector2(-240f + i * 120f, 400f), new Vector2(90f, 90f), new Color(1f, 0.78f, 0.2f), 0.35f);
+            UIBuild.Box(paper.Owner, "Star" + i, new Vector2(-240f + i * 120f, 400f), new Vector2(90f, 100f), new Color(1f, 0.78f, 0.2f)).Sprite = "UI/Common/Diamond";
         }
         var message = UIBuild.Text(paper.Owner, "MessageText", new Vector2(0f, 190f), new Vector2(860f, 300f), 48f, UIBuild.Ink);
         message.LineSpacing = 1.15f;

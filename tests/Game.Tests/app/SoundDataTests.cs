@@ -89,6 +89,15 @@ public sealed class SoundDataTests
         Assert.Equal(stageMusic.Count, stageMusic.Select(r => string.Join("|", r.Tracks.Select(t => string.Join(",", t.Notes)))).Distinct().Count());
     }
 
+    [Fact]
+    public void Music_and_jingles_are_audible_without_clipping()
+    {
+        foreach (var recipe in SoundRecipes.Book.Where(r => r.Kind == SynthRecipeKind.Music))
+        {
+            Assert.InRange(recipe.Render().Peak(), 0.2f, 0.98f);
+        }
+    }
+
     [Theory]
     [InlineData(ESound.SE_UI_Touch, 0.02, 0.25)]
     [InlineData(ESound.SE_UI_Cancel, 0.05, 0.4)]
