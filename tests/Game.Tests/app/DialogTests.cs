@@ -384,3 +384,23 @@ public sealed class PanelSlideTests
         Assert.Equal(alphaAfterOpen, group.Alpha);
     }
 }
+
+public sealed class LoadingOverlayTests
+{
+    [Theory]
+    [InlineData("JP", 0f, "ダウンロード中… 0.00%")]
+    [InlineData("VN", 99.999f, "Đang tải xuống... 100.00%")]
+    [InlineData("EN", 42.567f, "Downloading... 42.57%")]
+    public void The_percentage_line_shows_two_decimals_in_the_game_language_and_only_when_asked(string lang, float percent, string expected)
+    {
+        using var rig = new DialogRig(lang);
+        var system = ZorSystem.Instance!;
+        var line = system.m_uiLoadingObject!.GetComponent<UILoading>()!.m_downloadText!;
+        system.SetUILoadingActive(true, false);
+        Assert.False(line.Owner.ActiveSelf);
+        system.SetUILoadingActive(true, true);
+        system.UpdateUILoadingPercent(percent);
+        Assert.True(line.Owner.ActiveSelf);
+        Assert.Equal(expected, line.Text);
+    }
+}
