@@ -12,7 +12,7 @@ public static class LocalNotificationManager
 
     public const string ChannelID = "FennikChannel";
     public const string TitleName = "お知らせ";
-    public const string Description = "「Fennik Vosk」のお知らせ";
+    public const string Description = "「Zor」のお知らせ";
     public const string SmallIcon = "icon_0";
     public const string LargeIcon = "icon_1";
 

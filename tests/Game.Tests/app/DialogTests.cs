@@ -248,7 +248,7 @@ public sealed class OwnDialogTests
         Assert.Equal(yesNo, k.m_noButton!.Owner.ActiveSelf);
         Assert.Equal(close, k.m_closeButton!.Owner.ActiveSelf);
         Assert.Equal("Privacy Policy", k.m_titleText!.Text);
-        Assert.StartsWith("The Fennik Vosk team", k.m_prohibitionText!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("The Zor team", k.m_prohibitionText!.Text, StringComparison.Ordinal);
         // the body scrolls inside its view, sized to the whole text
         Assert.True(k.m_scrollView!.Content!.SizeDelta.Y > 1000f);
     }

@@ -27,7 +27,7 @@ public sealed class NotificationAndStatusBarTests : IDisposable
         using var boot = new Booted().ToTitle();
         var channel = Assert.Single(LocalNotifications.Channels, c => c.Id == "FennikChannel");
         Assert.Equal("お知らせ", channel.Name);
-        Assert.Equal("「Fennik Vosk」のお知らせ", channel.Description);
+        Assert.Equal("「Zor」のお知らせ", channel.Description);
         Assert.Equal(NotificationImportance.High, channel.Importance);
         Assert.Empty(LocalNotifications.Scheduled);
         Assert.Empty(LocalNotifications.Shown);
