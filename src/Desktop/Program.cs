@@ -25,6 +25,7 @@ if (string.IsNullOrEmpty(serverUrl))
         {
             DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
             DatabasePath = Path.Combine(Platform.PersistentDataPath, "server.db"),
+            AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
         });
         serverUrl = server.BaseUrl;
     }
@@ -33,9 +34,27 @@ if (string.IsNullOrEmpty(serverUrl))
         Diagnostics.Error("Server", "The local game server did not start: " + ex.Message);
     }
 }
-if (!string.IsNullOrEmpty(serverUrl)) NetManager.Domain = serverUrl;
+ServerAssetGroups? assetGroups = null;
+if (!string.IsNullOrEmpty(serverUrl))
+{
+    NetManager.Domain = serverUrl;
+    // the asset groups come from the same server; without one they are read from the shipped folders
+    if (Uri.TryCreate(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/", UriKind.Absolute, out var baseUri))
+    {
+        try
+        {
+            var groups = assetGroups = new ServerAssetGroups(new Uri(baseUri, "assets/"));
+            ResourceManager.CatalogueFactory = () => new EngineAssetCatalogue(groups);
+        }
+        catch (ArgumentException ex)
+        {
+            Diagnostics.Error("Assets", "The asset server address is not usable: " + ex.Message);
+        }
+    }
+}
 
 SmokeScenes.RegisterAll();
 int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor" });
+assetGroups?.Dispose();
 if (server != null) await server.DisposeAsync();
 return code;

@@ -47,26 +47,29 @@ public sealed class AssetManifest
 
     public AssetGroup? Find(string label) => Groups.FirstOrDefault(g => g.Label == label);
 
-    /// <summary>Reads {"groups":[{"label":..,"files":[{"name":..,"size":..,"sha256":..,"key":..}]}]}.</summary>
+    /// <summary>
+    /// Reads {"groups":[{"label":..,"files":[{"name":..,"size":..,"sha256":..,"key":..}]}]}, or the
+    /// single group {"group":..,"files":[..]} that the game server answers for one asset group.
+    /// </summary>
     public static AssetManifest Parse(string json)
     {
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (!doc.RootElement.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException("The manifest has no \"groups\" array.");
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The manifest is not a JSON object.");
             var result = new List<AssetGroup>();
-            foreach (var g in groups.EnumerateArray())
+            if (root.TryGetProperty("groups", out var groups) && groups.ValueKind == JsonValueKind.Array)
             {
-                string label = g.GetProperty("label").GetString() ?? "";
-                var files = new List<AssetFile>();
-                foreach (var f in g.GetProperty("files").EnumerateArray())
-                {
-                    string? key = f.TryGetProperty("key", out var k) ? k.GetString() : null;
-                    files.Add(new AssetFile(f.GetProperty("name").GetString() ?? "", f.GetProperty("size").GetInt64(),
-                        (f.GetProperty("sha256").GetString() ?? "").ToLowerInvariant(), key));
-                }
-                result.Add(new AssetGroup(label, files));
+                foreach (var g in groups.EnumerateArray()) result.Add(ReadGroup(g.GetProperty("label").GetString() ?? "", g));
+            }
+            else if (root.TryGetProperty("group", out var single) && single.ValueKind == JsonValueKind.String)
+            {
+                result.Add(ReadGroup(single.GetString() ?? "", root));
+            }
+            else
+            {
+                throw new InvalidDataException("The manifest has no \"groups\" array.");
             }
             return new AssetManifest(result);
         }
@@ -74,6 +77,18 @@ public sealed class AssetManifest
         {
             throw new InvalidDataException("The manifest is malformed: " + ex.Message, ex);
         }
+    }
+
+    private static AssetGroup ReadGroup(string label, JsonElement g)
+    {
+        var files = new List<AssetFile>();
+        foreach (var f in g.GetProperty("files").EnumerateArray())
+        {
+            string? key = f.TryGetProperty("key", out var k) ? k.GetString() : null;
+            files.Add(new AssetFile(f.GetProperty("name").GetString() ?? "", f.GetProperty("size").GetInt64(),
+                (f.GetProperty("sha256").GetString() ?? "").ToLowerInvariant(), key));
+        }
+        return new AssetGroup(label, files);
     }
 
     public string ToJson()

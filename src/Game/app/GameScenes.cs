@@ -41,7 +41,7 @@ public static class GameScenes
         Service<NetManager>(scene, root);
         Service<SequenceManager>(scene, root);
         Service<SoundManager>(scene, root);
-        Service<ResourceManager>(scene, root);
+        scene.Create(nameof(ResourceManager), root).AddComponent<ResourceManager>(r => r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path));
         Service<DialogManager>(scene, root);
         Service<AdMobManager>(scene, root);
         Service<EffectManager>(scene, root);

@@ -101,8 +101,23 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
     private readonly Dictionary<string, byte[]> m_movieBytes = new(StringComparer.Ordinal);
     public MiniMapResource m_miniMapResource = new();
 
+    /// <summary>
+    /// Makes the catalogue of each new asset service. The desktop points it at the game server;
+    /// otherwise the groups are read from the folders shipped under Assets/AssetGroups.
+    /// </summary>
+    public static Func<IAssetCatalogue> CatalogueFactory { get; set; } = DefaultCatalogue;
+
+    public static IAssetCatalogue DefaultCatalogue() =>
+        new EngineAssetCatalogue(new FolderAssetGroups(Path.Combine(Resources.AssetsRoot, AssetGroupsFolder)));
+
+    /// <summary>The folder under the game's assets whose sub-folders are the downloadable groups.</summary>
+    public const string AssetGroupsFolder = "AssetGroups";
+
+    /// <summary>The resource path of the first world's movie, which ships with the app.</summary>
+    public const string Movie001Path = "Movie/ZOM_001_Scene";
+
     /// <summary>The catalogue behind the groups and keys (configuration of the system scene).</summary>
-    public IAssetCatalogue Catalogue { get; set; } = new LocalAssetCatalogue();
+    public IAssetCatalogue Catalogue { get; set; } = CatalogueFactory();
 
     public bool IsSystemCompleted => m_isSystemCompleted;
     public bool IsPreloadCompleted => m_isPreloadCompleted;

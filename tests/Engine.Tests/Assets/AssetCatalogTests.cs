@@ -155,6 +155,19 @@ public sealed class AssetCatalogTests : MediaTestHost
     }
 
     [Fact]
+    public void ManifestReadsTheGameServersSingleGroupAnswer()
+    {
+        // the shape /assets/<group>/manifest.json answers: no labels or keys, one group per document
+        string sha = AssetCatalog.Sha256Of(m_small);
+        var m = AssetManifest.Parse("{\"group\":\"Preload\",\"files\":[{\"name\":\"ZOM_002_Scene.txt\",\"size\":" + m_small.Length + ",\"sha256\":\"" + sha + "\"}]}");
+        var group = Assert.Single(m.Groups);
+        Assert.Equal("Preload", group.Label);
+        Assert.Equal(new AssetFile("ZOM_002_Scene.txt", m_small.Length, sha, null), Assert.Single(group.Files));
+        Assert.Throws<InvalidDataException>(() => AssetManifest.Parse("{\"files\":[]}"));
+        Assert.Throws<InvalidDataException>(() => AssetManifest.Parse("[]"));
+    }
+
+    [Fact]
     public void HttpSourceDownloadsFromALoopbackServer()
     {
         using var server = new TinyHttpServer(m_source);

@@ -1,0 +1,226 @@
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Where the downloadable asset groups come from: one folder of files per group label, each with
+/// its manifest of names, sizes and hashes.
+/// </summary>
+public interface IAssetGroupHost
+{
+    /// <summary>The group's manifest as the host describes it (file keys may be missing).</summary>
+    Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel);
+
+    /// <summary>The source the group's files are read from.</summary>
+    IAssetSource SourceFor(string label);
+}
+
+/// <summary>Groups as sub-folders of a local folder, described the way the game server describes them.</summary>
+public sealed partial class FolderAssetGroups : IAssetGroupHost
+{
+    // the same names the game server lists, so a folder reads alike either way
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_.-]{0,127}$", RegexOptions.CultureInvariant)]
+    private static partial Regex ListedName();
+
+    public FolderAssetGroups(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    public Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel) => Task.Run(() =>
+    {
+        string folder = GroupFolder(label);
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"There is no asset group folder '{label}'.");
+        var files = Directory.GetFiles(folder)
+            .Select(Path.GetFileName)
+            .OfType<string>()
+            .Where(n => ListedName().IsMatch(n))
+            .Order(StringComparer.Ordinal)
+            .Select(n =>
+            {
+                using var stream = File.OpenRead(Path.Combine(folder, n));
+                return new AssetFile(n, stream.Length, Convert.ToHexStringLower(SHA256.HashData(stream)), null);
+            })
+            .ToArray();
+        return new AssetGroup(label, files);
+    }, cancel);
+
+    public IAssetSource SourceFor(string label) => new LocalFolderAssetSource(GroupFolder(label));
+
+    private string GroupFolder(string label)
+    {
+        if (!ListedName().IsMatch(label) || label.Contains("..", StringComparison.Ordinal)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
+        return Path.Combine(Root, label);
+    }
+
+    public override string ToString() => "folder " + Root;
+}
+
+/// <summary>Groups hosted by the game server under base/&lt;label&gt;/ with base/&lt;label&gt;/manifest.json.</summary>
+public sealed class ServerAssetGroups : IAssetGroupHost, IDisposable
+{
+    private readonly HttpClient m_client;
+
+    public ServerAssetGroups(Uri baseUrl, TimeSpan? timeout = null)
+    {
+        if (!baseUrl.IsAbsoluteUri || (baseUrl.Scheme != Uri.UriSchemeHttp && baseUrl.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("The asset server must be an http or https URL.", nameof(baseUrl));
+        string s = baseUrl.AbsoluteUri;
+        BaseUrl = new Uri(s.EndsWith('/') ? s : s + "/");
+        m_client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+    }
+
+    public Uri BaseUrl { get; }
+
+    public async Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel)
+    {
+        using var response = await m_client.GetAsync(GroupUrl(label, "manifest.json"), cancel).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+            throw new IOException($"The asset server answered {((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)} for the manifest of '{label}'.");
+        string json = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        return AssetManifest.Parse(json).Find(label) ?? throw new InvalidDataException($"The manifest of '{label}' describes another group.");
+    }
+
+    public IAssetSource SourceFor(string label) => new HttpAssetSource(GroupUrl(label, ""), m_client);
+
+    private Uri GroupUrl(string label, string file)
+    {
+        if (!AssetManifest.IsSafeFileName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
+        return new Uri(BaseUrl, Uri.EscapeDataString(label) + "/" + file);
+    }
+
+    public override string ToString() => "server " + BaseUrl;
+
+    public void Dispose() => m_client.Dispose();
+}
+
+/// <summary>
+/// The asset service's catalogue over the engine's: a group's manifest is read from its host the
+/// first time the group is asked for, then the engine downloads, sizes and loads by key. A file
+/// of a group provides the asset whose key is its name without the extension.
+/// </summary>
+public sealed class EngineAssetCatalogue : IAssetCatalogue
+{
+    private readonly IAssetGroupHost m_host;
+    private readonly Dictionary<string, AssetGroup> m_groups = new(StringComparer.Ordinal);
+    // labels in the order they arrived, so the engine's manifest is the same whatever the timing
+    private readonly List<string> m_order = new();
+
+    public EngineAssetCatalogue(IAssetGroupHost host) => m_host = host;
+
+    public IAssetGroupHost Host => m_host;
+
+    public IAssetOperation<bool> DownloadGroup(string label)
+    {
+        var op = new Pending<bool>(o => o.Succeeded);
+        WithGroup(label, op, () => AssetCatalog.DownloadAsync(label));
+        return op;
+    }
+
+    public IAssetOperation<long> GetDownloadSize(string label)
+    {
+        var op = new Pending<long>(o => ((Engine.AssetOperation<long>)o).Result);
+        WithGroup(label, op, () => AssetCatalog.GetDownloadSizeAsync(label));
+        return op;
+    }
+
+    public IAssetOperation<Template?> LoadTemplate(string key)
+    {
+        var op = new Pending<Template?>(o => ((Engine.AssetOperation<Template>)o).Result);
+        op.Start(AssetCatalog.LoadAsync<Template>(key));
+        return op;
+    }
+
+    public IAssetOperation<byte[]?> LoadBytes(string key)
+    {
+        var op = new Pending<byte[]?>(o => ((Engine.AssetOperation<byte[]>)o).Result);
+        op.Start(AssetCatalog.LoadAsync<byte[]>(key));
+        return op;
+    }
+
+    private void WithGroup<T>(string label, Pending<T> op, Func<Engine.AssetOperation> start)
+    {
+        if (m_groups.ContainsKey(label))
+        {
+            op.Start(start());
+            return;
+        }
+        var ctx = EngineContext.Current;
+        Task.Run(async () =>
+        {
+            try
+            {
+                var group = await m_host.ReadGroupAsync(label, CancellationToken.None).ConfigureAwait(false);
+                ctx.Post(() =>
+                {
+                    try
+                    {
+                        Add(label, group);
+                        op.Start(start());
+                    }
+                    catch (InvalidDataException ex) { op.Fail(label, ex.Message); }
+                });
+            }
+            catch (Exception ex) when (ex is IOException or HttpRequestException or TaskCanceledException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+            {
+                ctx.Post(() => op.Fail(label, ex.Message));
+            }
+        });
+    }
+
+    private void Add(string label, AssetGroup group)
+    {
+        var keyed = new AssetGroup(label, group.Files.Select(f => f with { Key = f.Key ?? Path.GetFileNameWithoutExtension(f.Name) }).ToArray());
+        var groups = new Dictionary<string, AssetGroup>(m_groups, StringComparer.Ordinal) { [label] = keyed };
+        var order = m_order.Contains(label) ? m_order : m_order.Append(label).ToList();
+        // the manifest checks names and keys across groups; a clash leaves the known groups as they were
+        var manifest = new AssetManifest(order.Select(l => groups[l]));
+        AssetCatalog.Configure(manifest, new GroupRoutedSource(m_host, manifest));
+        m_groups[label] = keyed;
+        if (!m_order.Contains(label)) m_order.Add(label);
+    }
+
+    /// <summary>Sends each file to the source of the group that lists it.</summary>
+    private sealed class GroupRoutedSource : IAssetSource
+    {
+        private readonly Dictionary<string, IAssetSource> m_byName = new(StringComparer.Ordinal);
+
+        public GroupRoutedSource(IAssetGroupHost host, AssetManifest manifest)
+        {
+            foreach (var g in manifest.Groups)
+            {
+                var source = host.SourceFor(g.Label);
+                foreach (var f in g.Files) m_byName[f.Name] = source;
+            }
+        }
+
+        public Task<Stream> OpenAsync(string name, CancellationToken cancel) =>
+            m_byName.TryGetValue(name, out var source)
+                ? source.OpenAsync(name, cancel)
+                : throw new IOException($"'{name}' is in no asset group.");
+    }
+
+    /// <summary>Waits for the group's manifest, then follows the engine's operation.</summary>
+    private sealed class Pending<T> : IAssetOperation<T>
+    {
+        private readonly Func<Engine.AssetOperation, T> m_result;
+        private Engine.AssetOperation? m_inner;
+        private bool m_failed;
+
+        public Pending(Func<Engine.AssetOperation, T> result) => m_result = result;
+
+        public bool IsDone => m_failed || m_inner is { IsDone: true };
+        public bool Succeeded => !m_failed && m_inner is { Succeeded: true };
+        public float PercentComplete => m_failed ? 1f : m_inner?.Progress ?? 0f;
+        public T Result => Succeeded ? m_result(m_inner!) : default!;
+
+        public void Start(Engine.AssetOperation inner) => m_inner = inner;
+
+        public void Fail(string label, string error)
+        {
+            Diagnostics.Warning("Assets", $"Asset group '{label}' could not be read: {error}");
+            m_failed = true;
+        }
+    }
+}
