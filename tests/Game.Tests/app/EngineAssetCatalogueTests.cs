@@ -37,7 +37,8 @@ public sealed class EngineAssetCatalogueTests : IDisposable
 
     private void OnLog(DiagnosticLevel level, string message)
     {
-        if (level == DiagnosticLevel.Error) m_log.Add(message);
+        // only the asset service's own lines; other services log from their engine hooks
+        if (level == DiagnosticLevel.Error && message.Contains("Async failed: ", StringComparison.Ordinal)) m_log.Add(message);
     }
 
     private static ResourceManager Service(IAssetCatalogue? catalogue = null) =>
