@@ -1,10 +1,10 @@
 using System.Globalization;
 using Game;
 
-// Prints a generated floor for a size, room settings and seed, to eyeball the generator or keep a
-// layout as a fixed map (--csv).
+// Prints a generated floor for a stage row (--stage N) or for a size, room settings and seed, to
+// eyeball the generator or keep a layout as a fixed map (--csv).
 const string Usage =
-    "usage: FloorPrint [--width 35] [--height 45] [--room-width 4] [--room-height 4] [--big-room 10] [--thickness 2] [--seed 0] [--csv]";
+    "usage: FloorPrint [--stage N] [--width 35] [--height 45] [--room-width 4] [--room-height 4] [--big-room 10] [--thickness 2] [--seed 0] [--csv]";
 
 var settings = new Dictionary<string, int>(StringComparer.Ordinal)
 {
@@ -15,6 +15,7 @@ var settings = new Dictionary<string, int>(StringComparer.Ordinal)
     ["--big-room"] = 10,
     ["--thickness"] = 2,
     ["--seed"] = 0,
+    ["--stage"] = 0,
 };
 bool csv = false;
 for (int i = 0; i < args.Length; i++)
@@ -41,6 +42,25 @@ for (int i = 0; i < args.Length; i++)
         Console.Error.WriteLine(Usage);
         return 2;
     }
+}
+
+if (settings["--stage"] != 0)
+{
+    // the stage row's own size and room settings replace the flags
+    Engine.Log.Enabled = false;
+    StageData.Init();
+    var stage = StageData.GetStageInfo(settings["--stage"]);
+    if (stage == null)
+    {
+        Console.Error.WriteLine($"no stage {settings["--stage"]}");
+        return 2;
+    }
+    settings["--width"] = stage.Width;
+    settings["--height"] = stage.Height;
+    settings["--room-width"] = stage.RoomWidthMin;
+    settings["--room-height"] = stage.RoomHeightMin;
+    settings["--big-room"] = stage.RoomBigRoomRate;
+    settings["--thickness"] = stage.RoomThicknessMax;
 }
 
 int width = settings["--width"], height = settings["--height"];

@@ -59,6 +59,10 @@ if (!SceneRegistry.Contains(scene))
 }
 if (lang != null) Platform.SetLanguageOverride(lang);
 
+// A check never touches the player's own save or cache.
+string scratch = Directory.CreateTempSubdirectory("zor-smoke-").FullName;
+Platform.SetFolders(Path.Combine(scratch, "data"), Path.Combine(scratch, "cache"));
+
 RaylibWindowHost? hostRef = null;
 int code = RaylibWindowHost.Run(scene, new WindowOptions
 {
@@ -69,6 +73,8 @@ int code = RaylibWindowHost.Run(scene, new WindowOptions
     OnStarted = h => hostRef = h,
 });
 if (code != 0) return code;
+
+try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
 var errors = Diagnostics.Errors();
 foreach (var e in errors) Console.Error.WriteLine($"smoke: error from {e.Source}: {e.Message}");
