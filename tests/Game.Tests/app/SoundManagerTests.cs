@@ -343,13 +343,16 @@ public sealed class SoundManagerTests
         rig.Sound.PlaySE(ESound.SE_UI_Cancel, 0f);
         rig.Sound.PlayBGM(ESound.BGM_Stage_005_005, -1f, SoundManager.EBgmFadeSpeed.Fast);
         // the catalogue renders off the main thread: give it real time between frames
+        // the effect may finish before the longer music is rendered, so remember that it played
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (!(rig.Se.OneShotCount == 1 && rig.Bgm.IsPlaying) && DateTime.UtcNow < until)
+        bool sePlayed = false;
+        while (!(sePlayed && rig.Bgm.IsPlaying) && DateTime.UtcNow < until)
         {
             rig.Host.Step();
+            sePlayed |= rig.Se.OneShotCount == 1;
             Thread.Sleep(2);
         }
-        Assert.Equal(1, rig.Se.OneShotCount);
+        Assert.True(sePlayed);
         Assert.True(rig.Bgm.IsPlaying);
         Assert.True(rig.Bgm.Clip!.Peak() > 0.05f);
     }
