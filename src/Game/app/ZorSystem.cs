@@ -97,18 +97,21 @@ public sealed class ZorSystem : SingletonComponent<ZorSystem>
 
     public static string GetUUID() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
 
-    /// <summary>The platform's SDK level; 0 where there is none (every desktop).</summary>
+    /// <summary>
+    /// The platform's SDK level: the platform bridge's answer (0 on the desktop), unless
+    /// ANDROID_SDK_INT names a level to behave as (checks of the newer status-bar path).
+    /// </summary>
     public static int GetApiLevelAndroid()
     {
+        string? sdk = Environment.GetEnvironmentVariable("ANDROID_SDK_INT");
+        if (string.IsNullOrEmpty(sdk)) return SystemBars.ApiLevel;
         try
         {
-            string? sdk = Environment.GetEnvironmentVariable("ANDROID_SDK_INT");
-            if (string.IsNullOrEmpty(sdk)) throw new PlatformNotSupportedException("android.os.Build$VERSION is not available on this platform.");
             return int.Parse(sdk, NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
-        catch (Exception ex) when (ex is PlatformNotSupportedException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is FormatException or OverflowException)
         {
-            Log.Error(ex.Message);
+            Log.Error("ANDROID_SDK_INT is not a level: " + ex.Message);
             return 0;
         }
     }
