@@ -68,6 +68,17 @@ internal static class Pipeline
             state.Options.RequestLog?.Invoke($"database fault {e.SqliteErrorCode} on {http.Request.Method} {http.Request.Path}");
             status = await WriteError(http, ErrorCodes.DBAccessFailed, "database unavailable");
         }
+        catch (BadHttpRequestException) when (!http.Response.HasStarted)
+        {
+            // the web server refused the request itself (a body past its limit, a broken upload)
+            status = await WriteError(http, ErrorCodes.InvalidRequest, "bad request");
+        }
+        catch (Exception e) when (!http.Response.HasStarted)
+        {
+            // a fault of ours: the player gets the internal-error code, the log gets the type, never a trace in the reply
+            state.Options.RequestLog?.Invoke($"unexpected {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
+            status = await WriteError(http, ErrorCodes.ServerError, "internal error");
+        }
         finally
         {
             state.Options.RequestLog?.Invoke($"{http.Request.Method} {http.Request.Path} {status} {watch.ElapsedMilliseconds}ms");

@@ -29,8 +29,11 @@ internal static class Shop
         var account = Accounts.Load(call);
         Accounts.SpendDiamonds(account, call.Tuning.REDRAW_DIAMOND);
         Accounts.Save(call, account);
+        // keep the shop's renewal time, unless it has already passed: the next fetch would then
+        // throw away the lineup just paid for
         var next = call.Long("SELECT next_update_utc FROM shops WHERE person_id=$p", ("$p", call.PersonId));
-        NewLineup(call, next ?? call.NextLocalMidnight().ToUnixTimeSeconds());
+        if (next == null || next.Value <= call.Now.ToUnixTimeSeconds()) next = call.NextLocalMidnight().ToUnixTimeSeconds();
+        NewLineup(call, next.Value);
         return Reply(call, true);
     }
 

@@ -40,3 +40,17 @@ public sealed class AdminTests
         Assert.Equal(2, Cli.Admin(h.Options, new[] { "reset-account", "-5" }));
     }
 }
+
+public sealed class OversizedBodyTests
+{
+    [Fact]
+    public async Task A_body_past_the_web_servers_limit_gets_an_error_body_not_a_bare_failure()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await h.NewPlayerAsync();
+        var reply = await player.PutAsync(player.P + "status/name/", "{\"name\":\"" + new string('a', 3 * 1024 * 1024) + "\"}");
+        Assert.True(reply.Status is >= 400 and < 500, reply.Status.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(9001, reply.Code);
+        Assert.Equal(0, (await player.GetAsync(player.P)).Code);
+    }
+}
