@@ -11,6 +11,7 @@ public sealed class EngineContext : IDisposable
 {
     private static EngineContext? s_current;
     private readonly List<IFrameSystem> m_systems = new();
+    private IFrameSystem[] m_systemsInOrder = Array.Empty<IFrameSystem>();
     private readonly Dictionary<Type, IFrameSystem> m_systemsByType = new();
     private readonly ConcurrentQueue<Action> m_mainThreadQueue = new();
     private long m_nextId;
@@ -68,6 +69,8 @@ public sealed class EngineContext : IDisposable
         m_systemsByType[typeof(T)] = sys;
         m_systems.Add(sys);
         m_systems.Sort((a, b) => a.Slot != b.Slot ? a.Slot.CompareTo(b.Slot) : a.Order.CompareTo(b.Order));
+        // a system made while others step joins from the next slot pass; the running pass keeps its array
+        m_systemsInOrder = m_systems.ToArray();
         return sys;
     }
 
@@ -89,7 +92,8 @@ public sealed class EngineContext : IDisposable
         Input.BeginFrame();
         RunSystems(FrameSlot.Input);
         RunSystems(FrameSlot.PointerEvents);
-        while (m_mainThreadQueue.TryDequeue(out var a))
+        // only what was queued before this frame's turn: work that queues more runs next frame
+        for (int pending = m_mainThreadQueue.Count; pending > 0 && m_mainThreadQueue.TryDequeue(out var a); pending--)
         {
             try { a(); }
             catch (Exception ex)
@@ -120,9 +124,10 @@ public sealed class EngineContext : IDisposable
 
     private void RunSystems(FrameSlot slot)
     {
-        for (int i = 0; i < m_systems.Count; i++)
+        var systems = m_systemsInOrder;
+        for (int i = 0; i < systems.Length; i++)
         {
-            var s = m_systems[i];
+            var s = systems[i];
             if (s.Slot != slot) continue;
             try { s.Step(); }
             catch (Exception ex)

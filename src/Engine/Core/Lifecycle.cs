@@ -147,6 +147,25 @@ internal sealed class Lifecycle
         m_destroyObjects.Add(o);
     }
 
+    /// <summary>
+    /// A re-parented object is about to be destroyed exactly when it, or its new parent, is: a
+    /// child lifted out of a doomed parent lives on, one moved under it goes with it.
+    /// </summary>
+    public void OnReparented(SceneObject o)
+    {
+        if (!o.IsAlive) return;
+        bool parentPending = o.Transform.Parent?.Owner.IsDestroyPending ?? false;
+        RefreshPending(o, parentPending);
+    }
+
+    private void RefreshPending(SceneObject o, bool ancestorPending)
+    {
+        bool pending = ancestorPending || m_destroyObjects.Contains(o);
+        o.IsDestroyPending = pending;
+        foreach (var c in o.Components) c.IsDestroyPending = pending || m_destroyComponents.Contains(c);
+        foreach (var child in o.Transform.Children) RefreshPending(child.Owner, pending);
+    }
+
     private static void MarkPending(SceneObject o)
     {
         foreach (var c in o.Components) c.IsDestroyPending = true;

@@ -133,7 +133,7 @@ public sealed class SceneManager
     public void Unload(Scene scene)
     {
         if (!m_loaded.Contains(scene)) return;
-        foreach (var o in scene.Roots.ToArray()) m_ctx.Lifecycle.DestroyNow(o);
+        DestroyAll(scene);
         m_loaded.Remove(scene);
         scene.IsLoaded = false;
         if (ActiveScene == scene) ActiveScene = m_loaded.LastOrDefault() ?? new Scene(m_ctx, "Untitled");
@@ -178,7 +178,7 @@ public sealed class SceneManager
         {
             foreach (var old in m_loaded.ToArray())
             {
-                foreach (var o in old.Roots.ToArray()) m_ctx.Lifecycle.DestroyNow(o);
+                DestroyAll(old);
                 m_loaded.Remove(old);
                 old.IsLoaded = false;
                 SceneUnloaded?.Invoke(old);
@@ -200,11 +200,28 @@ public sealed class SceneManager
         }
         finally
         {
-            m_buildingScene = null;
-            m_ctx.Lifecycle.EndBatch();
+            // objects made by the new scene's creation hooks belong to it too
+            try { m_ctx.Lifecycle.EndBatch(); }
+            finally { m_buildingScene = null; }
         }
         SceneLoaded?.Invoke(scene, mode);
         return scene;
+    }
+
+    /// <summary>
+    /// Destroys every object of a scene at once. Objects that teardown hooks create land in the
+    /// scene being torn down, so it repeats until the scene is empty.
+    /// </summary>
+    private void DestroyAll(Scene scene)
+    {
+        for (int pass = 0; pass < 32 && scene.Roots.Count > 0; pass++)
+        {
+            foreach (var o in scene.Roots.ToArray()) m_ctx.Lifecycle.DestroyNow(o);
+        }
+        if (scene.Roots.Count > 0)
+        {
+            Diagnostics.Error("Scenes", $"Unloading '{scene.Name}': its objects keep creating new ones while being destroyed; {scene.Roots.Count} left behind.");
+        }
     }
 }
 

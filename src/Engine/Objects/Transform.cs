@@ -97,6 +97,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         Touch();
+        Owner.Context.Lifecycle.OnReparented(Owner);
         Owner.Context.Lifecycle.OnActiveMaybeChanged(Owner, wasActive);
     }
 
