@@ -49,6 +49,8 @@ public sealed class FontLibrary : IDisposable
     public FontLibrary()
     {
         var candidates = FindFontFiles();
+        // each file's character map is read once, whichever languages ask about it
+        var coverage = new Dictionary<string, FontCoverage?>(StringComparer.Ordinal);
         foreach (var key in Samples.Keys)
         {
             var e = new Entry { Key = key };
@@ -56,7 +58,7 @@ public sealed class FontLibrary : IDisposable
             var order = key == "JP" ? candidates : candidates.OrderBy(f => IsCjkFace(f) ? 1 : 0).ToList();
             foreach (var file in order)
             {
-                var cov = FontCoverage.Read(file);
+                if (!coverage.TryGetValue(file, out var cov)) coverage[file] = cov = FontCoverage.Read(file);
                 if (cov != null && cov.HasAll(Samples[key]))
                 {
                     e.Path = file;

@@ -249,9 +249,20 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 /// <summary>Errors on the diagnostics channel shown over the game, so a failed start never looks like a hang.</summary>
 internal static class DiagnosticsOverlay
 {
+    private static int s_seenCount;
+    private static IReadOnlyList<DiagnosticEntry> s_errors = Array.Empty<DiagnosticEntry>();
+
     public static void Draw(FontLibrary fonts, int width, int height)
     {
-        var errors = Diagnostics.Errors();
+        int count = Diagnostics.ErrorCount;
+        if (count == 0) return;
+        // the list is copied only when a new error arrives, not every frame
+        if (count != s_seenCount)
+        {
+            s_errors = Diagnostics.Errors();
+            s_seenCount = count;
+        }
+        var errors = s_errors;
         if (errors.Count == 0) return;
         float size = Math.Max(12f, width / 30f);
         int lines = Math.Min(6, errors.Count);

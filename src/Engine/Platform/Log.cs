@@ -37,6 +37,13 @@ public static class Diagnostics
 {
     private static readonly object s_lock = new();
     private static readonly List<DiagnosticEntry> s_entries = new();
+    private static int s_errorCount;
+
+    /// <summary>Errors reported since the last <see cref="Clear"/>; cheap to poll every frame.</summary>
+    public static int ErrorCount
+    {
+        get { lock (s_lock) return s_errorCount; }
+    }
 
     /// <summary>Write info lines to stderr too (off by default).</summary>
     public static bool Verbose { get; set; }
@@ -57,6 +64,7 @@ public static class Diagnostics
         {
             s_entries.Add(entry);
             if (s_entries.Count > 4096) s_entries.RemoveRange(0, 1024);
+            if (level == DiagnosticLevel.Error) s_errorCount++;
         }
         if (EchoToStderr && (level != DiagnosticLevel.Info || Verbose))
         {
@@ -77,6 +85,10 @@ public static class Diagnostics
 
     public static void Clear()
     {
-        lock (s_lock) s_entries.Clear();
+        lock (s_lock)
+        {
+            s_entries.Clear();
+            s_errorCount = 0;
+        }
     }
 }

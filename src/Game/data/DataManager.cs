@@ -80,6 +80,10 @@ public sealed class DataManager : SingletonComponent<DataManager>
         if (!LoadLocalUserData())
         {
             m_localUserData.Reset();
+            // With the old file kept as it is and nothing saved, a new identifier would log in to a
+            // throwaway account (and an account transfer would bind to it and be lost at exit):
+            // start without one, so the log-in is refused until the file can be read again.
+            if (m_isSaveBlocked) m_localUserData.m_uuid = "";
             SaveLocalUserData();
         }
 

@@ -209,7 +209,8 @@ public sealed class NetClient : IDisposable
             m_downloadHandlerText = outcome.Body;
             string what = $"{pending.Verb} {pending.Uri.AbsolutePath}";
 
-            if (outcome.Kind != EOutcome.Completed || outcome.Status >= 400)
+            // redirects are not followed, so only a 2xx reply is a success
+            if (outcome.Kind != EOutcome.Completed || outcome.Status < 200 || outcome.Status >= 300)
             {
                 m_isSuccess = false;
                 // Only an HTTP error carries an error body; a success reply cut off by the time-out is no error body.

@@ -68,6 +68,20 @@ public sealed class NetClientTests : IDisposable
         Assert.True(RequestSignature.Verify(request.Header(RequestSignature.DateHeader)!, Token, request.Body, request.Header(RequestSignature.SignatureHeader)));
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(304)]
+    [InlineData(199)]
+    public void A_reply_outside_2xx_is_a_failure_even_without_an_error_body(int status)
+    {
+        var client = NewClient();
+        m_server.Script = _ => ScriptedReply.Json("", status);
+        client.Put(Token, Url("persons/7/equipments/"), "{}", null);
+        Frames.RunUntilIdle(client);
+        Assert.False(client.IsSuccess);
+        Assert.False(client.IsLoading);
+    }
+
     [Fact]
     public void Empty_body_put_matches_the_agreed_vector()
     {
