@@ -44,12 +44,22 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(120, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        AudioDevice.Open();
-        Context = new EngineContext();
-        Fonts = new FontLibrary();
-        Scenes3D = new ScenePainter();
-        Canvases = new CanvasPainter(Fonts);
-        Media = new MediaPainter(Fonts);
+        try
+        {
+            AudioDevice.Open();
+            Context = new EngineContext();
+            Fonts = new FontLibrary();
+            Scenes3D = new ScenePainter();
+            Canvases = new CanvasPainter(Fonts);
+            Media = new MediaPainter(Fonts);
+        }
+        catch
+        {
+            // the caller never gets the host to dispose: release the window and the device here
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+            throw;
+        }
         Platform.IsSplashFinished = false;
     }
 
