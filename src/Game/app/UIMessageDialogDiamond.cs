@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -6,26 +5,18 @@ using Engine;
 namespace Game;
 
 /// <summary>The notice that a book entry earned a star and paid diamonds; it slides in, and out when closed.</summary>
-public sealed class UIMessageDialogDiamond : Component
+public sealed class UIMessageDialogDiamond : UISlideDialog
 {
     public enum EType { Invalid = -1, Monster = 0, Item = 1, Max = 2 }
-
-    public enum EState { None = 0, Open = 1, Show = 2, Close = 3 }
 
     public static readonly string[] MessageTextKeys = { "UI_DIALOG_REWARD_LIBRARY_MONSTER", "UI_DIALOG_REWARD_LIBRARY_ITEM" };
     public const string PluralKey = "PLURAL_S";
 
     public UIText? m_messageText;
     public UIButton? m_closeButton;
-    private EState m_state;
-    private UIHomeMenuAnimation? m_uiHomeMenuAnimationClass;
-
-    public EState State => m_state;
-
     protected override void OnCreate()
     {
-        m_state = EState.None;
-        m_uiHomeMenuAnimationClass = GetComponent<UIHomeMenuAnimation>();
+        base.OnCreate();
         var caption = m_closeButton?.GetComponentInChildren<UIText>();
         if (caption != null) caption.Text = TextData.GetText("UI_BUTTON_CLOSE");
         if (m_closeButton != null) m_closeButton.Clicked += OnClickCloseButton;
@@ -34,8 +25,7 @@ public sealed class UIMessageDialogDiamond : Component
     public void Open(EType type, string nameKey, int value1, int value2)
     {
         if (m_messageText != null) m_messageText.Text = Message(type, nameKey, value1, value2);
-        m_state = EState.Open;
-        StartRoutine(OpenRoutine());
+        ChangeState(EState.Open);
     }
 
     /// <summary>The notice's text: the name on one line, the two counts, and their plural endings.</summary>
@@ -52,38 +42,11 @@ public sealed class UIMessageDialogDiamond : Component
         return text.Replace("<S2>", value2 >= 2 ? plural : "", StringComparison.Ordinal);
     }
 
-    private IEnumerator OpenRoutine()
-    {
-        yield return null;
-        m_uiHomeMenuAnimationClass?.Open();
-        while (m_uiHomeMenuAnimationClass != null && m_uiHomeMenuAnimationClass.IsAnimation()) yield return null;
-        m_state = EState.Show;
-    }
-
-    private IEnumerator CloseRoutine()
-    {
-        m_uiHomeMenuAnimationClass?.Hide();
-        while (m_uiHomeMenuAnimationClass != null && m_uiHomeMenuAnimationClass.IsAnimation()) yield return null;
-        Objects.Destroy(Owner);
-    }
-
     public void OnClickCloseButton()
     {
-        if (m_state != EState.Show) return;
+        if (State != EState.Show) return;
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
         ChangeState(EState.Close);
-    }
-
-    public void Close() => ChangeState(EState.Close);
-
-    public void ChangeState(EState state)
-    {
-        m_state = state;
-        switch (state)
-        {
-            case EState.Close: StartRoutine(CloseRoutine()); break;
-            case EState.Open: StartRoutine(OpenRoutine()); break;
-        }
     }
 
     internal static void BuildTemplate(SceneObject root)

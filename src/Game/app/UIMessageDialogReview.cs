@@ -1,14 +1,11 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
 namespace Game;
 
 /// <summary>Asks for a store review: Positive, Negative (do not ask again) or Later. It answers once.</summary>
-public sealed class UIMessageDialogReview : Component
+public sealed class UIMessageDialogReview : UISlideDialog
 {
-    public enum EState { None = 0, Open = 1, Show = 2, Close = 3 }
-
     public enum EButtonType { Invalid = -1, Positive = 0, Negative = 1, Later = 2 }
 
     public delegate void OnResultCallback(EButtonType buttonType);
@@ -17,7 +14,7 @@ public sealed class UIMessageDialogReview : Component
     public const float InputDelaySec = 0.5f;
 
     /// <summary>The game's store page, opened by the clear screen on a Positive answer.</summary>
-    public static string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.fennikvosk.game";
+    public static string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.zor.game";
 
     public UIText? m_messageText;
     public UIText? m_positiveButtonText;
@@ -26,17 +23,14 @@ public sealed class UIMessageDialogReview : Component
     public UIButton? m_positiveButton;
     public UIButton? m_negativeButton;
     public UIButton? m_laterButton;
-    private EState m_state;
     private OnResultCallback? m_onResultCallback;
-    private UIHomeMenuAnimation? m_uiHomeMenuAnimationClass;
 
-    public EState State => m_state;
+    protected override float InputDelaySeconds => InputDelaySec;
 
     protected override void OnCreate()
     {
-        m_state = EState.None;
+        base.OnCreate();
         m_onResultCallback = null;
-        m_uiHomeMenuAnimationClass = GetComponent<UIHomeMenuAnimation>();
         if (m_messageText != null) m_messageText.Text = TextData.GetText("UI_DIALOG_STORE_REVIEW");
         if (m_positiveButtonText != null) m_positiveButtonText.Text = TextData.GetText("UI_BUTTON_POSITIVE");
         if (m_negativeButtonText != null) m_negativeButtonText.Text = TextData.GetText("UI_BUTTON_NEGATIVE");
@@ -50,24 +44,7 @@ public sealed class UIMessageDialogReview : Component
     {
         ArgumentNullException.ThrowIfNull(onResultCallback);
         m_onResultCallback = onResultCallback;
-        m_state = EState.Open;
-        StartRoutine(OpenRoutine());
-    }
-
-    private IEnumerator OpenRoutine()
-    {
-        yield return null;
-        m_uiHomeMenuAnimationClass?.Open();
-        while (m_uiHomeMenuAnimationClass != null && m_uiHomeMenuAnimationClass.IsAnimation()) yield return null;
-        yield return Wait.Seconds(InputDelaySec);
-        m_state = EState.Show;
-    }
-
-    private IEnumerator CloseRoutine()
-    {
-        m_uiHomeMenuAnimationClass?.Hide();
-        while (m_uiHomeMenuAnimationClass != null && m_uiHomeMenuAnimationClass.IsAnimation()) yield return null;
-        Objects.Destroy(Owner);
+        ChangeState(EState.Open);
     }
 
     public void OnClickPositiveButton() => Answer(EButtonType.Positive);
@@ -78,21 +55,9 @@ public sealed class UIMessageDialogReview : Component
 
     private void Answer(EButtonType type)
     {
-        if (m_state != EState.Show) return;
+        if (State != EState.Show) return;
         m_onResultCallback?.Invoke(type);
         ChangeState(EState.Close);
-    }
-
-    public void Close() => ChangeState(EState.Close);
-
-    public void ChangeState(EState state)
-    {
-        m_state = state;
-        switch (state)
-        {
-            case EState.Close: StartRoutine(CloseRoutine()); break;
-            case EState.Open: StartRoutine(OpenRoutine()); break;
-        }
     }
 
     internal static void BuildTemplate(SceneObject root)
