@@ -1,6 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Bench;
 

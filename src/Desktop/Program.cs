@@ -1,8 +1,10 @@
-using Engine;
 using Engine.RaylibHost;
-using Game;
 using Game.Debug;
 using Server;
+using Engine.Assets;
+using Engine.Device;
+using Game.App;
+using Game.Data.Net;
 
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Device;
+using Engine.Rendering;
 
 namespace Engine.RaylibHost;
 

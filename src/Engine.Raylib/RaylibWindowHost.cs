@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
 
 namespace Engine.RaylibHost;
 

@@ -1,6 +1,9 @@
-using Engine;
 using Engine.RaylibHost;
 using Game.Debug;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
 
 // Window checks: render one scene for a number of fixed-step frames, save the picture, and fail
 // on any error-level diagnostics line or a picture that is almost all one colour.
@@ -39,7 +42,7 @@ for (int i = 0; i < args.Length; i++)
 wavDir ??= Environment.GetEnvironmentVariable(WavFile.ExportVariable);
 if (!string.IsNullOrWhiteSpace(wavDir))
 {
-    var recipes = SynthRecipeBook.Samples.Concat(AssetCatalog.RegisteredRecipes).DistinctBy(r => r.Name).ToList();
+    var recipes = SynthRecipeBook.Samples.Concat(AssetCatalogue.RegisteredRecipes).DistinctBy(r => r.Name).ToList();
     var written = WavFile.WriteRecipes(recipes, wavDir);
     Console.WriteLine(FormattableString.Invariant($"smoke: wrote {written.Count} WAV file(s) to {Path.GetFullPath(wavDir)}"));
     if (scene == null && !list) return 0;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>How the stand-in ad network behaves; tests set fill rate, latency and forced failures.</summary>
 public sealed class AdSettings

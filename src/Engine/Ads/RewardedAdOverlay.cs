@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>
 /// The rewarded ad on screen: a full-screen panel over every canvas, a countdown and a close

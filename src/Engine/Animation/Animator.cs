@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+
+namespace Engine.Animation;
 
 /// <summary>A named moment in a state, as a fraction 0..1 of its length.</summary>
 public readonly record struct AnimationEventData(float NormalizedTime, string Name);

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Device;
+
+namespace Engine.Assets;
 
 public enum AssetOperationStatus { Running, Succeeded, Failed }
 

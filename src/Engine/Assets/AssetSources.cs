@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Where downloadable files come from.</summary>
 public interface IAssetSource

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one simulation clock. Scaled time stops at time scale 0; unscaled time never does.</summary>
 public sealed class ClockState

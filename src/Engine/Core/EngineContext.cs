@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
+using Engine.Device;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One running engine: clock, input, scenes, objects and frame systems. Hosts (headless or

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Tweening;
+
+namespace Engine.Core;
 
 /// <summary>
 /// The fixed order of one frame. Systems plug into their slot; nothing else runs between slots.

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Device;
+using Engine.SceneGraph;
+
+namespace Engine.Core;
 
 /// <summary>Runs components' hooks at the right moments and keeps them in creation order.</summary>
 internal sealed class Lifecycle

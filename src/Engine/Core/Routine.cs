@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Something a routine can yield to wait on. Checked once per frame in the routine slot.</summary>
 public interface IWait

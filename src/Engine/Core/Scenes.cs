@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Device;
+using Engine.SceneGraph;
+
+namespace Engine.Core;
 
 public enum SceneLoadMode { Single, Additive }
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

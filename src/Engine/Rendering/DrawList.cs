@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One mesh and material drawn at many model matrices, nearest first.</summary>
 public sealed class DrawBatch

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Surface look of a renderer: colour, optional texture key, scrolling offset, transparency, additive tint.</summary>
 public sealed class Material

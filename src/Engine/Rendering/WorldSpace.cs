@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Turns its object to the camera's rotation after all updates (world bars, camera-facing quads).</summary>
 public sealed class FaceCamera : Component
@@ -10,7 +12,7 @@ public sealed class FaceCamera : Component
 
     protected override void OnLateUpdate()
     {
-        var cam = Camera.IsAlive() ? Camera : Engine.Camera.Main;
+        var cam = Camera.IsAlive() ? Camera : Engine.Rendering.Camera.Main;
         if (cam != null) Transform.Rotation = cam.Transform.Rotation;
     }
 }
@@ -43,7 +45,7 @@ public sealed class WorldAnchor : Component
     public void Place()
     {
         var rect = GetComponent<UIRect>();
-        var cam = Camera.IsAlive() ? Camera : Engine.Camera.Main;
+        var cam = Camera.IsAlive() ? Camera : Engine.Rendering.Camera.Main;
         if (rect == null || cam == null) return;
         var world = (Target.IsAlive() ? Target!.Position : WorldPoint) + Offset;
         var screen = cam.WorldToScreenPoint(world);

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Device;
+
 namespace Engine.Tweening;
 
 /// <summary>Steps every playing top-level tween of the context in the tween slot.</summary>

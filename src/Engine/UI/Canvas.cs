@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How a canvas reaches the picture.</summary>
 public enum ECanvasRenderMode

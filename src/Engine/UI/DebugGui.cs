@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// An immediate-mode panel for debug overlays: call <see cref="DebugGui.Begin"/> in an update and

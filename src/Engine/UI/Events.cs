@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>What a pointer handler is told. Positions are screen pixels, bottom-left origin.</summary>
 public sealed class UIPointerEvent

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Device;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The shapes the painter can draw without a picture file.</summary>
 public enum EUIShape { Rect, RoundedRect, Circle, TriangleUp, TriangleDown, TriangleRight, TriangleLeft, Diamond }

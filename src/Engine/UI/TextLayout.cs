@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Glyph metrics for laying out text. The window's font library answers from real font data;

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Protocol;
+using Engine.Ads;
+using Engine.Assets;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The long-lived ads service: starts the ad network, keeps one rewarded ad loaded ahead per

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The dialog's pictures, drawn from shapes: the caution mark and the character faces that

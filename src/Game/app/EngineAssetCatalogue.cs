@@ -1,8 +1,11 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// Where the downloadable asset groups come from: one folder of files per group label, each with
@@ -114,32 +117,32 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
     public IAssetOperation<bool> DownloadGroup(string label)
     {
         var op = new Pending<bool>(o => o.Succeeded);
-        WithGroup(label, op, () => AssetCatalog.DownloadAsync(label));
+        WithGroup(label, op, () => AssetCatalogue.DownloadAsync(label));
         return op;
     }
 
     public IAssetOperation<long> GetDownloadSize(string label)
     {
-        var op = new Pending<long>(o => ((Engine.AssetOperation<long>)o).Result);
-        WithGroup(label, op, () => AssetCatalog.GetDownloadSizeAsync(label));
+        var op = new Pending<long>(o => ((Engine.Assets.AssetOperation<long>)o).Result);
+        WithGroup(label, op, () => AssetCatalogue.GetDownloadSizeAsync(label));
         return op;
     }
 
     public IAssetOperation<Template?> LoadTemplate(string key)
     {
-        var op = new Pending<Template?>(o => ((Engine.AssetOperation<Template>)o).Result);
-        op.Start(AssetCatalog.LoadAsync<Template>(key));
+        var op = new Pending<Template?>(o => ((Engine.Assets.AssetOperation<Template>)o).Result);
+        op.Start(AssetCatalogue.LoadAsync<Template>(key));
         return op;
     }
 
     public IAssetOperation<byte[]?> LoadBytes(string key)
     {
-        var op = new Pending<byte[]?>(o => ((Engine.AssetOperation<byte[]>)o).Result);
-        op.Start(AssetCatalog.LoadAsync<byte[]>(key));
+        var op = new Pending<byte[]?>(o => ((Engine.Assets.AssetOperation<byte[]>)o).Result);
+        op.Start(AssetCatalogue.LoadAsync<byte[]>(key));
         return op;
     }
 
-    private void WithGroup<T>(string label, Pending<T> op, Func<Engine.AssetOperation> start)
+    private void WithGroup<T>(string label, Pending<T> op, Func<Engine.Assets.AssetOperation> start)
     {
         if (m_groups.ContainsKey(label))
         {
@@ -176,7 +179,7 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
         var order = m_order.Contains(label) ? m_order : m_order.Append(label).ToList();
         // the manifest checks names and keys across groups; a clash leaves the known groups as they were
         var manifest = new AssetManifest(order.Select(l => groups[l]));
-        AssetCatalog.Configure(manifest, new GroupRoutedSource(m_host, manifest));
+        AssetCatalogue.Configure(manifest, new GroupRoutedSource(m_host, manifest));
         m_groups[label] = keyed;
         if (!m_order.Contains(label)) m_order.Add(label);
     }
@@ -204,18 +207,18 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
     /// <summary>Waits for the group's manifest, then follows the engine's operation.</summary>
     private sealed class Pending<T> : IAssetOperation<T>
     {
-        private readonly Func<Engine.AssetOperation, T> m_result;
-        private Engine.AssetOperation? m_inner;
+        private readonly Func<Engine.Assets.AssetOperation, T> m_result;
+        private Engine.Assets.AssetOperation? m_inner;
         private bool m_failed;
 
-        public Pending(Func<Engine.AssetOperation, T> result) => m_result = result;
+        public Pending(Func<Engine.Assets.AssetOperation, T> result) => m_result = result;
 
         public bool IsDone => m_failed || m_inner is { IsDone: true };
         public bool Succeeded => !m_failed && m_inner is { Succeeded: true };
         public float PercentComplete => m_failed ? 1f : m_inner?.Progress ?? 0f;
         public T Result => Succeeded ? m_result(m_inner!) : default!;
 
-        public void Start(Engine.AssetOperation inner) => m_inner = inner;
+        public void Start(Engine.Assets.AssetOperation inner) => m_inner = inner;
 
         public void Fail(string label, string error)
         {

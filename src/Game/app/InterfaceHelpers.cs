@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Dungeon;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>A text in the game language's font; Vietnamese also takes its size rate.</summary>
 public class TextEx : UIText

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Tweening;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>Rounding, near-equality, angles and easing curves. Easing t runs 0..1 and is not clamped.</summary>
 public static class MathEx

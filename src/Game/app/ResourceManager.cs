@@ -1,7 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Assets;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>An asynchronous catalogue request: polled once a frame until done.</summary>
 public interface IAssetOperation<out T>
@@ -23,7 +25,7 @@ public interface IAssetCatalogue
 }
 
 /// <summary>A settable operation, for catalogues that answer later (and for tests).</summary>
-public sealed class AssetOperation<T> : IAssetOperation<T>
+public sealed class SettableAssetOperation<T> : IAssetOperation<T>
 {
     public bool IsDone { get; private set; }
     public bool Succeeded { get; private set; }
@@ -38,9 +40,9 @@ public sealed class AssetOperation<T> : IAssetOperation<T>
         IsDone = true;
     }
 
-    public static AssetOperation<T> Done(T result, bool succeeded)
+    public static SettableAssetOperation<T> Done(T result, bool succeeded)
     {
-        var op = new AssetOperation<T>();
+        var op = new SettableAssetOperation<T>();
         op.Complete(result, succeeded);
         return op;
     }

@@ -1,8 +1,13 @@
 using System.Collections;
-using Engine;
 using Engine.Tweening;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The long-lived sound service: music with fades, jingles, one-shot effects and one looping
@@ -56,7 +61,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private static void LoadFromCatalogue(string key, Action<AudioClip?> done)
     {
         SoundRecipes.EnsureRegistered();
-        var op = AssetCatalog.LoadAsync<AudioClip>(key);
+        var op = AssetCatalogue.LoadAsync<AudioClip>(key);
         op.Completed += _ => done(op.Succeeded ? op.Result : null);
     }
 
@@ -303,7 +308,7 @@ public static class SoundRecipes
     /// <summary>Puts the recipes into the asset catalogue under their sound ids, unless they are there.</summary>
     public static void EnsureRegistered()
     {
-        if (AssetCatalog.Contains(nameof(ESound.SE_UI_Touch))) return;
-        AssetCatalog.RegisterRecipes(Book);
+        if (AssetCatalogue.Contains(nameof(ESound.SE_UI_Touch))) return;
+        AssetCatalogue.RegisterRecipes(Book);
     }
 }

@@ -1,8 +1,7 @@
-using Engine;
 
 // Stand-ins for services and tables that other tasks build. Each carries only the members the
 // app frame calls; delete a class here once the real one is on main.
-namespace Game;
+namespace Game.App;
 
 public sealed class EffectManager : SingletonComponent<EffectManager>
 {

@@ -1,6 +1,8 @@
-using Engine;
 
-namespace Game;
+using Engine.Core;
+using Engine.Device;
+
+namespace Game.App;
 
 /// <summary>
 /// Keeps the phone's status bar visible. The request goes to the platform's interface thread;

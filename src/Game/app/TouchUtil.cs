@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Collision;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The single-touch and two-finger reading of the touch screen, the marker by which an interface

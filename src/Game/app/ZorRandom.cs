@@ -1,6 +1,7 @@
-using Engine;
 
-namespace Game;
+using Engine.Device;
+
+namespace Game.App;
 
 /// <summary>
 /// The one place game rules draw random numbers from. Chances are integers in units of 1/10000.

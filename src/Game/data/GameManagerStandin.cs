@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 // Stand-in until the turn state machine lands: only the run mode that the run record carries.
 // Delete this file when the real GameManager is on main.

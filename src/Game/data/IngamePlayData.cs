@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>
 /// The record of the stage being played. Five fields (stage, code, kills, start serial, item box) go into the

@@ -1,6 +1,7 @@
-using Engine;
 
-namespace Game;
+using Engine.Device;
+
+namespace Game.Data;
 
 /// <summary>The item master and the item rules the game applies to every item it handles.</summary>
 public static class ItemData

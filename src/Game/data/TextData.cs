@@ -1,6 +1,7 @@
-using Engine;
 
-namespace Game;
+using Engine.Device;
+
+namespace Game.Data;
 
 /// <summary>Localized texts by key, in the language loaded last.</summary>
 public static class TextData

@@ -1,7 +1,8 @@
-using Engine;
 using Protocol;
+using Engine.Device;
+using Game.Data.Net;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>The client copy of the server's user state: status, currencies, tickets, the item box and the stage records.</summary>
 public sealed class UserData

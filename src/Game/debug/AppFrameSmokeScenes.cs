@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
 
 namespace Game.Debug;
 

@@ -1,4 +1,6 @@
-using Engine;
+
+using Engine.Core;
+using Game.App;
 
 namespace Game.Debug;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Game.Debug;
 
@@ -170,7 +177,7 @@ public static class World3DSmoke
             c.Clear = CameraClear.DepthOnly;
             c.CullingMask = Layers.GetMask("UI");
         });
-        var screen = Engine.Screen.Width / (float)Math.Max(1, Engine.Screen.Height);
+        var screen = Engine.Device.Screen.Width / (float)Math.Max(1, Engine.Device.Screen.Height);
         var inset = scene.Create("Inset");
         inset.Layer = Layers.UI;
         inset.Transform.Position = new Vector3(100f + 5f * screen - 1.1f, 3.7f, 0);

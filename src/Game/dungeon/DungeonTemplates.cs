@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>
 /// The stored templates of the floor: tiles of the 25 background sets, background props and markers,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Game.App;
+using Game.Data;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>
 /// One dungeon floor's cells, plus the grid, world-position and direction helpers every floor object

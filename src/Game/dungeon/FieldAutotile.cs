@@ -1,4 +1,6 @@
-namespace Game;
+using Game.App;
+
+namespace Game.Dungeon;
 
 /// <summary>How an autotile choice turns the cell's tile.</summary>
 public enum EAutotileTurn

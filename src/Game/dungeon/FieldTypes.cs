@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>The six hex directions, clockwise from up the map; the value order is relied on everywhere.</summary>
 public enum EDirection

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.SceneGraph;
+using Game.App;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>Marker kinds; the names are also the names in map marker files and the template names.</summary>
 public enum EFlagType

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>The tile of one cell: floor, corridor, wall or pond.</summary>
 public abstract class GroundBase : Component

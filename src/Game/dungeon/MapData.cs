@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Assets;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>A shipped map file that cannot be read; the floor is not built from it.</summary>
 public sealed class MapDataException : Exception
@@ -90,7 +91,7 @@ public static class MapData
     public static int[,] GetMapData(string name)
     {
         string path = GetMapAssetPath(name);
-        string text = Engine.Resources.LoadText(path) ?? throw new MapDataException($"{path}: map file not found");
+        string text = Engine.Assets.Resources.LoadText(path) ?? throw new MapDataException($"{path}: map file not found");
         return ParseMapData(text, path);
     }
 
@@ -98,7 +99,7 @@ public static class MapData
     public static MapFlagTable GetMapFlagData(string name)
     {
         string path = GetMapAssetPath(name) + FlagDataFileSuffix;
-        string? text = Engine.Resources.LoadText(path);
+        string? text = Engine.Assets.Resources.LoadText(path);
         return text == null ? new MapFlagTable() : ParseMapFlagData(text, path);
     }
 

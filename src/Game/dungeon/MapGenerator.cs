@@ -1,7 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Game.App;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>
 /// Makes a generated floor's layout: splits the map into areas, puts one hexagonal room into each and

@@ -1,9 +1,15 @@
 using System.Numerics;
-using Engine;
 using Protocol;
-using static Game.AdMobManager;
+using static Game.App.AdMobManager;
+using Engine.Ads;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class AdMobManagerTests : IDisposable
 {

@@ -1,7 +1,13 @@
-using Engine;
 using Server;
+using Engine.Assets;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.Video;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 /// <summary>The asset service over the engine's catalogue and the asset groups the game ships.</summary>
 public sealed class EngineAssetCatalogueTests : IDisposable
@@ -20,7 +26,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         Log.Enabled = true;
         Log.Written += OnLog;
         Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
-        AssetCatalog.Reset();
+        AssetCatalogue.Reset();
         m_host.Context.RethrowHookExceptions = true;
         m_host.Start(null);
     }
@@ -29,7 +35,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     {
         m_host.Dispose();
         Log.Written -= OnLog;
-        AssetCatalog.Reset();
+        AssetCatalogue.Reset();
         Platform.SetFolders(null, null);
         try { Directory.Delete(m_folder, true); }
         catch (IOException) { }
@@ -76,7 +82,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         Assert.Equal(100f, resources.PreloadPercent, 3);
         foreach (var movie in WorldMovies)
         {
-            string? cached = AssetCatalog.DownloadedPath(movie);
+            string? cached = AssetCatalogue.DownloadedPath(movie);
             Assert.NotNull(cached);
             Assert.StartsWith(Path.Combine(m_folder, "cache"), cached, StringComparison.Ordinal);
             Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", movie + ".txt")), File.ReadAllBytes(cached));
@@ -106,7 +112,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         Assert.True(Storyboard.Parse(got[0]).Shots.Count > 1);
 
         // the second request is answered from the service's cache, even with the file gone
-        File.Delete(AssetCatalog.DownloadedPath("ZOM_002_Scene")!);
+        File.Delete(AssetCatalogue.DownloadedPath("ZOM_002_Scene")!);
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, got.Add);
         Assert.Equal(2, got.Count);
         Assert.Same(got[0], got[1]);

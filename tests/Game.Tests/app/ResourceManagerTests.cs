@@ -1,27 +1,32 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.App;
+
+namespace Game.Tests.App;
 
 public sealed class ResourceManagerTests : IDisposable
 {
     private sealed class ScriptedCatalogue : IAssetCatalogue
     {
         public readonly List<string> Calls = new();
-        public readonly Dictionary<string, AssetOperation<bool>> Downloads = new();
-        public AssetOperation<long> Size = new();
-        public Func<string, AssetOperation<Template?>> Templates = _ => AssetOperation<Template?>.Done(null, false);
-        public Func<string, AssetOperation<byte[]?>> Bytes = _ => AssetOperation<byte[]?>.Done(null, false);
+        public readonly Dictionary<string, SettableAssetOperation<bool>> Downloads = new();
+        public SettableAssetOperation<long> Size = new();
+        public Func<string, SettableAssetOperation<Template?>> Templates = _ => SettableAssetOperation<Template?>.Done(null, false);
+        public Func<string, SettableAssetOperation<byte[]?>> Bytes = _ => SettableAssetOperation<byte[]?>.Done(null, false);
 
         public IAssetOperation<bool> DownloadGroup(string label)
         {
             Calls.Add("download " + label);
-            return Downloads[label] = new AssetOperation<bool>();
+            return Downloads[label] = new SettableAssetOperation<bool>();
         }
 
         public IAssetOperation<long> GetDownloadSize(string label)
         {
             Calls.Add("size " + label);
-            return Size = new AssetOperation<long>();
+            return Size = new SettableAssetOperation<long>();
         }
 
         public IAssetOperation<Template?> LoadTemplate(string key) { Calls.Add("template " + key); return Templates(key); }
@@ -92,8 +97,8 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Same(icon, m_resources.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_ItemIcon));
 
         m_catalogue.Templates = key => key == "CLT_013_Transparent"
-            ? AssetOperation<Template?>.Done(null, false)
-            : AssetOperation<Template?>.Done(new Template(key, _ => { }), true);
+            ? SettableAssetOperation<Template?>.Done(null, false)
+            : SettableAssetOperation<Template?>.Done(new Template(key, _ => { }), true);
         m_resources.LoadCharacterPrefabAsync();
         m_host.Step();
         Assert.Equal(27, m_catalogue.Calls.Count(c => c.StartsWith("template ", StringComparison.Ordinal)));
@@ -107,12 +112,12 @@ public sealed class ResourceManagerTests : IDisposable
     public void Movie_bytes_are_cached_and_a_failed_load_never_calls_back()
     {
         var got = new List<byte[]>();
-        m_catalogue.Bytes = _ => AssetOperation<byte[]?>.Done(null, false);
+        m_catalogue.Bytes = _ => SettableAssetOperation<byte[]?>.Done(null, false);
         m_resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, b => got.Add(b));
         m_host.Step();
         Assert.Empty(got);
 
-        var pending = new AssetOperation<byte[]?>();
+        var pending = new SettableAssetOperation<byte[]?>();
         m_catalogue.Bytes = _ => pending;
         m_resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, b => got.Add(b));
         pending.PercentComplete = 0.4f;

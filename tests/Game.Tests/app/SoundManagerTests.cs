@@ -1,6 +1,13 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+
+namespace Game.Tests.App;
 
 /// <summary>A sound manager on a bare engine, with clips that arrive when the test says so.</summary>
 internal sealed class SoundRig : IDisposable
@@ -337,7 +344,7 @@ public sealed class SoundManagerTests
         SoundManager.ClipLoader = (key, done) =>
         {
             SoundRecipes.EnsureRegistered();
-            var op = AssetCatalog.LoadAsync<AudioClip>(key);
+            var op = AssetCatalogue.LoadAsync<AudioClip>(key);
             op.Completed += _ => done(op.Succeeded ? op.Result : null);
         };
         rig.Sound.PlaySE(ESound.SE_UI_Cancel, 0f);

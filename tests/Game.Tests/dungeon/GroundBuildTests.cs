@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Dungeon;
 
 namespace Game.Tests.Dungeon;
 
@@ -37,7 +42,7 @@ public sealed class GroundBuildTests : IDisposable
         DungeonTemplates.EnsureRegistered();
         for (int bg = 0; bg < GroundBase.StageBGMax; bg++)
         {
-            foreach (var pattern in GroundBase.PatternNames()) Assert.True(Engine.Resources.IsRegistered(GroundBase.GetPrefabPath(bg, pattern)), $"{bg} {pattern}");
+            foreach (var pattern in GroundBase.PatternNames()) Assert.True(Engine.Assets.Resources.IsRegistered(GroundBase.GetPrefabPath(bg, pattern)), $"{bg} {pattern}");
         }
         for (var p = EBGPropType.BG_000_PP_001; p < EBGPropType.MAX; p++) Assert.NotNull(BGPropBase.GetPrefab(p));
         Assert.Equal(EBGPropType.BG_001_PP_001, BGPropBase.TopWorldPropTable[0, 0]);
