@@ -8,6 +8,12 @@ public class Player : CharacterBase
 {
     public override ECharacterType GetCharacterType() => ECharacterType.PLAYER;
     public override bool SelectTurnAction() => false;
+
+    public override void InitDamage()
+    {
+        base.InitDamage();
+        StartDamageReaction(CharaAnimation.EAnimation.DAMAGE_001);
+    }
     public override void InitAttack() { }
     public override bool UpdateAttack() => false;
     public override void InitAction() { }

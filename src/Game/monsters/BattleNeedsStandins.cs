@@ -34,6 +34,12 @@ public class MonsterBase : CharacterBase
 
     public override ECharacterType GetCharacterType() => ECharacterType.ENEMY;
     public override bool SelectTurnAction() => false;
+
+    public override void InitDamage()
+    {
+        base.InitDamage();
+        StartDamageReaction(CharaAnimation.EAnimation.DAMAGE_001);
+    }
     public override void InitAttack() { }
     public override bool UpdateAttack() => false;
     public override void InitAction() { }
