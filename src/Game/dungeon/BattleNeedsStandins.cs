@@ -76,11 +76,9 @@ public sealed class DungeonManager : SingletonComponent<DungeonManager>
 
     public MonsterBase CreateEnemy(EMonster id, GridPos grid, EDirection dir)
     {
-        var o = Objects.Create(id.ToString(), Owner);
-        o.Tag = "Enemy";
-        o.Transform.Position = Field.Grid2Pos(grid);
-        var monster = o.AddComponent<MonsterBase>();
+        var monster = PlaceholderCharacter.Create<MonsterBase>(Owner, id.ToString(), false, new Engine.Rendering.Color(0.35f, 0.8f, 0.4f));
         monster.Create(id);
+        monster.SetPosition(Field.Grid2Pos(grid));
         monster.SetDirection(dir);
         m_enemyClassList.Add(monster);
         return monster;
