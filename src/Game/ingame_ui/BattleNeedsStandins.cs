@@ -1,7 +1,6 @@
 // Stand-in for the effect objects and in-game screens the characters use; delete each type when its real one lands.
 using Engine.Particles;
 using Engine.SceneGraph;
-using Game.Battle;
 
 namespace Game.IngameUI;
 
@@ -58,15 +57,16 @@ public sealed class EffectBase : Component
 
     public bool IsActive => m_isActive;
 
+    private List<ParticleSystem>? m_systems;
+
     protected override void OnUpdate()
     {
-        bool any = false;
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
+        m_systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        if (m_systems.Count == 0) return;
+        foreach (var ps in m_systems)
         {
-            any = true;
             if (ps.Loop || ps.IsPlaying || !ps.HasPlayed) return;
         }
-        if (!any) return;
         m_completedCallback?.Invoke();
         Objects.Destroy(Owner);
     }
