@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Protocol;
 using Engine.Ads;
@@ -65,12 +66,27 @@ public sealed class AdMobManager : SingletonComponent<AdMobManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+        AdService.Texts = StandInTexts;
         m_deviceScale = AdService.PixelsPerPoint;
         if (m_adMobRewardedPrefab == null)
         {
             if (!Resources.IsRegistered(RewardedSlotTemplatePath)) Templates.Register(RewardedSlotTemplatePath, o => o.AddComponent<AdMobRewarded>());
             m_adMobRewardedPrefab = Templates.Get(RewardedSlotTemplatePath);
         }
+    }
+
+    /// <summary>The stand-in ad panel's words, from the text table of the language loaded last.</summary>
+    public static AdTexts StandInTexts()
+    {
+        string countdown = TextData.GetText("UI_REWARDEDAD_COUNTDOWN");
+        return new AdTexts
+        {
+            FontKey = UIBuild.Font,
+            Title = TextData.GetText("UI_REWARDEDAD_TITLE"),
+            Note = TextData.GetText("UI_REWARDEDAD_NOTE"),
+            Countdown = seconds => countdown.Replace("<N>", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            Earned = TextData.GetText("UI_REWARDEDAD_EARNED"),
+        };
     }
 
     protected override void OnStart() => StartRoutine(StartUp());
