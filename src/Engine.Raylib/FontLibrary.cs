@@ -114,8 +114,8 @@ public sealed class FontLibrary : IDisposable
             {
                 if (e.WarnedMissing.Add(c))
                 {
-                    string font = e.Path == null ? "raylib's built-in font" : $"Font '{System.IO.Path.GetFileName(e.Path)}'";
-                    Diagnostics.Warning("Fonts", $"{font} for {key} has no glyph for '{rune}' (U+{c:X4}); it shows as '?'.");
+                    // a language with no font at all was reported once at start, not per character
+                    if (e.Path != null) Diagnostics.Warning("Fonts", $"Font '{System.IO.Path.GetFileName(e.Path)}' for {key} has no glyph for '{rune}' (U+{c:X4}); it shows as '?'.");
                     m_replaced.Add($"{key} '{rune}' (U+{c:X4})");
                 }
                 continue;

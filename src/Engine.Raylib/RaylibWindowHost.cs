@@ -312,7 +312,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 internal static class DiagnosticsOverlay
 {
     /// <summary>One error never takes more of the banner than this; the rest of it is cut with an ellipsis.</summary>
-    internal const int MaxLinesPerError = 4;
+    internal const int MaxLinesPerError = 8;
 
     private static (int Count, int Width, int Height) s_seen;
     private static IReadOnlyList<string> s_lines = Array.Empty<string>();
