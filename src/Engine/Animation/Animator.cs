@@ -330,8 +330,7 @@ public sealed class AnimatorSystem : IFrameSystem
             try { a.StepFrame(); }
             catch (Exception ex)
             {
-                Diagnostics.Error("Animator", $"'{a.Owner.Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (EngineContext.Current.RethrowHookExceptions) throw;
+                HookFailure.Report("Animator", $"'{a.Owner.Name}'", ex);
             }
         }
     }

@@ -307,8 +307,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             catch (Exception ex)
             {
-                Diagnostics.Error("Physics", $"{c.GetType().Name} trigger {(enter ? "enter" : "exit")} on '{self.Owner.Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (EngineContext.Current.RethrowHookExceptions) throw;
+                HookFailure.Report("Physics", $"{c.GetType().Name} trigger {(enter ? "enter" : "exit")} on '{self.Owner.Name}'", ex);
             }
         }
     }

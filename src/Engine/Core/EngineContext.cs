@@ -102,8 +102,7 @@ public sealed class EngineContext : IDisposable
             try { a(); }
             catch (Exception ex)
             {
-                Diagnostics.Error("MainThread", $"Queued work threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (RethrowHookExceptions) throw;
+                HookFailure.Report("MainThread", "Queued work", ex, this);
             }
         }
         RunSystems(FrameSlot.MainThreadQueue);
@@ -136,8 +135,7 @@ public sealed class EngineContext : IDisposable
             try { s.Step(); }
             catch (Exception ex)
             {
-                Diagnostics.Error("FrameSystem", $"{s.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (RethrowHookExceptions) throw;
+                HookFailure.Report("FrameSystem", s.GetType().Name, ex, this);
             }
         }
     }

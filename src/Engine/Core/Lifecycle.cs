@@ -260,9 +260,7 @@ internal sealed class Lifecycle
 
     private static void Report(Component c, string hook, Exception ex)
     {
-        // A failing hook is reported and the frame goes on, as one broken behaviour must not stop the game.
-        Diagnostics.Error("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-        if (EngineContext.Current.RethrowHookExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        HookFailure.Report("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}'", ex);
     }
 
     private static string SafeName(Component c)

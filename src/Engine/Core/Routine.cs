@@ -122,9 +122,8 @@ public sealed class Routine : IWait
             }
             catch (Exception ex)
             {
-                Diagnostics.Error("Routine", $"A routine of '{OwnerName}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                 Stop();
-                if (EngineContext.Current.RethrowHookExceptions) throw;
+                HookFailure.Report("Routine", $"A routine of '{OwnerName}'", ex);
                 return;
             }
             if (!moved)

@@ -198,8 +198,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Diagnostics.Error("Scenes", $"Building scene '{name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            if (m_ctx.RethrowHookExceptions) throw;
+            HookFailure.Report("Scenes", $"Building scene '{name}'", ex, m_ctx);
         }
         finally
         {
