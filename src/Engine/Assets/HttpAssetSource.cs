@@ -1,29 +1,5 @@
 namespace Engine.Assets;
 
-/// <summary>Where downloadable files come from.</summary>
-public interface IAssetSource
-{
-    /// <summary>Opens a file of the manifest for reading; throws when it cannot be had.</summary>
-    Task<Stream> OpenAsync(string name, CancellationToken cancel);
-}
-
-/// <summary>Files in a local folder (a development stand-in for the content server).</summary>
-public sealed class LocalFolderAssetSource : IAssetSource
-{
-    public LocalFolderAssetSource(string folder) => Folder = Path.GetFullPath(folder);
-
-    public string Folder { get; }
-
-    public Task<Stream> OpenAsync(string name, CancellationToken cancel)
-    {
-        if (!AssetManifest.IsSafeFileName(name)) throw new ArgumentException($"Refused asset name '{name}'.", nameof(name));
-        string path = Path.Combine(Folder, name);
-        return Task.FromResult<Stream>(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true));
-    }
-
-    public override string ToString() => "folder " + Folder;
-}
-
 /// <summary>Files under a base URL over HTTP(S); anything but a 2xx answer is a failure.</summary>
 public sealed class HttpAssetSource : IAssetSource, IDisposable
 {

@@ -6,29 +6,6 @@ using Engine.SceneGraph;
 
 namespace Engine.UI;
 
-/// <summary>What a pointer handler is told. Positions are screen pixels, bottom-left origin.</summary>
-public sealed class UIPointerEvent
-{
-    public Vector2 Position { get; internal set; }
-    /// <summary>Movement since the previous event of this press.</summary>
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    public bool IsDragging { get; internal set; }
-    /// <summary>The element first hit when the press began.</summary>
-    public UIGraphic? PressHit { get; internal set; }
-}
-
-public interface IUIPointerDown { void OnPointerDown(UIPointerEvent e); }
-public interface IUIPointerUp { void OnPointerUp(UIPointerEvent e); }
-/// <summary>A press released over the element it began on, without turning into a drag.</summary>
-public interface IUIClick { void OnPointerClick(UIPointerEvent e); }
-public interface IUIDrag
-{
-    void OnBeginDrag(UIPointerEvent e);
-    void OnDrag(UIPointerEvent e);
-    void OnEndDrag(UIPointerEvent e);
-}
-
 /// <summary>
 /// Delivers the pointer to interface elements in its own frame slot, before updates. The topmost
 /// element under the pointer takes the press; the press goes to the nearest handler at or above
