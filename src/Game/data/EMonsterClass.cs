@@ -1,23 +1,5 @@
 namespace Game.Data;
 
-public enum EPlayer
-{
-    Invalid = -1,
-    MTG = 0,
-    Max = 1,
-}
-
-/// <summary>Colour of a monster's card.</summary>
-public enum ECardCategory
-{
-    Invalid = -1,
-    Green = 0,
-    Blue = 1,
-    Red = 2,
-    Boss = 3,
-    Max = 4,
-}
-
 public enum EMonsterClass
 {
     INVALID = -1,

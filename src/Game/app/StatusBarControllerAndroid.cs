@@ -1,4 +1,3 @@
-
 using Engine.Core;
 using Engine.Device;
 
@@ -67,13 +66,5 @@ public static class StatusBarControllerAndroid
         s_clearStatusBarFlag = clearFlag;
         s_addStatusBarFlag = addFlag;
         SystemBars.ChangeWindowFlags(s_clearStatusBarFlag, s_addStatusBarFlag);
-    }
-}
-
-/// <summary>The iOS counterpart: the bar needs nothing there.</summary>
-public static class StatusBarControllerIOS
-{
-    public static void SetStatusBarEnabled(bool enabled)
-    {
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.SceneGraph;
-using Game.App;
 
 namespace Game.Dungeon;
 
@@ -83,14 +82,4 @@ public abstract class FlagBase : Component
         }
         return EFlagType.None;
     }
-}
-
-public sealed class FlagPlayerSpawn : FlagBase
-{
-    public override EFlagType GetFlagType() => EFlagType.FLG_001_PlayerSpawn;
-}
-
-public sealed class FlagMonsterHouse : FlagBase
-{
-    public override EFlagType GetFlagType() => EFlagType.FLG_002_MonsterHouse;
 }
