@@ -63,7 +63,7 @@ public sealed class Routine : IWait
     }
 
     /// <summary>Runs until the next wait or the end.</summary>
-    internal void Step(RoutineRunner runner)
+    internal void Step()
     {
         m_waitingOn = null;
         m_lastStepFrame = EngineContext.HasCurrent ? EngineContext.Current.Clock.FrameCount : -1;
@@ -133,7 +133,7 @@ internal sealed class RoutineRunner
 
     public void Start(Routine r)
     {
-        r.Step(this);
+        r.Step();
         if (r.IsRunning) m_routines.Add(r);
     }
 
@@ -143,7 +143,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = m_routines[i];
-            if (r.Ready) r.Step(this);
+            if (r.Ready) r.Step();
         }
         m_routines.RemoveAll(r => !r.IsRunning);
     }

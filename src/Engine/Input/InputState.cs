@@ -23,14 +23,13 @@ public sealed class InputState
     public const float PinchPixelsPerNotch = 40f;
     public const float PinchBaseDistance = 200f;
 
-    private readonly EngineContext m_ctx;
     private readonly List<Touch> m_touches = new();
     private PointerSample m_sample;
     private PointerSample m_previous;
     private bool m_fingerDown;
     private bool m_cancelPending;
 
-    internal InputState(EngineContext ctx) => m_ctx = ctx;
+    internal InputState() { }
 
     public IReadOnlyList<Touch> Current => m_touches;
     public int TouchCount => m_touches.Count;

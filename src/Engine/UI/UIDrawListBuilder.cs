@@ -35,7 +35,7 @@ public sealed class UIDrawListBuilder
             var rect = Scale(n.Rect, s);
             switch (n.Graphic)
             {
-                case UIText text: AddText(list, text, n, rect, clip, s); break;
+                case UIText text: AddText(list, text, n, clip, s); break;
                 case UIImage image: AddImage(list, image, n, rect, clip, s); break;
                 case UIRawImage raw:
                     list.Add(new DrawCommand
@@ -163,7 +163,7 @@ public sealed class UIDrawListBuilder
         return pts;
     }
 
-    private void AddText(UIDrawList list, UIText text, in CanvasWalk.Node n, Rect rect, Rect clip, float s)
+    private void AddText(UIDrawList list, UIText text, in CanvasWalk.Node n, Rect clip, float s)
     {
         var m = Measurer ?? UIFonts.Measurer;
         var layout = text.GetLayout(n.Rect.Width, n.Rect.Height);
