@@ -26,9 +26,9 @@ public sealed class EngineContext : IDisposable
     public EngineContext()
     {
         Clock = new ClockState();
-        Input = new InputState(this);
+        Input = new InputState();
         Screen = new ScreenState();
-        Lifecycle = new Lifecycle(this);
+        Lifecycle = new Lifecycle();
         Routines = new RoutineRunner();
         SceneManager = new SceneManager(this);
         s_current = this;

@@ -7,49 +7,6 @@ using Engine.SceneGraph;
 
 namespace Game.App;
 
-/// <summary>An asynchronous catalogue request: polled once a frame until done.</summary>
-public interface IAssetOperation<out T>
-{
-    bool IsDone { get; }
-    bool Succeeded { get; }
-    /// <summary>0..1 of the work done.</summary>
-    float PercentComplete { get; }
-    T Result { get; }
-}
-
-/// <summary>The asset catalogue the asset service sits on: labelled groups and loads by key.</summary>
-public interface IAssetCatalogue
-{
-    IAssetOperation<bool> DownloadGroup(string label);
-    IAssetOperation<long> GetDownloadSize(string label);
-    IAssetOperation<Template?> LoadTemplate(string key);
-    IAssetOperation<byte[]?> LoadBytes(string key);
-}
-
-/// <summary>A settable operation, for catalogues that answer later (and for tests).</summary>
-public sealed class SettableAssetOperation<T> : IAssetOperation<T>
-{
-    public bool IsDone { get; private set; }
-    public bool Succeeded { get; private set; }
-    public float PercentComplete { get; set; }
-    public T Result { get; private set; } = default!;
-
-    public void Complete(T result, bool succeeded)
-    {
-        Result = result;
-        Succeeded = succeeded;
-        PercentComplete = 1f;
-        IsDone = true;
-    }
-
-    public static SettableAssetOperation<T> Done(T result, bool succeeded)
-    {
-        var op = new SettableAssetOperation<T>();
-        op.Complete(result, succeeded);
-        return op;
-    }
-}
-
 /// <summary>
 /// The long-lived asset service: downloads the "System" and "Preload" groups, holds the common
 /// interface templates and the character templates, and hands out movie bytes. Nothing it loads
