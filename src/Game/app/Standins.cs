@@ -103,6 +103,42 @@ public sealed class EffectManager : SingletonComponent<EffectManager>
         if (effect.IsAlive()) Objects.Destroy(effect.Owner);
     }
 
+    /// <summary>The route guide: one flat marker per cell, under the effect service.</summary>
+    public FXGuideRoute CreateRouteGuide(List<Game.Dungeon.GridPos> grids)
+    {
+        var o = Objects.Create("FXGuideRoute", Owner);
+        var guide = o.AddComponent<FXGuideRoute>();
+        foreach (var g in grids)
+        {
+            guide.m_grids.Add(g);
+            var mark = Objects.Create("Mark", o);
+            mark.Transform.Position = Game.Dungeon.Field.Grid2Pos(g) + new Vector3(0f, 0.12f, 0f);
+            mark.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.07f, 8); r.Material = new Material(new Color(1f, 1f, 0.6f)) { Unlit = true }; });
+        }
+        return guide;
+    }
+
+    public void CreateAttackGuide(List<Game.Dungeon.GridPos> grids, float delay) { _ = grids; _ = delay; }
+
+    /// <summary>A path on the screen canvas; the stand-in only keeps time and calls back when it would arrive.</summary>
+    public EffectBase CreateOnCanvasPath(EffectBase.EEffect id, List<Vector3> path, float time, Transform? parent, float delay)
+    {
+        _ = path;
+        var o = Objects.Create(id.ToString(), parent?.Owner ?? Owner);
+        var effect = o.AddComponent<EffectBase>();
+        effect.EffectID = id;
+        StartRoutine(FinishPath(effect, time + delay));
+        return effect;
+    }
+
+    private static IEnumerator FinishPath(EffectBase effect, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (effect.IsAlive()) effect.Finish();
+    }
+
+    public void CreateGoldNum(SceneObject target, int amount) { _ = target; _ = amount; }
+
     /// <summary>The floating numbers belong to the in-game screens; nothing shows here yet.</summary>
     public void CreateDamageNum(SceneObject target, int damage, bool isCritical, EDamageType damageType, float delay)
     {

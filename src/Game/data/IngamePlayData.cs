@@ -1,3 +1,5 @@
+using Game.Battle;
+
 namespace Game.Data;
 
 /// <summary>

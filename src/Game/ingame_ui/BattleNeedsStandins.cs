@@ -59,6 +59,14 @@ public sealed class EffectBase : Component
 
     private List<ParticleSystem>? m_systems;
 
+    /// <summary>Ends the effect now, calling back first.</summary>
+    public void Finish()
+    {
+        m_completedCallback?.Invoke();
+        m_completedCallback = null;
+        Objects.Destroy(Owner);
+    }
+
     protected override void OnUpdate()
     {
         m_systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
@@ -120,15 +128,4 @@ public sealed class UIIngameLog : Component
 public sealed class UIHPBar : Component
 {
     public void UpdateHP(bool isEffect) => _ = isEffect;
-}
-
-public sealed class UIItemMenu : Component
-{
-    public enum EMode { Select = 0, Exchange = 1, ExchangeTreasure = 2, Charm = 3 }
-
-    public EMode m_mode = EMode.Select;
-
-    public void SetMode(EMode mode) => m_mode = mode;
-
-    public void UpdateIconItemSlot() { }
 }

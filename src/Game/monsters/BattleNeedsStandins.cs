@@ -32,6 +32,17 @@ public class MonsterBase : CharacterBase
 
     public virtual bool CanExitMonster() => true;
 
+    public const string ObjectTag = "Enemy";
+
+    /// <summary>No species templates yet: a card names a species that cannot be called.</summary>
+    public static Engine.SceneGraph.Template? GetPrefab(EMonster id) { _ = id; return null; }
+
+    public void CreateCardMonster(CharacterBase user) => _ = user;
+
+    public virtual void InitCardSkill() { }
+
+    public virtual bool UpdateCardSkill() => false;
+
     public override ECharacterType GetCharacterType() => ECharacterType.ENEMY;
     public override bool SelectTurnAction() => false;
 

@@ -1,0 +1,421 @@
+// Stand-ins only: the least of the in-game screens and the camera rig that the stage's turn flow,
+// the player and its item actions call, each doing what the flow waits on. Delete each type here
+// when its real screen lands.
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Battle;
+using Game.Data;
+using Game.Dungeon;
+
+namespace Game.IngameUI;
+
+/// <summary>One bag slot's icon (slot 0 is the foot slot).</summary>
+public sealed class UIItemIcon
+{
+    public ItemData.ItemInfo m_itemInfo;
+
+    public UIItemIcon(ItemData.ItemInfo item) => m_itemInfo = item;
+}
+
+/// <summary>The item bag: a slot per item box entry in box order, and the foot slot.</summary>
+public sealed class UIItemMenu : Component
+{
+    public enum EMode { Select = 0, Exchange = 1, ExchangeTreasure = 2, Charm = 3 }
+
+    public EMode m_mode = EMode.Select;
+    public readonly List<UIItemIcon> m_bagIcons = new();
+    public UIItemIcon? m_footIcon;
+    public bool m_isTreasureSlot;
+    public ObjectTreasure? m_treasureClass;
+
+    public void SetMode(EMode mode) => m_mode = mode;
+
+    private static UserItemBoxInfo? Box => DataManager.Instance?.UserData.ItemBoxInfo;
+
+    private static int BagSize => DataManager.Instance?.UserData.ItemBoxNum ?? 0;
+
+    public int AddItemSlotWithGetEffect(ItemData.ItemInfo item, bool isAddUserItemBox, bool isFootSlot, bool isGetEffect)
+    {
+        _ = isGetEffect;
+        return AddItemSlot(item, isAddUserItemBox, isFootSlot);
+    }
+
+    public int AddItemSlot(ItemData.ItemInfo item, bool isAddUserItemBox, bool isFootSlot)
+    {
+        if (item.Category == EItemCategory.ARROW)
+        {
+            for (int i = 0; i < m_bagIcons.Count; i++)
+            {
+                var stack = m_bagIcons[i].m_itemInfo;
+                if (stack.ID != item.ID) continue;
+                int room = ItemData.EnduranceMax - stack.Endurance;
+                if (room >= item.Endurance)
+                {
+                    stack.SetEndurance(stack.Endurance + item.Endurance);
+                    return i + 1;
+                }
+                SoundManager.Instance?.PlaySE(ESound.SE_UI_Error);
+                GameManager.Instance?.IngameLogClass?.AddMessageLog(UIIngameLog.ELogType.INGAME_LOG_ITEM_ARROW_OVER, null, 0);
+                return AddItemSlotFoot(item, true);
+            }
+        }
+        if (m_bagIcons.Count < BagSize)
+        {
+            if (isAddUserItemBox && (Box == null || !Box.AddItem(item))) return -1;
+            m_bagIcons.Add(new UIItemIcon(item));
+            item.SlotNo = m_bagIcons.Count;
+            return m_bagIcons.Count;
+        }
+        return isFootSlot ? AddItemSlotFoot(item, false) : -1;
+    }
+
+    public int AddItemSlotFoot(ItemData.ItemInfo item, bool isArrowFull)
+    {
+        _ = isArrowFull;
+        m_isTreasureSlot = false;
+        m_footIcon = new UIItemIcon(item);
+        item.SlotNo = 0;
+        return 0;
+    }
+
+    public UIItemIcon? GetItemSlotItemIconClass(int slotNo)
+    {
+        if (slotNo == 0) return m_footIcon;
+        return slotNo >= 1 && slotNo <= m_bagIcons.Count ? m_bagIcons[slotNo - 1] : null;
+    }
+
+    public void RemoveItemSlot(UIItemIcon? icon)
+    {
+        if (icon == null) return;
+        if (icon == m_footIcon)
+        {
+            m_footIcon = null;
+            icon.m_itemInfo.SlotNo = -1;
+            return;
+        }
+        if (!m_bagIcons.Remove(icon))
+        {
+            Diagnostics.Warning("UIItemMenu", "an icon without a slot was removed");
+            return;
+        }
+        icon.m_itemInfo.SlotNo = -1;
+        Box?.RemoveItem(icon.m_itemInfo.SerialNo);
+        for (int i = 0; i < m_bagIcons.Count; i++) m_bagIcons[i].m_itemInfo.SlotNo = i + 1;
+    }
+
+    public void UpdateItemSlot()
+    {
+        m_bagIcons.Clear();
+        var box = Box;
+        if (box == null) return;
+        foreach (var record in box.ItemList)
+        {
+            var item = ItemData.GetItemInfoUser(record);
+            m_bagIcons.Add(new UIItemIcon(item));
+            item.SlotNo = m_bagIcons.Count;
+        }
+    }
+
+    public void UpdateIconItemSlot() { }
+
+    /// <summary>Takes broken armour off and empty arrow stacks out; true when something broke.</summary>
+    public bool UpdateItemEndurance()
+    {
+        var player = PlayerManager.Instance?.PlayerClass;
+        if (player == null) return false;
+        bool broke = false;
+        if (player.GetEquipmentSwd() is { Endurance: 0 }) broke |= player.DetachEquipmentSwd(true);
+        if (player.GetEquipmentSld() is { Endurance: 0 }) broke |= player.DetachEquipmentSld(true);
+        if (player.GetEquipmentClt() is { Endurance: 0 }) broke |= player.DetachEquipmentClt(true);
+        if (player.GetEquipmentArw() is { Endurance: <= 0 } arrows)
+        {
+            player.DetachEquipmentArw(false);
+            var icon = m_bagIcons.FirstOrDefault(i => i.m_itemInfo.SerialNo == arrows.SerialNo);
+            if (icon != null) RemoveItemSlot(icon);
+        }
+        if (broke) DataManager.Instance?.SaveLocalUserData();
+        return broke;
+    }
+
+    public UIItemIcon? GetRevivalAbilityCardItemIconClass() =>
+        m_bagIcons.FirstOrDefault(i => i.m_itemInfo.Category == EItemCategory.CARD && AbilityData.RevivalAbilitys.Contains(i.m_itemInfo.Ability));
+
+    public bool IsOpenTreasureSlot() => m_isTreasureSlot && m_footIcon != null;
+
+    public void DeleteTreasureSlot()
+    {
+        m_treasureClass?.Close();
+        m_treasureClass = null;
+        m_isTreasureSlot = false;
+        m_footIcon = null;
+    }
+
+    public void ExchangeItemSlotTreaure(UIItemIcon chosen)
+    {
+        if (m_footIcon == null) return;
+        var fromChest = m_footIcon.m_itemInfo;
+        RemoveItemSlot(chosen);
+        m_treasureClass?.SetItem(chosen.m_itemInfo);
+        DeleteTreasureSlot();
+        AddItemSlot(fromChest, true, false);
+    }
+}
+
+/// <summary>The HUD: floor title, love over target, gold and hit points as one line of text.</summary>
+public sealed class UIIngameHUD : Component
+{
+    private UIText? m_text;
+    private SceneObject? m_loveRoot;
+    private SceneObject? m_goldRoot;
+
+    public SceneObject? LoveRootObject => m_loveRoot;
+    public SceneObject? GoldRootObject => m_goldRoot;
+
+    public string Line => m_text?.Text ?? "";
+
+    public void Create()
+    {
+        var canvas = Objects.Create("HUDCanvas", Owner);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>(r => r.Stretch());
+        m_loveRoot = Objects.Create("Love", canvas);
+        m_goldRoot = Objects.Create("Gold", canvas);
+        var t = Objects.Create("Line", canvas);
+        m_text = t.AddComponent<UIText>(x =>
+        {
+            x.AnchorMin = new Vector2(0f, 1f);
+            x.AnchorMax = new Vector2(1f, 1f);
+            x.SizeDelta = new Vector2(-60f, 120f);
+            x.AnchoredPosition = new Vector2(0f, -90f);
+            x.FontSize = 44f;
+            x.FontKey = "EN";
+            x.Color = Color.White;
+            x.RaycastTarget = false;
+        });
+        UpdateCount();
+    }
+
+    public void UpdateCount()
+    {
+        if (m_text == null) return;
+        var play = DataManager.Instance?.IngamePlayData;
+        var player = PlayerManager.Instance?.PlayerClass;
+        int target = play?.StageInfo?.LoveNum ?? 0;
+        m_text.Text = $"Stage {play?.StageID}  Love {play?.Love}/{target}  Gold {play?.StageGetGold}  HP {player?.Params.HP}/{player?.Params.HPMax}  Turn {play?.Turn}";
+    }
+
+    protected override void OnUpdate() => UpdateCount();
+}
+
+public sealed class UIMiniMap : Component
+{
+    public enum EMapStatus { Invalid = 0, MapHide = 1, EyeDrop = 2, Max = 3 }
+    public enum EState { Show = 0, TouhaEffect = 1 }
+
+    public EState m_state = EState.Show;
+    public EMapStatus m_mapStatus = EMapStatus.Invalid;
+    public int m_mapStatusTurn;
+
+    public void AddMapStatus(EMapStatus status, int turn)
+    {
+        m_mapStatus = status;
+        m_mapStatusTurn = turn;
+    }
+
+    public bool CheckMapStatus(EMapStatus status) => m_mapStatus == status;
+
+    public void OnTurnEnd()
+    {
+        if (m_mapStatusTurn <= 0) return;
+        if (--m_mapStatusTurn == 0) m_mapStatus = EMapStatus.Invalid;
+    }
+
+    public void StartTouhaEffect()
+    {
+        if (m_state != EState.Show) return;
+        m_state = EState.TouhaEffect;
+        StartRoutine(Touha());
+    }
+
+    private IEnumerator Touha()
+    {
+        yield return Wait.Seconds(1f);
+        GameManager.Instance?.IngameLogClass?.AddMessageLog(UIIngameLog.ELogType.INGAME_LOG_TOUHA, null, 0);
+        m_state = EState.Show;
+    }
+}
+
+/// <summary>The game-over page: continue (diamonds or an ad) or give up.</summary>
+public sealed class UIGameOver : Component
+{
+    public bool m_isOpen;
+
+    public void Open()
+    {
+        m_isOpen = true;
+        SoundManager.Instance?.PlayJingle(ESound.JIN_GameOver);
+        DataManager.Instance?.SaveLocalUserData();
+    }
+
+    public void Close() => m_isOpen = false;
+
+    public void Continue()
+    {
+        if (!m_isOpen) return;
+        DataManager.Instance?.IngamePlayData.IncrementContinueCount();
+        GameManager.Instance?.ToContinue();
+    }
+
+    public void GiveUp()
+    {
+        if (!m_isOpen) return;
+        Close();
+        SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.WorldMapScene);
+    }
+}
+
+public sealed class UIGameClear : Component
+{
+    public void Close() { }
+}
+
+public sealed class UIActionButton : Component { }
+
+public sealed class UIIngameOptionButton : Component { }
+
+public sealed class UIIngameStatus : Component { }
+
+/// <summary>The card cut-in: its use show lasts longer than the card use's switch delay.</summary>
+public sealed class UICutin : Component
+{
+    public enum EMode { Look = 0, UseShow = 1 }
+    public enum EState { Standby = 0, LookShow = 1, LookShowEnd = 2, UseShow = 3, UseShowEnd = 4 }
+
+    public const float UseShowTime = 1.2f;
+
+    public EState m_state = EState.Standby;
+
+    public void Open(Data.EMonster species, EMode mode, bool isAutoRemove)
+    {
+        _ = species; _ = isAutoRemove;
+        m_state = mode == EMode.UseShow ? EState.UseShow : EState.LookShow;
+        StartRoutine(Show(mode));
+    }
+
+    private IEnumerator Show(EMode mode)
+    {
+        yield return Wait.Seconds(UseShowTime);
+        m_state = mode == EMode.UseShow ? EState.UseShowEnd : EState.LookShowEnd;
+    }
+}
+
+/// <summary>The change-direction wheel: the finger's bearing from the centre, once far enough out.</summary>
+public sealed class UIIngameChangeDirection : Component
+{
+    public enum EState { None = 0, Open = 1, Close = 2 }
+
+    public const float SelectDistance = 50f;
+
+    public EState m_state = EState.None;
+    public EDirection m_touchDirection = EDirection.NONE;
+    private Vector2 m_center;
+
+    public void Open(Vector2 center, EDirection dir)
+    {
+        m_center = center;
+        m_touchDirection = dir;
+        m_state = EState.Open;
+        SoundManager.Instance?.PlaySE(ESound.SE_IG_ChangeDirectionMode);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_state != EState.Open) return;
+        var touch = TouchUtil.GetTouch();
+        if (touch is TouchUtil.ETouchInfo.ENDED or TouchUtil.ETouchInfo.CANCELED or TouchUtil.ETouchInfo.NONE)
+        {
+            m_state = EState.Close;
+            return;
+        }
+        var pos = TouchUtil.GetTouchPosition();
+        var d = new Vector2(pos.X, pos.Y) - m_center;
+        float scale = 1280f / Math.Max(1f, Engine.Device.Screen.Height);
+        if (d.Length() * scale < SelectDistance) return;
+        // screen y grows downwards; 0 degrees is up the screen, clockwise
+        float deg = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+        var dir = Field.GetDirectionDegFirst(deg < 0f ? deg + 360f : deg);
+        if (dir != m_touchDirection) SoundManager.Instance?.PlaySE(ESound.SE_IG_ChangeDirectionMode);
+        m_touchDirection = dir;
+    }
+}
+
+/// <summary>The camera rig: follows its target from a fixed angle; no gestures yet.</summary>
+public sealed class CameraManager : SingletonComponent<CameraManager>
+{
+    public enum ECameraType { NoUse = 0, Ingame = 1, HomeBook = 2, HomeLibraryItem = 3, Other = 4 }
+    public enum EZoomType { NEAR = 0, FAR = 1 }
+    public enum EShakeType { Small = 0, Medium = 1, Large = 2 }
+    public enum EOparateType { NONE = 0, TILT = 1, ROTATE = 2, ZOOM = 3, ZOOMING = 4, MAX = 5 }
+
+    public static readonly Vector3 FollowOffset = new(0f, 9f, -6f);
+
+    public SceneObject? m_targetObject;
+    public EOparateType m_currentOparateType = EOparateType.NONE;
+    public ECameraType m_cameraType = ECameraType.NoUse;
+    public Vector3 m_rootPosition;
+    public EZoomType m_zoomType = EZoomType.FAR;
+
+    public void Init(ECameraType type)
+    {
+        m_cameraType = type;
+        m_targetObject = null;
+        m_rootPosition = Vector3.Zero;
+        m_currentOparateType = EOparateType.NONE;
+    }
+
+    public bool UpdateGameCameraInput() => false;
+
+    public void SetInputDisableOneShot() { }
+
+    public void SetRootPosition(Vector3 position, bool isLerp)
+    {
+        m_rootPosition = position;
+        if (!isLerp) Place(1f);
+    }
+
+    public void SetPlayerCameraZoomTypeLerp(EZoomType zoom) => m_zoomType = zoom;
+
+    public bool IsPlayerCameraZooming() => false;
+
+    public void ShakePlayerCamera(EShakeType type) => _ = type;
+
+    protected override void OnLateUpdate()
+    {
+        if (m_targetObject.IsAlive()) m_rootPosition = m_targetObject!.Transform.Position;
+        Place(0.15f);
+    }
+
+    private void Place(float follow)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var offset = m_zoomType == EZoomType.NEAR ? FollowOffset * 0.6f : FollowOffset;
+        var want = m_rootPosition + offset;
+        cam.Transform.Position = Vector3.Lerp(cam.Transform.Position, want, follow);
+        cam.Transform.LookAt(cam.Transform.Position - offset + new Vector3(0f, 0.5f, 0f));
+    }
+}
+
+/// <summary>The route guide over the floor: markers on the cells, gone when deleted.</summary>
+public sealed class FXGuideRoute : Component
+{
+    public readonly List<GridPos> m_grids = new();
+
+    public void Delete() => Objects.Destroy(Owner);
+}
