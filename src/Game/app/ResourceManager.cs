@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Assets;
 using Engine.Device;
 using Engine.SceneGraph;
+using Game.Outgame;
 
 namespace Game.App;
 

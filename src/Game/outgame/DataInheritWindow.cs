@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
+
+namespace Game.Outgame;
+
+/// <summary>The frame the three account-transfer windows share: a modal paper window that destroys itself on close.</summary>
+public abstract class DataInheritWindow : Component
+{
+    public SceneObject? m_windowRoot;
+    public UIText? m_titleText;
+
+    public void Close() => Objects.Destroy(Owner);
+
+    protected static void Write(UIText? text, string key)
+    {
+        if (text != null) text.Text = TextData.GetText(key);
+    }
+
+    protected static void Caption(UIButton? button, string key) => Write(button?.GetComponentInChildren<UIText>(), key);
+
+    /// <summary>Reads a date text from the server; the minimum date when it cannot be read.</summary>
+    protected static DateTime ParseDate(string? text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
+            ? date : DateTime.MinValue;
+
+    /// <summary>A date in a text table's custom date format.</summary>
+    public static string FormatDate(DateTime date, string format) => date.ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>The window's paper under a modal backdrop; returns the paper.</summary>
+    internal static SceneObject BuildFrame(SceneObject root, Vector2 size, out SceneObject window, out TextEx title)
+    {
+        UIBuild.ModalRoot(root, 700);
+        window = UIBuild.Child(root, "Window");
+        var paper = UIBuild.Window(window, Vector2.Zero, size);
+        title = UIBuild.Text(paper.Owner, "TitleText", new Vector2(0f, size.Y / 2f - 90f), new Vector2(size.X - 80f, 110f), 58f, UIBuild.Frame);
+        return paper.Owner;
+    }
+}
