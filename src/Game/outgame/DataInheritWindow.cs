@@ -5,6 +5,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.Data.Net;
 
 namespace Game.Outgame;
 
@@ -23,13 +24,12 @@ public abstract class DataInheritWindow : Component
 
     protected static void Caption(UIButton? button, string key) => Write(button?.GetComponentInChildren<UIText>(), key);
 
-    /// <summary>Reads a date text from the server; the minimum date when it cannot be read.</summary>
-    protected static DateTime ParseDate(string? text) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
-            ? date : DateTime.MinValue;
+    /// <summary>Reads a date text from the server as UTC; the minimum date when it cannot be read.</summary>
+    protected static DateTime ParseDate(string? text) => ServerDate.TryParseUtc(text, out var utc) ? utc : DateTime.MinValue;
 
-    /// <summary>A date in a text table's custom date format.</summary>
-    public static string FormatDate(DateTime date, string format) => date.ToString(format, CultureInfo.InvariantCulture);
+    /// <summary>A date in a text table's custom date format, in the player's own time zone.</summary>
+    public static string FormatDate(DateTime date, string format) =>
+        (date.Kind == DateTimeKind.Utc ? date.ToLocalTime() : date).ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>The window's paper under a modal backdrop; returns the paper.</summary>
     internal static SceneObject BuildFrame(SceneObject root, Vector2 size, out SceneObject window, out TextEx title)
