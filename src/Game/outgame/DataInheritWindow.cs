@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
@@ -16,6 +17,19 @@ public abstract class DataInheritWindow : Component
     public UIText? m_titleText;
 
     public void Close() => Objects.Destroy(Owner);
+
+    protected void CloseWithSound(ESound sound)
+    {
+        SoundManager.Instance?.PlaySE(sound, 0f);
+        Close();
+    }
+
+    /// <summary>The windows that open one frame after they start.</summary>
+    protected IEnumerator ShowNextFrame(Action show)
+    {
+        yield return null;
+        show();
+    }
 
     protected static void Write(UIText? text, string key)
     {
@@ -39,5 +53,16 @@ public abstract class DataInheritWindow : Component
         var paper = UIBuild.Window(window, Vector2.Zero, size);
         title = UIBuild.Text(paper.Owner, "TitleText", new Vector2(0f, size.Y / 2f - 90f), new Vector2(size.X - 80f, 110f), 58f, UIBuild.Frame);
         return paper.Owner;
+    }
+
+    /// <summary>The frame with a body text and two buttons side by side at its foot.</summary>
+    internal static SceneObject BuildTextWindow(SceneObject root, out SceneObject window, out TextEx title, out TextEx text,
+        string leftName, string rightName, out UIButton left, out UIButton right)
+    {
+        var paper = BuildFrame(root, new Vector2(1000f, 1100f), out window, out title);
+        text = UIBuild.Text(paper, "InheritText", new Vector2(0f, 60f), new Vector2(880f, 640f), 42f, UIBuild.Ink, TextAnchor.UpperLeft);
+        left = UIBuild.Button(paper, leftName, new Vector2(-220f, -420f), new Vector2(400f, 130f), UIBuild.YesColor).Button;
+        right = UIBuild.Button(paper, rightName, new Vector2(220f, -420f), new Vector2(400f, 130f), UIBuild.NoColor).Button;
+        return paper;
     }
 }

@@ -12,19 +12,11 @@ namespace Game.Outgame;
 internal static class OutgameArt
 {
     private static UIImage Shape(SceneObject parent, string name, Vector2 position, Vector2 size, Color color, string? sprite = null,
-        float roundness = 0f, float rotation = 0f)
+        float roundness = 0f)
     {
-        var o = Objects.Create(name, parent);
-        if (rotation != 0f) o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * MathF.PI / 180f);
-        return o.AddComponent<UIImage>(i =>
-        {
-            i.AnchoredPosition = position;
-            i.SizeDelta = size;
-            i.Color = color;
-            i.Sprite = sprite;
-            i.Roundness = roundness;
-            i.RaycastTarget = false;
-        });
+        var image = UIBuild.Box(parent, name, position, size, color, roundness);
+        image.Sprite = sprite;
+        return image;
     }
 
     private static UIImage Circle(SceneObject parent, string name, Vector2 position, float diameter, Color color) =>

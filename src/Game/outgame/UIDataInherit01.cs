@@ -41,13 +41,7 @@ public sealed class UIDataInherit01 : DataInheritWindow
         m_state = EState.None;
     }
 
-    protected override void OnStart() => StartRoutine(ShowNextFrame());
-
-    private IEnumerator ShowNextFrame()
-    {
-        yield return null;
-        ChangeState(EState.Show);
-    }
+    protected override void OnStart() => StartRoutine(ShowNextFrame(() => ChangeState(EState.Show)));
 
     public void OnClickYesButton()
     {
@@ -58,9 +52,7 @@ public sealed class UIDataInherit01 : DataInheritWindow
 
     public void OnClickNoButton()
     {
-        if (m_state != EState.Show) return;
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
-        Close();
+        if (m_state == EState.Show) CloseWithSound(ESound.SE_UI_Cancel);
     }
 
     public void ChangeState(EState state)
@@ -104,17 +96,14 @@ public sealed class UIDataInherit01 : DataInheritWindow
 
     internal static void BuildTemplate(SceneObject root)
     {
-        var paper = BuildFrame(root, new Vector2(1000f, 1100f), out var window, out var title);
-        var text = UIBuild.Text(paper, "InheritText", new Vector2(0f, 60f), new Vector2(880f, 640f), 42f, UIBuild.Ink, TextAnchor.UpperLeft);
-        var yes = UIBuild.Button(paper, "YesButton", new Vector2(-220f, -420f), new Vector2(400f, 130f), UIBuild.YesColor);
-        var no = UIBuild.Button(paper, "NoButton", new Vector2(220f, -420f), new Vector2(400f, 130f), UIBuild.NoColor);
+        BuildTextWindow(root, out var window, out var title, out var text, "YesButton", "NoButton", out var yes, out var no);
         root.AddComponent<UIDataInherit01>(w =>
         {
             w.m_windowRoot = window;
             w.m_titleText = title;
             w.m_inheritText = text;
-            w.m_yesButton = yes.Button;
-            w.m_noButton = no.Button;
+            w.m_yesButton = yes;
+            w.m_noButton = no;
         });
     }
 }

@@ -47,35 +47,25 @@ public sealed class UIDataInherit02 : DataInheritWindow
             .Replace("<N4>", (configs?.DATA_INHERIT_RESTART_LIMIT_DAYS ?? 0).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
-    protected override void OnStart() => StartRoutine(ShowNextFrame());
-
-    private IEnumerator ShowNextFrame()
-    {
-        yield return null;
-        ChangeState(EState.Show);
-    }
+    protected override void OnStart() => StartRoutine(ShowNextFrame(() => ChangeState(EState.Show)));
 
     public void ChangeState(EState state) => m_state = state;
 
     public void OnClickOKButton()
     {
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Touch, 0f);
-        Close();
+        CloseWithSound(ESound.SE_UI_Touch);
     }
 
     internal static void BuildTemplate(SceneObject root)
     {
-        var paper = BuildFrame(root, new Vector2(1000f, 1100f), out var window, out var title);
-        var text = UIBuild.Text(paper, "InheritText", new Vector2(0f, 60f), new Vector2(880f, 640f), 42f, UIBuild.Ink, TextAnchor.UpperLeft);
-        var ok = UIBuild.Button(paper, "OKButton", new Vector2(-220f, -420f), new Vector2(400f, 130f), UIBuild.YesColor);
-        var delete = UIBuild.Button(paper, "DeleteButton", new Vector2(220f, -420f), new Vector2(400f, 130f), UIBuild.NoColor);
+        BuildTextWindow(root, out var window, out var title, out var text, "OKButton", "DeleteButton", out var ok, out var delete);
         root.AddComponent<UIDataInherit02>(w =>
         {
             w.m_windowRoot = window;
             w.m_titleText = title;
             w.m_inheritText = text;
-            w.m_okButton = ok.Button;
-            w.m_deleteButton = delete.Button;
+            w.m_okButton = ok;
+            w.m_deleteButton = delete;
         });
     }
 }

@@ -77,9 +77,7 @@ public sealed class UIDataInheritInput : DataInheritWindow
 
     public void OnClickCancelButton()
     {
-        if (m_state != EState.Show) return;
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
-        Close();
+        if (m_state == EState.Show) CloseWithSound(ESound.SE_UI_Cancel);
     }
 
     public void ChangeState(EState state)
