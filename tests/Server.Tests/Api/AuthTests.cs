@@ -165,7 +165,7 @@ public sealed class AuthTests
     public void Signature_matches_the_agreed_vectors()
     {
         Assert.Equal("b3d6d101c71887cd8cfcc0882efa8739180494191cfd2fdf87e0b4b4619f8879", Player.Sign("2025-12-27T12:00:00Z", "tok123", "{}"));
-        Assert.True(Server.Api.SignatureCheck.Verify("2025-12-27T12:00:00Z", "0D3A5E7380327D8361194AD072CCEE71FECF2979080119396F2E16F5C106C6FA", "tok123",
+        Assert.True(Server.Http.SignatureCheck.Verify("2025-12-27T12:00:00Z", "0D3A5E7380327D8361194AD072CCEE71FECF2979080119396F2E16F5C106C6FA", "tok123",
             Encoding.UTF8.GetBytes("""{"reward_id":1}"""), new DateTimeOffset(2025, 12, 27, 12, 1, 0, TimeSpan.Zero), TimeSpan.FromMinutes(5)));
     }
 }

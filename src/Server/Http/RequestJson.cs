@@ -1,20 +1,18 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Server.GameRules;
 
-namespace Server.Wire;
+namespace Server.Http;
 
-internal static class WireJson
+/// <summary>
+/// Strict reading of the shared request records: every member present, no unknown or repeated
+/// member, numbers only as numbers, no null anywhere. The client's own reader is tolerant; the server
+/// is the side that must not guess.
+/// </summary>
+internal static class RequestJson
 {
-    /// <summary>
-    /// Strict reading of the shared request records: every member present, no unknown or repeated
-    /// member, numbers only as numbers. The client's own reader is tolerant; the server is the side that must not guess.
-    /// </summary>
     public static readonly JsonSerializerOptions Strict = CreateStrict();
-
-    /// <summary>Replies are written exactly as the client's records read them.</summary>
-    public static JsonSerializerOptions Reply => Protocol.ProtocolJson.Options;
 
     static JsonSerializerOptions CreateStrict()
     {
@@ -43,8 +41,22 @@ internal static class WireJson
         return options;
     }
 
-    /// <summary>No request member is ever null, in an object or an array; refusing the token is simpler than checking every element.</summary>
-    public static void RefuseNulls(byte[] body)
+    /// <summary>The body as the record, or a refusal with 9001.</summary>
+    public static T Parse<T>(byte[] body)
+    {
+        try
+        {
+            RefuseNulls(body);
+            return JsonSerializer.Deserialize<T>(body, Strict) ?? throw Refusal.Invalid("empty body");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            throw Refusal.Invalid("malformed body");
+        }
+    }
+
+    // No request member is ever null, in an object or an array; refusing the token is simpler than checking every element.
+    static void RefuseNulls(byte[] body)
     {
         var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 8 });
         while (reader.Read())
@@ -55,10 +67,4 @@ internal static class WireJson
             }
         }
     }
-
-    public const string DateFormat = Protocol.RequestSignature.DateFormat;
-
-    public static string Date(DateTimeOffset when) => when.UtcDateTime.ToString(DateFormat, CultureInfo.InvariantCulture);
-
-    public static string Date(long unixSeconds) => Date(DateTimeOffset.FromUnixTimeSeconds(unixSeconds));
 }
