@@ -45,12 +45,14 @@ internal static class Pipeline
             {
                 body = await ReadBody(http, state.Options.MaxBodyBytes);
             }
+            // The request's moment is when it arrived: a signature is judged by it, however long the gate took.
+            var clock = new GameClock(state.Options.Clock.GetUtcNow(), state.Options.DayZone);
             object? reply = null;
             if (HttpMethods.IsGet(http.Request.Method) && !state.Options.ReadsTakeWriteGate)
             {
                 try
                 {
-                    reply = Execute(http, state, auth, body, handler, replayExempt, writing: false);
+                    reply = Execute(http, state, clock, auth, body, handler, replayExempt, writing: false);
                 }
                 catch (WriteNeededException)
                 {
@@ -63,7 +65,7 @@ internal static class Pipeline
                 await state.Gate.WaitAsync(http.RequestAborted);
                 try
                 {
-                    reply = Execute(http, state, auth, body, handler, replayExempt, writing: true);
+                    reply = Execute(http, state, clock, auth, body, handler, replayExempt, writing: true);
                 }
                 finally
                 {
@@ -111,7 +113,7 @@ internal static class Pipeline
         }
     }
 
-    static object Execute(HttpContext http, ServerState state, EAuth auth, byte[] body, Func<Call, byte[], object> handler, bool replayExempt, bool writing)
+    static object Execute(HttpContext http, ServerState state, GameClock clock, EAuth auth, byte[] body, Func<Call, byte[], object> handler, bool replayExempt, bool writing)
     {
         using var db = state.Database.Begin(writing);
         var route = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -123,8 +125,7 @@ internal static class Pipeline
         {
             Db = db,
             State = state,
-            // read once the request holds what it needs (the gate for a writer), so waiting ages nothing
-            Clock = new GameClock(state.Options.Clock.GetUtcNow(), state.Options.DayZone),
+            Clock = clock,
             Route = route,
             RemoteKey = http.Connection.RemoteIpAddress?.ToString() ?? "local",
         };

@@ -138,6 +138,29 @@ public sealed class AuthTests
     }
 
     [Fact]
+    public async Task An_exact_replay_of_a_stage_start_after_a_restart_is_refused()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var p = await h.NewPlayerAsync();
+        var date = p.DateText();
+        Assert.Equal(0, (await p.PutAsync(p.P + "stages/1/start/", "{}", date: date)).Code);
+        var spent = p.State();
+
+        await h.RestartAsync();
+        h.Clock.Advance(TimeSpan.FromMinutes(4));
+        var replay = await p.PutAsync(p.P + "stages/1/start/", "{}", date: date);
+
+        Assert.Equal(1000, replay.Code);
+        Assert.Equal(spent, p.State());
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM runs WHERE person_id=$p", ("$p", p.PersonId)));
+        // Past the window the date itself is stale, and the memory of the signature is let go.
+        h.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(1000, (await p.PutAsync(p.P + "stages/1/start/", "{}", date: date)).Code);
+        Assert.Equal(0, (await p.PutAsync(p.P + "status/lang/", """{"lang":1}""")).Code);
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM used_signatures"));
+    }
+
+    [Fact]
     public async Task Reads_need_a_live_token_of_the_same_person()
     {
         await using var h = await ServerHarness.StartAsync();
