@@ -58,24 +58,25 @@ internal static class Cli
 
     const string AdminUsage = "usage: Server [--db file] admin list-accounts | grant-diamonds <user_number> <n> | reset-account <user_number> | maintenance on|off";
 
-    internal static int Admin(ServerOptions options, string[] args)
+    internal static int Admin(ServerOptions options, string[] args, TextWriter? output = null)
     {
+        output ??= Console.Out;
         if (args.Length == 2 && args[0] == "maintenance" && (args[1] == "on" || args[1] == "off"))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.MaintenanceFlagPath))!);
             if (args[1] == "on") File.WriteAllText(options.MaintenanceFlagPath, "maintenance\n");
             else File.Delete(options.MaintenanceFlagPath);
-            Console.WriteLine($"maintenance {args[1]}");
+            output.WriteLine($"maintenance {args[1]}");
             return 0;
         }
         if (args.Length == 1 && args[0] == "list-accounts")
         {
-            return ListAccounts(options);
+            return ListAccounts(options, output);
         }
         if (args.Length == 2 && args[0] == "reset-account"
             && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var resetNumber))
         {
-            return ResetAccount(options, resetNumber);
+            return ResetAccount(options, resetNumber, output);
         }
         if (args.Length == 3 && args[0] == "grant-diamonds"
             && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number)
@@ -89,7 +90,7 @@ internal static class Cli
                     Console.Error.WriteLine("no account with that user number");
                     return 1;
                 }
-                Console.WriteLine($"granted {amount} diamonds to {number}");
+                output.WriteLine($"granted {amount} diamonds to {number}");
                 return 0;
             });
         }
@@ -118,12 +119,12 @@ internal static class Cli
     }
 
     /// <summary>One line per account: the user number the other commands take, the name, progress and the last log-in.</summary>
-    static int ListAccounts(ServerOptions options) => WithAccounts(options, accounts =>
+    static int ListAccounts(ServerOptions options, TextWriter output) => WithAccounts(options, accounts =>
     {
-        Console.WriteLine("user_number\tname\tarrive_stage\tlast_login");
+        output.WriteLine("user_number\tname\tarrive_stage\tlast_login");
         foreach (var a in accounts.All())
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{a.UserNumber}\t{Printable(a.Name)}\t{a.Arrive}\t{WireDate.Text(a.LastLoginUtc)}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{a.UserNumber}\t{Printable(a.Name)}\t{a.Arrive}\t{WireDate.Text(a.LastLoginUtc)}"));
         }
         return 0;
     });
@@ -135,7 +136,7 @@ internal static class Cli
     /// Removes an account and everything it owns in one transaction. The device's next login with
     /// its identifier then makes a fresh account, as for a new player.
     /// </summary>
-    static int ResetAccount(ServerOptions options, long userNumber) => WithAccounts(options, accounts =>
+    static int ResetAccount(ServerOptions options, long userNumber, TextWriter output) => WithAccounts(options, accounts =>
     {
         if (accounts.FindByNumber(userNumber) is not { } account)
         {
@@ -143,7 +144,7 @@ internal static class Cli
             return 1;
         }
         accounts.Delete(account.PersonId);
-        Console.WriteLine($"reset account {userNumber}");
+        output.WriteLine($"reset account {userNumber}");
         return 0;
     });
 }
