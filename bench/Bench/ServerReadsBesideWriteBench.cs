@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -17,15 +16,6 @@ namespace Bench;
 public class ServerReadsBesideWriteBench
 {
     const int Reads = 8;
-
-    sealed class SteppingClock : TimeProvider
-    {
-        long m_seconds = new DateTimeOffset(2026, 1, 10, 3, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
-
-        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(Interlocked.Read(ref m_seconds));
-
-        public string Step() => DateTimeOffset.FromUnixTimeSeconds(Interlocked.Increment(ref m_seconds)).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-    }
 
     sealed class Target : IAsyncDisposable
     {
@@ -81,7 +71,7 @@ public class ServerReadsBesideWriteBench
         {
             var date = m_clock.Step();
             var body = "{\"lang\":" + (++m_lang % 3).ToString(CultureInfo.InvariantCulture) + "}";
-            var signature = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(date + "|" + m_token), Encoding.UTF8.GetBytes(body)));
+            var signature = Protocol.RequestSignature.Sign(date, m_token, body);
             var request = new HttpRequestMessage(HttpMethod.Put, $"persons/{m_person}/status/lang/") { Content = new StringContent(body, Encoding.UTF8) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.TryAddWithoutValidation("ZorAppSignatureDate", date);
