@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Game;
+using Engine.Device;
+using Game.App;
+using Game.Dungeon;
 
 namespace Bench;
 
@@ -15,7 +17,7 @@ public class FloorBenchmarks
     public void Setup()
     {
         // The game switches its log off at start; the generator's rim trace would otherwise dominate.
-        Engine.Log.Enabled = false;
+        Engine.Device.Log.Enabled = false;
         ZorRandom.SetRandomSeed(1);
         m_field = new Field();
         m_field.CreateFieldAuto(35, 45, s_rooms.minWidth, s_rooms.minHeight, s_rooms.bigRoomRate, s_rooms.maxWallThicknessInArea);

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Server;
+using Engine.Core;
 
 namespace Bench;
 

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Engine.Audio;
+using Engine.Device;
 
 namespace Engine.RaylibHost;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.RaylibHost;
 
@@ -26,7 +30,7 @@ public sealed class CanvasPainter
     }
 
     /// <summary>Finds the GPU texture of a render texture (the scene painter owns them); null draws nothing.</summary>
-    public Func<Engine.RenderTexture, Texture2D?>? RenderTextures { get; set; } =
+    public Func<Engine.Rendering.RenderTexture, Texture2D?>? RenderTextures { get; set; } =
         t => ScenePainter.TryGetTexture(t, out var tex) ? tex : null;
 
     /// <summary>
@@ -80,7 +84,7 @@ public sealed class CanvasPainter
         }
     }
 
-    private static Engine.Color AddTint(in DrawCommand c) => c.AddColor with { A = c.AddColor.A * c.Color.A };
+    private static Engine.Rendering.Color AddTint(in DrawCommand c) => c.AddColor with { A = c.AddColor.A * c.Color.A };
 
     private static void Additive(Action draw)
     {
@@ -91,9 +95,9 @@ public sealed class CanvasPainter
 
     private Rectangle ToRl(Rect r) => new(r.X, m_height - r.YMax, r.Width, r.Height);
     private Vector2 ToRl(Vector2 p) => new(p.X, m_height - p.Y);
-    private static Raylib_cs.Color ToRl(Engine.Color c) => Convert.ToRaylib(c);
+    private static Raylib_cs.Color ToRl(Engine.Rendering.Color c) => Convert.ToRaylib(c);
 
-    private void DrawShape(in DrawCommand c, Engine.Color color, bool outline)
+    private void DrawShape(in DrawCommand c, Engine.Rendering.Color color, bool outline)
     {
         var r = c.Rect;
         if (r.Width <= 0f || r.Height <= 0f || color.A <= 0f) return;
@@ -213,7 +217,7 @@ public sealed class CanvasPainter
         return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
-    private void DrawText(in DrawCommand c, Engine.Color color)
+    private void DrawText(in DrawCommand c, Engine.Rendering.Color color)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f) return;
         var top = new Vector2(c.Rect.X, m_height - c.Rect.YMax + (c.Rect.Height - c.FontSize) / 2f);

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Video;
 
 namespace Engine.RaylibHost;
 

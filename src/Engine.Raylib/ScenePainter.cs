@@ -1,5 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.RaylibHost;
 
@@ -82,7 +86,7 @@ void main()
         lock (s_textureMakers) s_textureMakers[key] = make;
     }
 
-    private readonly Dictionary<Engine.Mesh, (Raylib_cs.Mesh Mesh, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Rendering.Mesh, (Raylib_cs.Mesh Mesh, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
     private readonly DrawListBuilder m_builder = new();
     private readonly DrawList m_list = new();
     private readonly PostEffectPainter m_postPainter = new();
@@ -107,7 +111,7 @@ void main()
     /// The drawn contents of a render texture, for interface widgets that show one; false until a
     /// camera has drawn into it.
     /// </summary>
-    public static bool TryGetTexture(Engine.RenderTexture texture, out Texture2D result)
+    public static bool TryGetTexture(Engine.Rendering.RenderTexture texture, out Texture2D result)
     {
         lock (s_targets)
         {
@@ -155,7 +159,7 @@ void main()
     public void DrawTextures(EngineContext ctx)
     {
         EnsureReady();
-        foreach (var cam in Engine.Camera.AllInDrawOrder())
+        foreach (var cam in Engine.Rendering.Camera.AllInDrawOrder())
         {
             var tex = cam.TargetTexture;
             if (tex == null) continue;
@@ -171,14 +175,14 @@ void main()
     {
         EnsureReady();
         LastInstanceCount = 0;
-        foreach (var cam in Engine.Camera.AllInDrawOrder())
+        foreach (var cam in Engine.Rendering.Camera.AllInDrawOrder())
         {
             if (cam.TargetTexture != null) continue;
             DrawCamera(cam, width, height);
         }
     }
 
-    private static RenderTexture2D TargetFor(Engine.RenderTexture tex)
+    private static RenderTexture2D TargetFor(Engine.Rendering.RenderTexture tex)
     {
         lock (s_targets)
         {
@@ -190,7 +194,7 @@ void main()
         }
     }
 
-    private void DrawCamera(Engine.Camera cam, int width, int height)
+    private void DrawCamera(Engine.Rendering.Camera cam, int width, int height)
     {
         m_builder.Build(cam, m_list);
         var px = cam.PixelRect;
@@ -259,7 +263,7 @@ void main()
         }
     }
 
-    private static Matrix4x4 ProjectionFor(Engine.Camera cam)
+    private static Matrix4x4 ProjectionFor(Engine.Rendering.Camera cam)
     {
         double near = cam.NearClip, far = Math.Max(cam.FarClip, cam.NearClip + 1e-3f);
         if (cam.Orthographic)
@@ -286,7 +290,7 @@ void main()
         }
     }
 
-    private void ApplyMaterial(Engine.Material mat, Engine.Color? colorOverride = null) =>
+    private void ApplyMaterial(Engine.Rendering.Material mat, Engine.Rendering.Color? colorOverride = null) =>
         ApplyMaterial(m_shader, ref m_material, m_locs, mat, colorOverride);
 
     private Texture2D? NamedTexture(string? key)
@@ -295,6 +299,7 @@ void main()
         if (m_textures.TryGetValue(key, out var t)) return t;
         Func<Image>? make;
         lock (s_textureMakers) s_textureMakers.TryGetValue(key, out make);
+        make ??= FromSurfaceTextures(key);
         if (make == null)
         {
             Diagnostics.Warning("ScenePainter", $"No texture '{key}'; the surface shows its plain colour.");
@@ -310,7 +315,20 @@ void main()
         return tex;
     }
 
-    private void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Material mat, Engine.Color? colorOverride)
+    /// <summary>The game's own procedural pixels under that key, as a raylib image maker; null when it has none.</summary>
+    private static Func<Image>? FromSurfaceTextures(string key)
+    {
+        var pixels = Engine.Rendering.SurfaceTextures.Make(key);
+        if (pixels == null) return null;
+        return () =>
+        {
+            var img = Raylib.GenImageColor(pixels.Width, pixels.Height, new Raylib_cs.Color(0, 0, 0, 0));
+            pixels.Rgba.CopyTo(new Span<byte>(img.Data, pixels.Rgba.Length));
+            return img;
+        };
+    }
+
+    private void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Rendering.Material mat, Engine.Rendering.Color? colorOverride)
     {
         var c = colorOverride ?? mat.Color;
         target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(c);
@@ -332,7 +350,7 @@ void main()
     private void DrawShadows(DrawList list)
     {
         if (list.Shadows.Count == 0) return;
-        var disc = Upload(Engine.Mesh.Disc(1f));
+        var disc = Upload(Engine.Rendering.Mesh.Disc(1f));
         var mat = s_shadowMaterial;
         foreach (var s in list.Shadows)
         {
@@ -342,7 +360,7 @@ void main()
         }
     }
 
-    private static readonly Engine.Material s_shadowMaterial = new(Engine.Color.Black) { Unlit = true, Transparent = true };
+    private static readonly Engine.Rendering.Material s_shadowMaterial = new(Engine.Rendering.Color.Black) { Unlit = true, Transparent = true };
 
     private void DrawTransparent(DrawList list)
     {
@@ -387,7 +405,7 @@ void main()
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private Raylib_cs.Mesh Upload(Engine.Mesh mesh)
+    private Raylib_cs.Mesh Upload(Engine.Rendering.Mesh mesh)
     {
         if (m_meshes.TryGetValue(mesh, out var entry))
         {
@@ -454,13 +472,13 @@ void main()
             m_height = height;
         }
 
-        public void FillRect(Rect n, Engine.Color color)
+        public void FillRect(Rect n, Engine.Rendering.Color color)
         {
             var r = ToScreen(n);
             Raylib.DrawRectangleRec(r, Convert.ToRaylib(color));
         }
 
-        public void CircleMask(Vector2 centre, float radius, float sharpness, Engine.Color outside)
+        public void CircleMask(Vector2 centre, float radius, float sharpness, Engine.Rendering.Color outside)
         {
             var t = Target;
             float cx = t.X + centre.X * t.Width;

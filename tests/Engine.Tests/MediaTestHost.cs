@@ -1,3 +1,10 @@
+using Engine.Ads;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.Notifications;
+
 namespace Engine.Tests;
 
 /// <summary>A headless engine plus a scratch folder, with the media stand-ins' process-wide state reset.</summary>
@@ -8,9 +15,9 @@ public abstract class MediaTestHost : IDisposable
         Diagnostics.EchoToStderr = false;
         Scratch = Path.Combine(Path.GetTempPath(), "zor-media-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Scratch);
-        Engine.Platform.SetFolders(Path.Combine(Scratch, "data"), Path.Combine(Scratch, "cache"));
+        Engine.Device.Platform.SetFolders(Path.Combine(Scratch, "data"), Path.Combine(Scratch, "cache"));
         AudioSystem.BackendFactory = null;
-        AssetCatalog.Reset();
+        AssetCatalogue.Reset();
         AdService.Reset();
         LocalNotifications.Reset();
         SystemBars.Reset();
@@ -42,10 +49,10 @@ public abstract class MediaTestHost : IDisposable
 
     public virtual void Dispose()
     {
-        AssetCatalog.Reset();
+        AssetCatalogue.Reset();
         AdService.Reset();
         Host.Dispose();
-        Engine.Platform.SetFolders(null, null);
+        Engine.Device.Platform.SetFolders(null, null);
         try { Directory.Delete(Scratch, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);

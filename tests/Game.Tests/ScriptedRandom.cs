@@ -1,3 +1,6 @@
+using Game.App;
+using Game.Dungeon;
+
 namespace Game.Tests;
 
 /// <summary>

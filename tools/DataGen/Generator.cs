@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Game;
+using Game.App;
+using Game.Data;
+using Game.Dungeon;
 
 namespace DataGen;
 

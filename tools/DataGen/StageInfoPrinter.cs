@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine;
-using Game;
+using Engine.Assets;
+using Game.Data;
 
 namespace DataGen;
 

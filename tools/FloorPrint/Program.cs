@@ -1,5 +1,8 @@
 using System.Globalization;
-using Game;
+using Engine.Device;
+using Game.App;
+using Game.Data;
+using Game.Dungeon;
 
 // Prints a generated floor for a stage row (--stage N) or for a size, room settings and seed, to
 // eyeball the generator or keep a layout as a fixed map (--csv).
@@ -47,7 +50,7 @@ for (int i = 0; i < args.Length; i++)
 if (settings["--stage"] != 0)
 {
     // the stage row's own size and room settings replace the flags
-    Engine.Log.Enabled = false;
+    Engine.Device.Log.Enabled = false;
     StageData.Init();
     var stage = StageData.GetStageInfo(settings["--stage"]);
     if (stage == null)
@@ -73,7 +76,7 @@ if (width < room.minWidth + 2 || height < room.minHeight + 2 || room.minWidth < 
     return 2;
 }
 
-Engine.Log.Enabled = false;
+Engine.Device.Log.Enabled = false;
 ZorRandom.SetRandomSeed(settings["--seed"]);
 var generator = new MapGenerator();
 int[,] layout = generator.Generate(width, height, room);

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>
 /// A banner at a position in points (top-left origin, like the phone's), drawn as a strip over

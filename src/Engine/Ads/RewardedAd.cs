@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Device;
+
+namespace Engine.Ads;
 
 /// <summary>
 /// One rewarded ad of an ad unit: load, then show once. Events, all on the main thread:

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>One downloadable file: its name in the cache, size in bytes, SHA-256, and the asset key it provides.</summary>
 public sealed record AssetFile(string Name, long Size, string Sha256, string? Key);

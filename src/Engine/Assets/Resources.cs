@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// One resource namespace: text assets are files under the assets folder, resolved by their path

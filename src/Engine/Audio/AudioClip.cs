@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Fills a span of interleaved samples for a streamed clip, starting at a frame offset.</summary>
 public interface IAudioSampleReader

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Audio;
 
 /// <summary>Where mixed sound goes: a device, or nowhere (the silent backend only keeps time).</summary>
 public interface IAudioBackend

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays a clip (looping or not) with volume, seek and pause, plus any number of overlapping

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Audio;
 
 public enum SynthWave { Sine, Square, Saw, Triangle, Noise }
 public enum SynthFilterType { None, LowPass, HighPass }

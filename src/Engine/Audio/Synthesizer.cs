@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Rendering;
+
+namespace Engine.Audio;
 
 /// <summary>Turns recipes into samples. No state is shared between calls, so output is deterministic.</summary>
 public static class Synthesizer

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using Engine.Assets;
+using Engine.Device;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>16-bit PCM WAV writing, so synthesised sounds can be listened to and measured outside the game.</summary>
 public static class WavFile

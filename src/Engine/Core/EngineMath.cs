@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Angle and rotation helpers for the game's left-handed, y-up, degrees frame.</summary>
 public static class EngineMath

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Device;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The game loop with no window, sound or GL: each step advances the clock by 1 / target frame

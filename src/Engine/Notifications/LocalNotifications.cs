@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Device;
+
+namespace Engine.Notifications;
 
 public enum NotificationImportance { None = 0, Min = 1, Low = 2, Default = 3, High = 4 }
 

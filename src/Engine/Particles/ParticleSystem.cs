@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
@@ -241,32 +245,5 @@ public sealed class ParticleSystem : Component
         float a = m_random.Range(0f, 2f * MathF.PI);
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
-    }
-}
-
-/// <summary>Simulates every particle system on an active object once a frame (animation slot, after animators).</summary>
-public sealed class ParticleStepper : IFrameSystem
-{
-    private readonly List<ParticleSystem> m_systems = new();
-
-    public FrameSlot Slot => FrameSlot.Animation;
-    public int Order => 10;
-
-    public static ParticleStepper Current => EngineContext.Current.GetSystem<ParticleStepper>();
-
-    internal void Add(ParticleSystem p)
-    {
-        if (!m_systems.Contains(p)) m_systems.Add(p);
-    }
-
-    internal void Remove(ParticleSystem p) => m_systems.Remove(p);
-
-    public void Step()
-    {
-        float dt = Clock.DeltaTime;
-        foreach (var p in m_systems.ToArray())
-        {
-            if (p.IsActiveAndEnabled) p.Simulate(dt);
-        }
     }
 }

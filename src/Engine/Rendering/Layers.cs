@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Named layers (0..31) for cameras' culling and ray casts.</summary>
 public static class Layers

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh in the game's left-handed frame. Front faces wind counter-clockwise seen from

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Particles;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// The per-context set of things that draw: renderers, particle systems and blob shadows that are

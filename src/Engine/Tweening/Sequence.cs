@@ -1,3 +1,5 @@
+using Engine.Device;
+
 namespace Engine.Tweening;
 
 /// <summary>

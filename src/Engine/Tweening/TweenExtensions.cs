@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tweening;
 

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Device;
+
 namespace Engine.Tweening;
 
 /// <summary>Steps every playing top-level tween of the context in the tween slot.</summary>
@@ -47,10 +50,9 @@ public sealed class TweenSystem : IFrameSystem
             }
             catch (Exception ex)
             {
-                Diagnostics.Error("Tween", $"A tween callback threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                 t.Kill();
-                if (EngineContext.Current.RethrowHookExceptions) throw;
                 keep = false;
+                HookFailure.Report("Tween", "A tween callback", ex);
             }
             if (!keep) t.m_system = null;
         }

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine.Collision;
+using Engine.Device;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Video;
 
 public enum MovieShapeKind { Rect, Circle, Triangle, Caption }
 

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+
+namespace Engine.Video;
 
 /// <summary>
 /// Plays one of our movie files from a path: prepare (read and check it off the frame), play,

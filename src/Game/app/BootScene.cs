@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>The first scene: starts the system, then hands over to the title once the system is prepared.</summary>
 public sealed class BootScene : SceneBase

@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>Runs frame-stepped routines for code with no scene object, on a runner that survives scene changes.</summary>
 public sealed class CoroutineEx : Component

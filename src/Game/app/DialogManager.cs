@@ -1,6 +1,8 @@
-using Engine;
 
-namespace Game;
+using Engine.Assets;
+using Engine.SceneGraph;
+
+namespace Game.App;
 
 /// <summary>
 /// The long-lived dialog service: owns the shared message dialog and the templates of the

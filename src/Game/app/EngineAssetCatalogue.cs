@@ -1,85 +1,9 @@
-using Engine;
-using Protocol;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Game;
-
-/// <summary>
-/// Where the downloadable asset groups come from: one folder of files per group label, each with
-/// its manifest of names, sizes and hashes.
-/// </summary>
-public interface IAssetGroupHost
-{
-    /// <summary>The group's manifest as the host describes it (file keys may be missing).</summary>
-    Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel);
-
-    /// <summary>The source the group's files are read from.</summary>
-    IAssetSource SourceFor(string label);
-}
-
-/// <summary>Groups as sub-folders of a local folder, described the way the game server describes them.</summary>
-public sealed class FolderAssetGroups : IAssetGroupHost
-{
-    public FolderAssetGroups(string root) => Root = Path.GetFullPath(root);
-
-    public string Root { get; }
-
-    // listed the way the game server lists a group, so a folder reads alike either way
-    public Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel) => Task.Run(() =>
-    {
-        string folder = GroupFolder(label);
-        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"There is no asset group folder '{label}'.");
-        var listed = AssetListing.List(label, folder);
-        return new AssetGroup(label, listed.files.Select(f => new AssetFile(f.name, f.size, f.sha256, null)).ToArray());
-    }, cancel);
-
-    public IAssetSource SourceFor(string label) => new LocalFolderAssetSource(GroupFolder(label));
-
-    private string GroupFolder(string label)
-    {
-        if (!AssetListing.IsListedName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
-        return Path.Combine(Root, label);
-    }
-
-    public override string ToString() => "folder " + Root;
-}
-
-/// <summary>Groups hosted by the game server under base/&lt;label&gt;/ with base/&lt;label&gt;/manifest.json.</summary>
-public sealed class ServerAssetGroups : IAssetGroupHost, IDisposable
-{
-    private readonly HttpClient m_client;
-
-    public ServerAssetGroups(Uri baseUrl, TimeSpan? timeout = null)
-    {
-        if (!baseUrl.IsAbsoluteUri || (baseUrl.Scheme != Uri.UriSchemeHttp && baseUrl.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException("The asset server must be an http or https URL.", nameof(baseUrl));
-        string s = baseUrl.AbsoluteUri;
-        BaseUrl = new Uri(s.EndsWith('/') ? s : s + "/");
-        m_client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
-    }
-
-    public Uri BaseUrl { get; }
-
-    public async Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel)
-    {
-        using var response = await m_client.GetAsync(GroupUrl(label, ApiRoutes.AssetManifestFile), cancel).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
-            throw new IOException($"The asset server answered {((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)} for the manifest of '{label}'.");
-        string json = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-        return AssetManifest.Parse(json).Find(label) ?? throw new InvalidDataException($"The manifest of '{label}' describes another group.");
-    }
-
-    public IAssetSource SourceFor(string label) => new HttpAssetSource(GroupUrl(label, ""), m_client);
-
-    private Uri GroupUrl(string label, string file)
-    {
-        if (!AssetListing.IsListedName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
-        return new Uri(BaseUrl, Uri.EscapeDataString(label) + "/" + file);
-    }
-
-    public override string ToString() => "server " + BaseUrl;
-
-    public void Dispose() => m_client.Dispose();
-}
+namespace Game.App;
 
 /// <summary>
 /// The asset service's catalogue over the engine's: a group's manifest is read from its host the
@@ -100,32 +24,32 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
     public IAssetOperation<bool> DownloadGroup(string label)
     {
         var op = new Pending<bool>(o => o.Succeeded);
-        WithGroup(label, op, () => AssetCatalog.DownloadAsync(label));
+        WithGroup(label, op, () => AssetCatalogue.DownloadAsync(label));
         return op;
     }
 
     public IAssetOperation<long> GetDownloadSize(string label)
     {
-        var op = new Pending<long>(o => ((Engine.AssetOperation<long>)o).Result);
-        WithGroup(label, op, () => AssetCatalog.GetDownloadSizeAsync(label));
+        var op = new Pending<long>(o => ((Engine.Assets.AssetOperation<long>)o).Result);
+        WithGroup(label, op, () => AssetCatalogue.GetDownloadSizeAsync(label));
         return op;
     }
 
     public IAssetOperation<Template?> LoadTemplate(string key)
     {
-        var op = new Pending<Template?>(o => ((Engine.AssetOperation<Template>)o).Result);
-        op.Start(AssetCatalog.LoadAsync<Template>(key));
+        var op = new Pending<Template?>(o => ((Engine.Assets.AssetOperation<Template>)o).Result);
+        op.Start(AssetCatalogue.LoadAsync<Template>(key));
         return op;
     }
 
     public IAssetOperation<byte[]?> LoadBytes(string key)
     {
-        var op = new Pending<byte[]?>(o => ((Engine.AssetOperation<byte[]>)o).Result);
-        op.Start(AssetCatalog.LoadAsync<byte[]>(key));
+        var op = new Pending<byte[]?>(o => ((Engine.Assets.AssetOperation<byte[]>)o).Result);
+        op.Start(AssetCatalogue.LoadAsync<byte[]>(key));
         return op;
     }
 
-    private void WithGroup<T>(string label, Pending<T> op, Func<Engine.AssetOperation> start)
+    private void WithGroup<T>(string label, Pending<T> op, Func<Engine.Assets.AssetOperation> start)
     {
         if (m_groups.ContainsKey(label))
         {
@@ -162,7 +86,7 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
         var order = m_order.Contains(label) ? m_order : m_order.Append(label).ToList();
         // the manifest checks names and keys across groups; a clash leaves the known groups as they were
         var manifest = new AssetManifest(order.Select(l => groups[l]));
-        AssetCatalog.Configure(manifest, new GroupRoutedSource(m_host, manifest));
+        AssetCatalogue.Configure(manifest, new GroupRoutedSource(m_host, manifest));
         m_groups[label] = keyed;
         if (!m_order.Contains(label)) m_order.Add(label);
     }
@@ -190,18 +114,18 @@ public sealed class EngineAssetCatalogue : IAssetCatalogue
     /// <summary>Waits for the group's manifest, then follows the engine's operation.</summary>
     private sealed class Pending<T> : IAssetOperation<T>
     {
-        private readonly Func<Engine.AssetOperation, T> m_result;
-        private Engine.AssetOperation? m_inner;
+        private readonly Func<Engine.Assets.AssetOperation, T> m_result;
+        private Engine.Assets.AssetOperation? m_inner;
         private bool m_failed;
 
-        public Pending(Func<Engine.AssetOperation, T> result) => m_result = result;
+        public Pending(Func<Engine.Assets.AssetOperation, T> result) => m_result = result;
 
         public bool IsDone => m_failed || m_inner is { IsDone: true };
         public bool Succeeded => !m_failed && m_inner is { Succeeded: true };
         public float PercentComplete => m_failed ? 1f : m_inner?.Progress ?? 0f;
         public T Result => Succeeded ? m_result(m_inner!) : default!;
 
-        public void Start(Engine.AssetOperation inner) => m_inner = inner;
+        public void Start(Engine.Assets.AssetOperation inner) => m_inner = inner;
 
         public void Fail(string label, string error)
         {

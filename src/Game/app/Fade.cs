@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>The full-screen black panel the scene sequencer fades with. Fades run on scaled time.</summary>
 public sealed class Fade : Component

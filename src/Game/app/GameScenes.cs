@@ -1,6 +1,11 @@
-using Engine;
 
-namespace Game;
+using Engine.Assets;
+using Engine.Core;
+using Engine.SceneGraph;
+using Game.Data;
+using Game.Data.Net;
+
+namespace Game.App;
 
 /// <summary>Registers the boot scene, the system scene and every scene of the scene list.</summary>
 public static class GameScenes

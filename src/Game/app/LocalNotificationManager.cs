@@ -1,6 +1,9 @@
-using Engine;
 
-namespace Game;
+using Engine.Device;
+using Engine.Notifications;
+using Game.Data;
+
+namespace Game.App;
 
 /// <summary>
 /// The game's local notifications: one channel registered at start-up, and everything pending

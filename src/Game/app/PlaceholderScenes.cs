@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 // Scene controllers whose subsystems are not built yet: each starts like a scene, fades in and
 // shows its name. Replace a class here when its scene is built.
-namespace Game;
+namespace Game.App;
 
 public abstract class PlaceholderScene : SceneBase
 {

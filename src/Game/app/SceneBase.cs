@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// Base of every scene controller. All controllers share one slot, which always names the

@@ -1,7 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// Every scene change goes through here: fade to black, load the next scene in the background,

@@ -1,6 +1,8 @@
-using Engine;
 
-namespace Game;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Game.App;
 
 /// <summary>
 /// One live instance per type behind <see cref="Instance"/>: found among the loaded objects on

@@ -1,4 +1,6 @@
-namespace Game;
+using Game.Data;
+
+namespace Game.App;
 
 /// <summary>The sound table: each sound's kind, volume and music resume position.</summary>
 public static class SoundData

@@ -1,6 +1,6 @@
 using Engine.Tweening;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>How the tweening facility starts its tweens, set once at start-up.</summary>
 public static class TweenSettings

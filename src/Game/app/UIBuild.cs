@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>Small builders for the interface templates the app frame draws in code.</summary>
 internal static class UIBuild

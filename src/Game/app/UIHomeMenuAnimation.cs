@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// Slides one panel between its display position and a hidden position a fixed offset away in

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>The full-screen loading overlay with its optional download percentage line.</summary>
 public sealed class UILoading : Component

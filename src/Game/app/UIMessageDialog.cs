@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The one shared message dialog: a message by type with up to four values put in, the type's

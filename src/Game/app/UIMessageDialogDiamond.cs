@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>The notice that a book entry earned a star and paid diamonds; it slides in, and out when closed.</summary>
 public sealed class UIMessageDialogDiamond : UISlideDialog

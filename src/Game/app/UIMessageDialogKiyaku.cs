@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// One legal text in a scrolling window: agreed to with Yes or No, or only read and closed.

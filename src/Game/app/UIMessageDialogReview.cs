@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>Asks for a store review: Positive, Negative (do not ask again) or Later. It answers once.</summary>
 public sealed class UIMessageDialogReview : UISlideDialog

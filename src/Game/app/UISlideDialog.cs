@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// A one-off dialog that slides in with the panel animation, answers while shown, then slides

@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
 
-namespace Game;
+namespace Game.App;
 
 /// <summary>
 /// The system root: language, fonts, safe areas, the loading overlay, frame rate and time

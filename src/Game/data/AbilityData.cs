@@ -1,4 +1,6 @@
-namespace Game;
+using Game.Dungeon;
+
+namespace Game.Data;
 
 /// <summary>Ability constants and the attack-range geometry of the attack abilities.</summary>
 public static class AbilityData

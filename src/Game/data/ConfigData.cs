@@ -1,6 +1,6 @@
 using Protocol;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Constants fixed in the build, and lookups over the server's tuning record.</summary>
 public static class ConfigData

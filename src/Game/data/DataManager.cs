@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Device;
+using Game.App;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>
 /// Owner of the player's data on the device: the client copies of the server state and the local save record,

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>
 /// Passive properties an item or a card gives its holder. Values 24..80 are the species' card abilities:

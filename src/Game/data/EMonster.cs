@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Monster ids; the name is also the row key of the monster table.</summary>
 public enum EMonster

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Sound ids; the name is also the audio asset key.</summary>
 public enum ESound

@@ -1,4 +1,6 @@
-namespace Game;
+using Game.App;
+
+namespace Game.Data;
 
 /// <summary>The shared rules draw from the game's seeded generator through this.</summary>
 public sealed class GameRuleRandom : IRuleRandom

@@ -1,6 +1,6 @@
 using Protocol;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>
 /// The record of the stage being played. Five fields (stage, code, kills, start serial, item box) go into the

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Device;
 using Protocol;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>The item master and the item rules the game applies to every item it handles.</summary>
 public static class ItemData

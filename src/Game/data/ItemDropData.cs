@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Weighted drop tables for floor items and monster drops, and the plus roll of found equipment.</summary>
 public static class ItemDropData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>The items of the item book with the camera set-up of their pages.</summary>
 public static class LibraryItemData

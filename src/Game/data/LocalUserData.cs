@@ -1,9 +1,10 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Device;
+using Game.App;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>
 /// What only this device knows: the terms version agreed to, the login identifier, the item serial counter,

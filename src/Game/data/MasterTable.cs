@@ -1,6 +1,8 @@
-using Engine;
 
-namespace Game;
+using Engine.Assets;
+using Engine.Device;
+
+namespace Game.Data;
 
 /// <summary>
 /// Shared loading of the master tables from the shipped text assets. A table that cannot load is a

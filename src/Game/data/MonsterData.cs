@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Parameters of every monster species and variant.</summary>
 public static class MonsterData

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Data;
 
 /// <summary>Base parameters of the player character.</summary>
 public static class PlayerData

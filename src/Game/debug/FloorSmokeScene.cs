@@ -1,5 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+using Game.Dungeon;
 
 namespace Game.Debug;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
 using Engine.Tweening;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Game.Debug;
 

@@ -1,5 +1,15 @@
 using System.Numerics;
-using Engine;
+using Engine.Ads;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Engine.Video;
+using Game.App;
+using Game.Data;
 
 namespace Game.Debug;
 
@@ -64,9 +74,9 @@ public static class MediaSmokeScenes
         player.Play();
 
         // music under the movie, through the catalogue and the sound device when there is one
-        if (!AssetCatalog.Contains("BGM_Sample_Loop")) AssetCatalog.RegisterRecipes(SynthRecipeBook.Samples);
+        if (!AssetCatalogue.Contains("BGM_Sample_Loop")) AssetCatalogue.RegisterRecipes(SynthRecipeBook.Samples);
         var speaker = o.AddComponent<AudioSource>(s => { s.Loop = true; s.Volume = 0.6f; });
-        var load = AssetCatalog.LoadAsync<AudioClip>("BGM_Sample_Loop");
+        var load = AssetCatalogue.LoadAsync<AudioClip>("BGM_Sample_Loop");
         load.Completed += _ =>
         {
             if (!load.Succeeded || !speaker.IsAlive) return;
@@ -100,6 +110,9 @@ public static class MediaSmokeScenes
         protected override void OnStart()
         {
             AdService.Settings = new AdSettings { LoadLatency = 0.1f, RewardSeconds = 5f };
+            // the panel speaks the game's language, as it does under the ads service
+            TextData.Init((int)ZorSystem.GetLanguage());
+            AdService.Texts = AdMobManager.StandInTexts;
             AdService.Initialize(() =>
             {
                 var ad = new RewardedAd("smoke-rewarded");

@@ -1,4 +1,6 @@
-using Engine;
+
+using Engine.Core;
+using Game.App;
 
 namespace Game.Debug;
 
@@ -26,6 +28,7 @@ public static class SmokeScenes
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
+        CharacterSmokeScene.Register();
     }
 
     internal static void List(string sceneName)

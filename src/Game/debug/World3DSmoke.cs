@@ -1,5 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.Dungeon;
 
 namespace Game.Debug;
 
@@ -51,13 +59,14 @@ public static class World3DSmoke
         floor.AddComponent<ScrollTexture>(s => s.Material = water);
         var wall = new Material(new Color(0.45f, 0.42f, 0.48f)) { Name = "Wall" };
         var wallMesh = Mesh.HexPrism(0.5f, 0.9f);
+        // The floor is centred on the origin; the shift is even so every column keeps its parity and its drop.
+        var centre = new GridPos(6, 6);
         for (int x = -6; x <= 6; x++)
         {
             for (int y = -6; y <= 6; y++)
             {
                 var tile = scene.Create(FormattableString.Invariant($"Tile {x},{y}"), floor);
-                // odd columns sit half a row lower; rows grow down the map (towards -z)
-                tile.Transform.LocalPosition = new Vector3(0.75f * x, 0, -0.866f * y - ((x & 1) == 1 ? 0.433f : 0f));
+                tile.Transform.LocalPosition = Field.Grid2Pos(centre + new GridPos(x, y)) - Field.Grid2Pos(centre);
                 tile.Transform.LocalScale = new Vector3(0.96f, 1f, 0.96f);
                 bool isWall = Math.Abs(x) == 6 || (x == 3 && y < 2);
                 bool isWater = !isWall && x <= -3 && y >= 2;
@@ -170,7 +179,7 @@ public static class World3DSmoke
             c.Clear = CameraClear.DepthOnly;
             c.CullingMask = Layers.GetMask("UI");
         });
-        var screen = Engine.Screen.Width / (float)Math.Max(1, Engine.Screen.Height);
+        var screen = Engine.Device.Screen.Width / (float)Math.Max(1, Engine.Device.Screen.Height);
         var inset = scene.Create("Inset");
         inset.Layer = Layers.UI;
         inset.Transform.Position = new Vector3(100f + 5f * screen - 1.1f, 3.7f, 0);

@@ -1,6 +1,9 @@
-using Engine;
 
-namespace Game;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+
+namespace Game.Dungeon;
 
 /// <summary>Background props: decoration standing on wall tops, ponds and floors.</summary>
 public enum EBGPropType

@@ -1,6 +1,11 @@
-using Engine;
 
-namespace Game;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+
+namespace Game.Dungeon;
 
 /// <summary>
 /// The floor build's ground passes: one tile per cell with ground, then the background props on

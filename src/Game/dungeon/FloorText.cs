@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>
 /// Prints a layout as staggered hex text: each row takes two lines, the even columns on the first and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Game.Dungeon;
 
 /// <summary>A cell position on the hex field: column x (0 leftmost) and row y (0 topmost, growing down).</summary>
 public readonly record struct GridPos(int x, int y)

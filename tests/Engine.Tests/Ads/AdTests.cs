@@ -1,4 +1,9 @@
 using System.Numerics;
+using Engine.Ads;
+using Engine.Device;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tests.Ads;
 

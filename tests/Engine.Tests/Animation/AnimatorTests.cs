@@ -1,4 +1,8 @@
-using Engine;
+
+using Engine.Animation;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Animation;
 

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.SceneGraph;
+
 namespace Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : MediaTestHost

@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

@@ -1,4 +1,7 @@
-using Engine;
+
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
-using Engine;
+
+using Engine.Core;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

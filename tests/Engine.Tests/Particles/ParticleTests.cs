@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.Particles;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Particles;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Engine.Tweening;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 

@@ -1,3 +1,8 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.UI;
+
 namespace Engine.Tests.UI;
 
 public class TextLayoutTests

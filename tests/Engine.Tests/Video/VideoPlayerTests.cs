@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Video;
 
 namespace Engine.Tests.Video;
 

@@ -1,7 +1,14 @@
-using Engine;
 using Game.Debug;
+using Engine.Ads;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class AppFrameCheckSceneTests : IDisposable
 {

@@ -1,6 +1,10 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Ads;
+using Engine.Core;
+using Engine.Device;
+using Game.App;
+
+namespace Game.Tests.App;
 
 /// <summary>A headless engine booted from the boot scene, with the game's scenes registered.</summary>
 internal sealed class Booted : IDisposable

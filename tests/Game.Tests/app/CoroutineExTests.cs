@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.SceneGraph;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class CoroutineExTests
 {

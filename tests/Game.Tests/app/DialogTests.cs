@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 /// <summary>The game booted to its title in one language, with the sounds asked for recorded.</summary>
 internal sealed class DialogRig : IDisposable

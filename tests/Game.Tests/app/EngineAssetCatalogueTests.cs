@@ -1,7 +1,13 @@
-using Engine;
 using Server;
+using Engine.Assets;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.Video;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 /// <summary>The asset service over the engine's catalogue and the asset groups the game ships.</summary>
 public sealed class EngineAssetCatalogueTests : IDisposable
@@ -17,10 +23,9 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     {
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
-        Log.Enabled = true;
-        Log.Written += OnLog;
+        Diagnostics.Reported += OnReport;
         Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
-        AssetCatalog.Reset();
+        AssetCatalogue.Reset();
         m_host.Context.RethrowHookExceptions = true;
         m_host.Start(null);
     }
@@ -28,17 +33,17 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     public void Dispose()
     {
         m_host.Dispose();
-        Log.Written -= OnLog;
-        AssetCatalog.Reset();
+        Diagnostics.Reported -= OnReport;
+        AssetCatalogue.Reset();
         Platform.SetFolders(null, null);
         try { Directory.Delete(m_folder, true); }
         catch (IOException) { }
     }
 
-    private void OnLog(DiagnosticLevel level, string message)
+    private void OnReport(DiagnosticEntry entry)
     {
-        // only the asset service's own lines; other services log from their engine hooks
-        if (level == DiagnosticLevel.Error && message.Contains("Async failed: ", StringComparison.Ordinal)) m_log.Add(message);
+        // only the asset service's own lines; the engine's catalogue reports its side under its own name
+        if (entry.Source == "ResourceManager") m_log.Add(entry.Message);
     }
 
     private static ResourceManager Service(IAssetCatalogue? catalogue = null) =>
@@ -76,7 +81,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         Assert.Equal(100f, resources.PreloadPercent, 3);
         foreach (var movie in WorldMovies)
         {
-            string? cached = AssetCatalog.DownloadedPath(movie);
+            string? cached = AssetCatalogue.DownloadedPath(movie);
             Assert.NotNull(cached);
             Assert.StartsWith(Path.Combine(m_folder, "cache"), cached, StringComparison.Ordinal);
             Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", movie + ".txt")), File.ReadAllBytes(cached));
@@ -99,14 +104,14 @@ public sealed class EngineAssetCatalogueTests : IDisposable
 
         DownloadPreload(resources);
 
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, got.Add);
         StepUntil(() => got.Count == 1);
         Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", "ZOM_002_Scene.txt")), got[0]);
-        Assert.True(Storyboard.Parse(got[0]).Shots.Count > 1);
+        Assert.True(Storyboard.Parse(got[0]!).Shots.Count > 1);
 
         // the second request is answered from the service's cache, even with the file gone
-        File.Delete(AssetCatalog.DownloadedPath("ZOM_002_Scene")!);
+        File.Delete(AssetCatalogue.DownloadedPath("ZOM_002_Scene")!);
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, got.Add);
         Assert.Equal(2, got.Count);
         Assert.Same(got[0], got[1]);
@@ -114,21 +119,21 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Keys_the_catalogue_does_not_hold_are_logged_and_never_called_back()
+    public void Keys_the_catalogue_does_not_hold_are_reported_and_answered_with_nothing_or_the_placeholder()
     {
         var resources = Service();
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         // before "Preload" is read, no movie key is known
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_003_Scene, got.Add);
         resources.LoadCharacterPrefabAsync();
         StepUntil(() => m_log.Count >= 1 + (int)ResourceManager.ECharacterPrefab.Max);
         m_host.Step(3);
 
-        Assert.Empty(got);
+        Assert.Null(Assert.Single(got));
         Assert.Contains("GetMovieBytesAsync failed: ZOM_003_Scene", m_log);
         Assert.Contains("LoadCharacterPrefabAsync failed: PC_001_MTG", m_log);
-        Assert.False(resources.IsLoadCompletedCharacterPrefab());
-        Assert.Null(resources.GetCharacterPrefab("PC_001_MTG"));
+        Assert.True(resources.IsLoadCompletedCharacterPrefab());
+        Assert.Equal("PC_001_MTG", resources.GetCharacterPrefab("PC_001_MTG")!.Name);
     }
 
     [Fact]
@@ -195,7 +200,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         StepUntil(() => resources.IsSystemCompleted);
         DownloadPreload(resources);
 
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_005_Scene, got.Add);
         StepUntil(() => got.Count == 1);
         Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", "ZOM_005_Scene.txt")), got[0]);

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class InterfaceHelperTests
 {

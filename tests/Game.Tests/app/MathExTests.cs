@@ -1,6 +1,7 @@
 using System.Numerics;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class MathExTests
 {

@@ -1,6 +1,9 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Device;
+using Engine.Notifications;
+using Game.App;
+
+namespace Game.Tests.App;
 
 public sealed class NotificationAndStatusBarTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Engine;
-using static Game.SequenceManager;
+using static Game.App.SequenceManager;
+using Engine.Ads;
+using Engine.Core;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class SequenceManagerTests : IDisposable
 {

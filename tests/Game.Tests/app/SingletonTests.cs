@@ -1,6 +1,10 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.App;
+
+namespace Game.Tests.App;
 
 public sealed class SingletonTests : IDisposable
 {

@@ -1,6 +1,9 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Audio;
+using Game.App;
+using Game.Data;
+
+namespace Game.Tests.App;
 
 public sealed class SoundDataTests
 {

@@ -1,6 +1,14 @@
-using Engine;
 
-namespace Game.Tests;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.Tweening;
+using Game.App;
+using Game.Data;
+using Game.Data.Net;
+
+namespace Game.Tests.App;
 
 public sealed class StartupTests
 {

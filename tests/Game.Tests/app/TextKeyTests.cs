@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed partial class TextKeyTests
 {

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Engine;
-using static Game.TouchUtil;
+using static Game.App.TouchUtil;
+using Engine.Collision;
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class TouchUtilTests : IDisposable
 {

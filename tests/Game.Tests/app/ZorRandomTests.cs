@@ -1,4 +1,6 @@
-namespace Game.Tests;
+using Game.App;
+
+namespace Game.Tests.App;
 
 public sealed class ZorRandomTests
 {

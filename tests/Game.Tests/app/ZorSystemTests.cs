@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
 
-namespace Game.Tests;
+namespace Game.Tests.App;
 
 public sealed class ZorSystemTests
 {

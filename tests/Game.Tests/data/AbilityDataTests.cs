@@ -1,3 +1,6 @@
+using Game.Data;
+using Game.Dungeon;
+
 namespace Game.Tests.Data;
 
 public class AbilityDataTests

@@ -1,7 +1,10 @@
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 /// <summary>A headless engine with the data manager's save folder in a fresh temporary directory.</summary>
 internal sealed class DataTestHost : IDisposable

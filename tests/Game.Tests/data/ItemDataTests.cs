@@ -1,4 +1,6 @@
-namespace Game.Tests.data;
+using Game.Data;
+
+namespace Game.Tests.Data;
 
 public sealed class ItemDataTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Device;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 public sealed class LocalSaveFileTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Engine.Core;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 /// <summary>One request as the server received it: headers as sent, body as raw bytes.</summary>
 internal sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)

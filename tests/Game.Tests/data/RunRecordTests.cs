@@ -1,6 +1,8 @@
 using Protocol;
+using Game.Data;
+using Game.Data.Net;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 public sealed class RunRecordTests : IDisposable
 {

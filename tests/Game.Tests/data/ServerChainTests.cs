@@ -1,9 +1,12 @@
 using System.Text.Json;
-using Engine;
 using Protocol;
 using Server;
+using Engine.Device;
+using Engine.SceneGraph;
+using Game.Data;
+using Game.Data.Net;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 /// <summary>The title flow, a stage and a cut-off run against the real game server running in-process.</summary>
 public sealed class ServerChainTests : IAsyncLifetime

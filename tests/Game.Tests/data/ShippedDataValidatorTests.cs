@@ -1,7 +1,10 @@
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using Game.App;
+using Game.Data;
+using Game.Dungeon;
 
-namespace Game.Tests.data;
+namespace Game.Tests.Data;
 
 /// <summary>
 /// Loads every shipped table through the game's readers and checks what the readers leave open:

@@ -1,4 +1,7 @@
-namespace Game.Tests.data;
+using Game.App;
+using Game.Data;
+
+namespace Game.Tests.Data;
 
 public class TableReadersTests
 {

@@ -1,6 +1,9 @@
-using Engine;
 
-namespace Game.Tests.data;
+using Engine.Assets;
+using Engine.Device;
+using Game.App;
+
+namespace Game.Tests.Data;
 
 /// <summary>A throw-away assets folder for one test; the shipped assets come back on dispose.</summary>
 internal sealed class TempAssets : IDisposable

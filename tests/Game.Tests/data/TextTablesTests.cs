@@ -1,6 +1,8 @@
-using Engine;
 
-namespace Game.Tests.data;
+using Engine.Device;
+using Game.Data;
+
+namespace Game.Tests.Data;
 
 public class TextTablesTests
 {

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Protocol;
 using Protocol.Rules;
+using Game.Data;
 
-namespace Game.Tests;
+namespace Game.Tests.Data;
 
 public sealed class UserStateTests : IDisposable
 {

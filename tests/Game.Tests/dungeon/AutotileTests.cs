@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Dungeon;
 
 namespace Game.Tests.Dungeon;
 

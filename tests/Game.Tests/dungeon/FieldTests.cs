@@ -1,4 +1,7 @@
 using System.Numerics;
+using Game.App;
+using Game.Data;
+using Game.Dungeon;
 
 namespace Game.Tests.Dungeon;
 

@@ -1,3 +1,8 @@
+using Engine.Assets;
+using Engine.Core;
+using Game.Data;
+using Game.Dungeon;
+
 namespace Game.Tests.Dungeon;
 
 public class MapDataTests
@@ -70,13 +75,13 @@ public class MapDataTests
     [Fact]
     public void Maps_load_from_the_assets_and_a_missing_marker_file_means_no_markers()
     {
-        string previous = Engine.Resources.AssetsRoot;
+        string previous = Engine.Assets.Resources.AssetsRoot;
         string root = Path.Combine(Path.GetTempPath(), "zor-mapdata-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "MapData", "TestMap"));
             File.WriteAllText(Path.Combine(root, "MapData", "TestMap", "TestMap_A.csv"), "0,1\n-1,0\n");
-            Engine.Resources.AssetsRoot = root;
+            Engine.Assets.Resources.AssetsRoot = root;
             int[,] grid = MapData.GetMapData("TestMap_A");
             Assert.Equal(1, grid[1, 0]);
             Assert.Equal(0, MapData.GetMapFlagData("TestMap_A").Count);
@@ -86,7 +91,7 @@ public class MapDataTests
         }
         finally
         {
-            Engine.Resources.AssetsRoot = previous;
+            Engine.Assets.Resources.AssetsRoot = previous;
             Directory.Delete(root, true);
         }
     }
@@ -129,7 +134,7 @@ public class FlagTests
     [Fact]
     public void Markers_know_their_kind_template_and_cell()
     {
-        using var host = new Engine.HeadlessHost();
+        using var host = new Engine.Core.HeadlessHost();
         host.Start(null);
         FlagBase.LoadPrefab();
         var spawn = FlagBase.GetPrefab(EFlagType.FLG_001_PlayerSpawn)!.Instantiate<FlagPlayerSpawn>();

@@ -1,0 +1,106 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Device;
+
+namespace Engine.SceneGraph;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks, in order: OnCreate (the first time its object is
+/// active), OnEnable, OnStart (before its first update), OnUpdate, OnLateUpdate, OnDisable,
+/// OnDestroy; plus OnApplicationPause and OnApplicationFocus.
+/// </summary>
+public abstract class Component
+{
+    private bool m_enabled = true;
+    private SceneObject? m_owner;
+
+    internal bool m_created;
+    internal bool m_enabledCalled;
+    internal bool m_started;
+    internal bool m_startQueued;
+    internal bool m_removed;
+    internal readonly List<Routine> m_routines = new();
+
+    public SceneObject Owner => m_owner ?? throw new InvalidOperationException("The component is not attached.");
+    public Transform Transform => Owner.Transform;
+    public string Name => Owner.Name;
+
+    /// <summary>False once removed or once its object is destroyed (after the end of that frame).</summary>
+    public bool IsAlive => m_owner != null && !m_removed && m_owner.IsAlive;
+
+    /// <summary>True while removal or destruction waits for the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value) return;
+            m_enabled = value;
+            m_owner?.Context.Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => m_enabled && IsAlive && Owner.ActiveInHierarchy;
+
+    internal bool IsAttached => m_owner != null;
+    internal void Attach(SceneObject owner) => m_owner = owner;
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroy() => OnDestroy();
+    internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallApplicationFocus(bool focused) => OnApplicationFocus(focused);
+
+    /// <summary>
+    /// Starts a frame-stepped routine owned by this component. Its first step runs now; later
+    /// steps run in the routine slot. It stops when the object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot start a routine on a destroyed component of '{m_owner?.Name}'.");
+        if (!Owner.ActiveInHierarchy)
+        {
+            Diagnostics.Warning("Routine", $"'{Owner.Name}' is inactive; the routine does not start.");
+            return Routine.Finished(this);
+        }
+        var r = new Routine(this, routine);
+        m_routines.Add(r);
+        Owner.Context.Routines.Start(r);
+        return r;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in m_routines.ToArray()) r.Stop();
+        m_routines.Clear();
+    }
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => Owner.AddComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+}

@@ -1,0 +1,182 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.SceneGraph;
+
+/// <summary>
+/// A named object in a scene: a transform, a tag, a layer, an active flag and components.
+/// Destroying takes effect at the end of the frame; after that <see cref="IsAlive"/> is false and
+/// the object must be treated as gone (use <see cref="Alive.IsAlive(SceneObject?)"/> wherever a
+/// reference may be stale).
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> m_components = new();
+    private bool m_activeSelf = true;
+    private int m_layer;
+
+    public SceneObject(string name = "Object") : this(EngineContext.Current, name, null) { }
+
+    internal SceneObject(EngineContext context, string name, Scene? scene)
+    {
+        Context = context;
+        Name = name;
+        Transform = new Transform(this);
+        Id = context.NextObjectId();
+        Scene = scene ?? context.SceneManager.DefaultSceneForNewObjects;
+        Scene.AddRoot(this);
+    }
+
+    internal EngineContext Context { get; }
+    public long Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+
+    /// <summary>Layer index (0..31); see <see cref="Layers"/> for names.</summary>
+    public int Layer
+    {
+        get => m_layer;
+        set => m_layer = Math.Clamp(value, 0, 31);
+    }
+
+    public bool IsAlive { get; private set; } = true;
+    public bool IsDestroyPending { get; internal set; }
+
+    public bool ActiveSelf => m_activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!IsAlive) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.Owner.m_activeSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => m_components;
+
+    public void SetActive(bool active)
+    {
+        if (m_activeSelf == active || !IsAlive) return;
+        bool was = ActiveInHierarchy;
+        m_activeSelf = active;
+        Context.Lifecycle.OnActiveMaybeChanged(this, was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a configured component. Its creation hook runs at once unless a batch is building.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Attach(this);
+        m_components.Add(component);
+        Context.Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Adds a component and sets its fields before its creation hook runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        configure(c);
+        return AddComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in m_components)
+        {
+            if (c is T t && c.IsAlive) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in m_components)
+        {
+            if (c is T t && c.IsAlive) yield return t;
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in GetComponentsInChildren<T>(includeInactive)) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first, this object first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, includeInactive, result);
+        return result;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Owner.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static void Collect<T>(SceneObject o, bool includeInactive, List<T> result) where T : class
+    {
+        if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) return;
+        foreach (var c in o.m_components)
+        {
+            if (c is T t && c.IsAlive) result.Add(t);
+        }
+        foreach (var child in o.Transform.Children) Collect(child.Owner, includeInactive, result);
+    }
+
+    /// <summary>A descendant object by "Child/Grandchild" path, or null.</summary>
+    public SceneObject? FindChild(string path) => Transform.Find(path)?.Owner;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    internal void RemoveComponentNow(Component c) => m_components.Remove(c);
+
+    internal void MarkDead() => IsAlive = false;
+
+    internal void OnParentChanged()
+    {
+        var root = Transform.Parent?.Owner;
+        var newScene = root?.Scene ?? Scene;
+        if (Transform.Parent == null)
+        {
+            if (!Scene.Roots.Contains(this)) Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+            SetSceneRecursive(this, newScene);
+        }
+    }
+
+    internal static void SetSceneRecursive(SceneObject o, Scene scene)
+    {
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children) SetSceneRecursive(c.Owner, scene);
+    }
+
+    public override string ToString() => IsAlive ? $"{Name} ({Scene.Name})" : $"{Name} (destroyed)";
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.SceneGraph;
+
+/// <summary>
+/// Position, rotation and scale of a scene object in its parent's frame. The world frame is
+/// y up, left-handed, angles in degrees, yaw clockwise from +z seen from above.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> m_children = new();
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => Owner = owner;
+
+    public SceneObject Owner { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => m_children;
+    public int ChildCount => m_children.Count;
+    public Transform GetChild(int index) => m_children[index];
+
+    /// <summary>Bumped on every change here or above; caches compare it.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition { get => m_localPosition; set { m_localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => m_localRotation; set { m_localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => m_localScale; set { m_localScale = value; Touch(); } }
+
+    /// <summary>Local rotation as (pitch about x, yaw about y, roll about z) degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EngineMath.ToEuler(m_localRotation);
+        set => LocalRotation = EngineMath.FromEuler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EngineMath.ToEuler(Rotation);
+        set => Rotation = EngineMath.FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+
+    /// <summary>Local to world (row-vector convention: world = local * matrix).</summary>
+    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? m_localPosition : Vector3.Transform(m_localPosition, Parent.LocalToWorld);
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? m_localRotation : m_localRotation * Parent.Rotation;
+        set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
+    }
+
+    public Vector3 LossyScale => Parent == null ? m_localScale : m_localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the forward axis towards a world point.</summary>
+    public void LookAt(Vector3 target) => Rotation = EngineMath.LookRotation(target - Position, Vector3.UnitY);
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this) throw new InvalidOperationException("A transform cannot be parented under itself.");
+        }
+        Vector3 wp = Position;
+        Quaternion wr = Rotation;
+        Vector3 ws = LossyScale;
+        bool wasActive = Owner.ActiveInHierarchy;
+        Parent?.m_children.Remove(this);
+        Parent = parent;
+        parent?.m_children.Add(this);
+        Owner.OnParentChanged();
+        if (worldPositionStays)
+        {
+            Position = wp;
+            Rotation = wr;
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        Touch();
+        Owner.Context.Lifecycle.OnReparented(Owner);
+        Owner.Context.Lifecycle.OnActiveMaybeChanged(Owner, wasActive);
+    }
+
+    internal void SetParentNoHooks(Transform? parent)
+    {
+        Parent?.m_children.Remove(this);
+        Parent = parent;
+        parent?.m_children.Add(this);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        Parent.m_children.Remove(this);
+        Parent.m_children.Insert(Math.Clamp(index, 0, Parent.m_children.Count), this);
+    }
+
+    public int GetSiblingIndex() => Parent?.m_children.IndexOf(this) ?? 0;
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by "Child/Grandchild" path, or null.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (current == null) return null;
+            Transform? next = null;
+            foreach (var c in current.m_children)
+            {
+                if (c.Owner.IsAlive && c.Owner.Name == part) { next = c; break; }
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Counts every transform change in the process; caches over many transforms skip their checks while it stands still.</summary>
+    internal static int s_changeCount;
+
+    private void Touch()
+    {
+        s_changeCount++;
+        Version++;
+        foreach (var c in m_children) c.Touch();
+    }
+}
