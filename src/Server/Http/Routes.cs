@@ -16,9 +16,9 @@ internal static partial class Routes
         app.MapPost(Pattern(R.LoginUrl), http => Pipeline.Run(http, state, EAuth.None, LoginRequest.Handler(http)));
         app.MapPut(Pattern(R.DataInheritUrl), http => Pipeline.Run(http, state, EAuth.None, Json<SendRequestDataInheritData>(Transfer.Execute)));
 
-        Get(app, state, R.ConfigsUrl, Catalog.Configs);
-        Get(app, state, R.ItemsUrl, Catalog.ItemMaster);
-        Get(app, state, R.StagesUrl, Catalog.StageValues);
+        Get(app, state, R.ConfigsUrl, Catalogue.Configs);
+        Get(app, state, R.ItemsUrl, Catalogue.ItemMaster);
+        Get(app, state, R.StagesUrl, Catalogue.StageValues);
 
         Get(app, state, R.GetUserDataUrl, Session.UserData);
         Get(app, state, R.LibraryMonstersUrl, Library.Monsters);

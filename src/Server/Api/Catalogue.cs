@@ -4,7 +4,7 @@ using Server.Wire;
 namespace Server.Api;
 
 /// <summary>The authored tables, served to any signed-in client.</summary>
-internal static class Catalog
+internal static class Catalogue
 {
     public static object Configs(Call call) => new RawJson(call.Data.ConfigsJson);
 
