@@ -40,6 +40,8 @@ public sealed class InputState
     public IReadOnlyList<Touch> Current => m_touches;
     public int TouchCount => m_touches.Count;
     public Vector2 PointerPosition => m_sample.Position;
+    /// <summary>Wheel notches turned into this frame's two-finger pinch; 0 in every other frame.</summary>
+    public float Wheel { get; private set; }
     /// <summary>Typed characters this frame (for input fields).</summary>
     public string TypedText { get; private set; } = "";
     private string m_pendingText = "";
@@ -70,6 +72,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         m_touches.Clear();
+        Wheel = 0f;
         TypedText = m_pendingText;
         m_pendingText = "";
         BackspacePressed = m_pendingBackspace;
@@ -106,6 +109,7 @@ public sealed class InputState
         }
         else if (s.Wheel != 0f)
         {
+            Wheel = s.Wheel;
             float change = s.Wheel * PinchPixelsPerNotch;
             float half = PinchBaseDistance / 2f;
             float halfNow = Math.Max(1f, half + change / 2f);
@@ -126,4 +130,6 @@ public static class Touches
     public static Touch Get(int index) => I.Current[index];
     public static IReadOnlyList<Touch> All => I.Current;
     public static Vector2 PointerPosition => I.PointerPosition;
+    /// <summary>Mouse wheel notches that made this frame's pinch (desktop zoom steps).</summary>
+    public static float Wheel => I.Wheel;
 }
