@@ -60,7 +60,7 @@ public sealed class FXGuideRoute : Component
         {
             if (r.IsAlive) seq.Join(GuideMarker.Fade(r, r.Material.Color.WithAlpha(0f), 0.1f).SetEase(EEase.Linear));
         }
-        seq.AppendInterval(0.1f);
+        seq.InsertCallback(0.1f, () => { });
         seq.AppendCallback(() => Objects.Destroy(Owner));
         seq.Play();
     }
