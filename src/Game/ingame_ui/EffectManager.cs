@@ -60,6 +60,7 @@ public sealed class EffectManager : SingletonComponent<EffectManager>
         m_routeGuidePrefab ??= new Template("FX_GuideRoute", FXGuideRoute.BuildTemplate);
         m_attackGuidePrefab ??= new Template("FX_GuideAttack", FXGuideAttack.BuildTemplate);
         BuildEffectLayer();
+        Diagnostics.SetCounter("live effects", () => EffectBase.LiveCount);
     }
 
     private void BuildEffectLayer()

@@ -194,5 +194,6 @@ public class EffectServiceTests
         EffectManager.Delete(a);
         fx.Step();
         Assert.Equal(before + 1, EffectBase.LiveCount);
+        Assert.Contains(Diagnostics.ReadCounters(), c => c.Name == "live effects" && c.Value == before + 1);
     }
 }
