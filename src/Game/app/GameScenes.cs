@@ -5,6 +5,7 @@ using Engine.SceneGraph;
 using Game.Data;
 using Game.Data.Net;
 using Game.Outgame;
+using Game.IngameUI;
 
 namespace Game.App;
 
@@ -52,6 +53,7 @@ public static class GameScenes
         UIUserStatusManager.Create(scene, root);
         Service<AdMobManager>(scene, root);
         Service<EffectManager>(scene, root);
+        Service<CameraManager>(scene, root);
     }
 
     private static void Service<T>(Scene scene, SceneObject root) where T : Component, new()

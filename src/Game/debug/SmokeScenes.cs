@@ -29,6 +29,8 @@ public static class SmokeScenes
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
+        CharacterSmokeScene.Register();
+        EffectViewerScene.Register();
     }
 
     internal static void List(string sceneName)

@@ -55,6 +55,7 @@ public static class DungeonTemplates
         for (int bg = 0; bg < GroundBase.StageBGMax; bg++) RegisterSet(bg);
         for (int p = 0; p < (int)EBGPropType.MAX; p++) RegisterProp((EBGPropType)p);
         RegisterFlags();
+        WaterSurfaceTexture.Register();
     }
 
     private static void RegisterSet(int bg)

@@ -7,6 +7,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 
 namespace Game.Outgame;
 
@@ -132,9 +133,9 @@ public sealed class UIWorldMapMenu : Component
             else sequence.AppendInterval(0.5f);
             sequence.AppendCallback(() =>
             {
-                var root = m_worldRoots[i];
-                var parent = m_canvas?.Owner ?? Owner;
-                effect = WorldUnlockBurst.Create(parent, root?.GetComponent<UIRect>());
+                var at = m_worldRoots[i]?.GetComponent<UIRect>()?.ScreenRect;
+                var screen = at is { } r ? new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f) : Vector3.Zero;
+                effect = EffectManager.CreateOnCanvas(EffectBase.EEffect.FX_UI_003_WorldUnlock, screen, null, 0f).Owner;
                 SoundManager.Instance?.PlaySE(ESound.SE_UI_WorldUnlock, 0f);
                 cloud.Owner.SetActive(false);
                 faded = true;
