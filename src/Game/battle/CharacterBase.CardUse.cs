@@ -63,7 +63,7 @@ public abstract partial class CharacterBase
                     cam.m_targetObject = Owner;
                     cam.SetPlayerCameraZoomTypeLerp(CameraManager.EZoomType.NEAR);
                 }
-                EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_020_Cutin_Zoom_Line, Vector3.Zero);
+                EffectManager.Create(EffectBase.EEffect.FX_IG_020_Cutin_Zoom_Line, Vector3.Zero);
                 SoundManager.Instance?.PlaySE(ESound.SE_IG_CardUse);
                 m_cardUseTimer = CardZoomWaitTime;
                 m_cardUseState = ECardUseState.CAMERA_ZOOM_WAIT;
@@ -116,7 +116,7 @@ public abstract partial class CharacterBase
                 m_cardUseState = ECardUseState.END;
                 return true;
             case ECardUseState.END:
-                EffectManager.Instance?.Create(EffectBase.EEffect.FX_MO_C008_Appear, Pos);
+                EffectManager.Create(EffectBase.EEffect.FX_MO_C008_Appear, Pos);
                 m_cardUseTimer = CardEndTransTime;
                 m_cardUseState = ECardUseState.END_TRANS;
                 return true;

@@ -198,9 +198,9 @@ public abstract partial class CharacterBase
                 if (!ReachedRelease(CharaAnimation.EAnimation.THROW_001, ThrowReleaseTime)) return true;
                 var icon = m_turnActionCurrentItemIconClass;
                 if (icon == null || dm == null) return false;
-                if (icon.m_itemInfo.SlotNo != 0)
+                if (icon.m_itemInfo!.SlotNo != 0)
                 {
-                    m_turnActionCurrentItemClass = dm.CreateItem(icon.m_itemInfo, Grid, EDirection.NONE, false);
+                    m_turnActionCurrentItemClass = dm.CreateItem(icon.m_itemInfo!, Grid, EDirection.NONE, false);
                     bag?.RemoveItemSlot(icon);
                 }
                 else
@@ -245,8 +245,8 @@ public abstract partial class CharacterBase
     {
         var icon = m_turnActionCurrentItemIconClass;
         if (icon == null) return;
-        TakeOffIfEquipped(icon.m_itemInfo);
-        DungeonManager.Instance?.CreateItem(icon.m_itemInfo, Grid, EDirection.NONE, true);
+        TakeOffIfEquipped(icon.m_itemInfo!);
+        DungeonManager.Instance?.CreateItem(icon.m_itemInfo!, Grid, EDirection.NONE, true);
         Bag?.RemoveItemSlot(icon);
         m_isPriorityFootSlot = true;
     }
@@ -273,7 +273,7 @@ public abstract partial class CharacterBase
         var bag = Bag;
         var chosen = m_turnActionCurrentItemIconClass;
         if (bag == null || chosen == null) return;
-        TakeOffIfEquipped(chosen.m_itemInfo);
+        TakeOffIfEquipped(chosen.m_itemInfo!);
         if (m_isTurnActionTreasureExchange)
         {
             bag.ExchangeItemSlotTreaure(chosen);
@@ -284,8 +284,8 @@ public abstract partial class CharacterBase
         m_currentFootItemClass = null;
         bag.RemoveItemSlot(footIcon);
         bag.RemoveItemSlot(chosen);
-        if (footIcon != null) bag.AddItemSlot(footIcon.m_itemInfo, true, true);
-        DungeonManager.Instance?.CreateItem(chosen.m_itemInfo, Grid, EDirection.NONE, true);
+        if (footIcon != null) bag.AddItemSlot(footIcon.m_itemInfo!, true, true);
+        DungeonManager.Instance?.CreateItem(chosen.m_itemInfo!, Grid, EDirection.NONE, true);
     }
 
     // ---- shot ----
@@ -317,9 +317,9 @@ public abstract partial class CharacterBase
                 }
                 if (dm == null) return false;
                 ItemData.ItemInfo? arrow;
-                if (icon == null || icon.m_itemInfo.SlotNo != 0)
+                if (icon == null || icon.m_itemInfo!.SlotNo != 0)
                 {
-                    arrow = m_turnActionCurrentItem ?? (icon != null ? ItemData.GetItemInfoNew(icon.m_itemInfo.ID) : null);
+                    arrow = m_turnActionCurrentItem ?? (icon != null ? ItemData.GetItemInfoNew(icon.m_itemInfo!.ID) : null);
                     if (arrow == null) return false;
                     m_turnActionCurrentItemClass = dm.CreateItem(arrow, Grid, EDirection.NONE, false);
                     m_turnActionCurrentItemClass?.ThrowStandby();
@@ -351,7 +351,7 @@ public abstract partial class CharacterBase
                 arrowProp.ItemInfo?.SetEndurance(1);
                 if (icon != null)
                 {
-                    if (icon.m_itemInfo.SlotNo > 0) icon.m_itemInfo.SetEndurance(icon.m_itemInfo.Endurance - 1);
+                    if (icon.m_itemInfo!.SlotNo > 0) icon.m_itemInfo!.SetEndurance(icon.m_itemInfo!.Endurance - 1);
                     bag?.UpdateItemEndurance();
                 }
                 arrowProp.Throw(this, true, false, null);

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 
 namespace Game.Battle;
 
@@ -36,7 +37,7 @@ public sealed class EquipItemBase : Component
         _ = nameKey;
         if (isBreak)
         {
-            EffectManager.Instance?.Create(IngameUI.EffectBase.EEffect.FX_IG_007_ItemBreak, Transform.Position);
+            EffectManager.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Transform.Position);
             SoundManager.Instance?.PlaySE(ESound.SE_PP_Break);
         }
         Objects.Destroy(Owner);

@@ -31,7 +31,7 @@ public sealed partial class Player
             if (named != CharaAnimation.EAnimation.INVALID) m_attackAnim = named;
             if (sword.AttackEffectID != ItemData.AttackEffectInvalid)
             {
-                EffectManager.Instance?.Create((EffectBase.EEffect)sword.AttackEffectID, Pos,
+                EffectManager.Create((EffectBase.EEffect)sword.AttackEffectID, Pos,
                     EngineMath.Yaw(Field.GetDirectionDeg(m_nextTurnDirection)));
             }
         }
@@ -123,7 +123,7 @@ public sealed partial class Player
             PlayAnimation(CharaAnimation.EAnimation.STEP_UP_005);
             SoundManager.Instance?.PlaySE(ESound.SE_IG_PlayerStepsUp);
         }
-        EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_009_PlayerMove, Pos, EngineMath.Yaw(Field.GetDirectionDeg(m_nextTurnDirection)));
+        EffectManager.Create(EffectBase.EEffect.FX_IG_009_PlayerMove, Pos, EngineMath.Yaw(Field.GetDirectionDeg(m_nextTurnDirection)));
         var bag = GameManager.Instance?.ItemMenuClass;
         if (bag != null && bag.IsOpenTreasureSlot()) bag.DeleteTreasureSlot();
         bool water = dm?.GetGroundType(NextTurnGrid) == EGroundType.WATER;
@@ -175,11 +175,11 @@ public sealed partial class Player
             StartDamageReaction(anim);
             var hit = m_damageType == EDamageType.PoisonDamage ? EffectBase.EEffect.FX_IG_001_AttackHit_Poison
                 : m_isDamageCritical ? EffectBase.EEffect.FX_IG_002_CriticalHit : EffectBase.EEffect.FX_IG_001_AttackHit;
-            EffectManager.Instance?.Create(hit, Pos);
+            EffectManager.Create(hit, Pos);
             CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Small);
             LogLine(ELogType.INGAME_LOG_DAMAGE, m_params.NameKey, null, m_damage);
         }
-        EffectManager.Instance?.CreateDamageNum(Owner, m_damage, m_isDamageCritical, m_damageType, 0f);
+        EffectManager.CreateDamageNum(Owner, m_damage, m_isDamageCritical, m_damageType, 0f);
         if (m_damage >= 0 && !CheckStatus(ECharacterStatus.ST_020_Invincible)) TakeEnduranceEquipItem(0f, false, true, true);
         var play = DataManager.Instance?.IngamePlayData;
         if (play == null) return;
@@ -205,8 +205,8 @@ public sealed partial class Player
         m_itemUseState = EItemUseState.EFFICACY_WAIT;
         if (useItem.Category != EItemCategory.FOOD) return;
         m_params.HP += useItem.Power;
-        EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_004_Heal, Pos, null, Transform);
-        EffectManager.Instance?.CreateDamageNum(Owner, useItem.Power, false, EDamageType.Heal, 0f);
+        EffectManager.Create(EffectBase.EEffect.FX_IG_004_Heal, Pos, null, Transform);
+        EffectManager.CreateDamageNum(Owner, useItem.Power, false, EDamageType.Heal, 0f);
         SoundManager.Instance?.PlaySE(ESound.SE_IG_HealHP);
         LogLine(ELogType.INGAME_LOG_RECOVERY_HP, m_params.NameKey, null, useItem.Power);
     }
@@ -260,7 +260,7 @@ public sealed partial class Player
                 return;
             case EItemCategory.MISSION_ITEM:
                 play?.AddLoveCount(1);
-                EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_012_MIS_001_Get, Pos, Transform.Rotation);
+                EffectManager.Create(EffectBase.EEffect.FX_IG_012_MIS_001_Get, Pos, Transform.Rotation);
                 FlyToCounter(EffectBase.EEffect.FX_IG_022_MIS_001_Get_Trajectory);
                 SoundManager.Instance?.PlaySE(ESound.SE_PP_MIS_001_Get);
                 LogLine(ELogType.INGAME_LOG_ITEM_GET_LOVE, m_params.NameKey, item.NameKey, 0);
@@ -270,7 +270,7 @@ public sealed partial class Player
                 return;
             case EItemCategory.MONEY:
                 if (play != null) play.StageGetGold += item.Power;
-                EffectManager.Instance?.CreateGoldNum(Owner, item.Power);
+                EffectManager.CreateGoldNum(Owner, item.Power);
                 FlyToCounter(EffectBase.EEffect.FX_IG_023_MNY_001_Get_Trajectory);
                 SoundManager.Instance?.PlaySE(ESound.SE_PP_MNY_001_Get);
                 LogLine(ELogType.INGAME_LOG_ITEM_GET_GOLD, m_params.NameKey, null, item.Power);
@@ -313,10 +313,7 @@ public sealed partial class Player
 
     private void FlyToCounter(EffectBase.EEffect trajectory)
     {
-        var effects = EffectManager.Instance;
-        if (effects == null) return;
-        var path = new List<Vector3> { Pos };
-        var fx = effects.CreateOnCanvasPath(trajectory, path, 1f, null, 0f);
+        var fx = EffectManager.CreateOnCanvasPath(trajectory, new[] { Pos }, 1f, null, 0f);
         fx.SetCompletedCallback(() => GameManager.Instance?.IngameHudClass?.UpdateCount());
     }
 

@@ -101,7 +101,7 @@ public sealed partial class Player
         if (isEquipSE) SoundManager.Instance?.PlaySE(ESound.SE_IG_ItemEquip);
     }
 
-    private static void RefreshStatusBar() => UIUserStatusManager.Instance?.m_playerParamInfo.UpdateParams();
+    private static void RefreshStatusBar() => UIUserStatusManager.Instance?.PlayerParams.UpdateParams();
 
     private SceneObject HandModel(ItemData.ItemInfo item, Transform? hand)
     {
@@ -243,7 +243,7 @@ public sealed partial class Player
         DeleteAbility(item.Ability);
         if (isBreak)
         {
-            EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Pos);
+            EffectManager.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Pos);
             SoundManager.Instance?.PlaySE(ESound.SE_PP_Break);
         }
         m_equipCltItem = null;

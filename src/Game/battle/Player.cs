@@ -149,7 +149,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
     {
         if (attacker != null) SetDirectionSlerp(Field.GetTargetDirection(Grid, attacker.Grid));
         m_params.HPMax -= love;
-        EffectManager.Instance?.CreateDamageNum(Owner, love, false, EDamageType.NormalDamage, 0f);
+        EffectManager.CreateDamageNum(Owner, love, false, EDamageType.NormalDamage, 0f);
     }
 
     // ---- turn contract ----
@@ -328,7 +328,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
         ClearRouteEffectObject();
         var guide = new List<GridPos> { Grid };
         guide.AddRange(route);
-        m_routeEffectClass = EffectManager.Instance?.CreateRouteGuide(guide);
+        m_routeEffectClass = EffectManager.CreateRouteGuide(guide);
         GameManager.Instance?.SetCharacterMoveSpeeds(route.Count);
         return true;
     }
@@ -353,7 +353,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
         var ability = AbilityData.GetAttackAbility(m_abilitys);
         var cells = field == null ? new List<GridPos>() : AbilityData.GetAbilityAttackRange(ability, Grid, attackDir, field);
         m_attackGridPowers = field == null ? new() : AbilityData.GetAbilityAttackRangeDecay(ability, Grid, attackDir, field);
-        EffectManager.Instance?.CreateAttackGuide(cells, AttackHitTime);
+        EffectManager.CreateAttackGuide(cells, AttackHitTime);
         m_attackTargetEnemyList.Clear();
         m_attackTargetObjectList.Clear();
         m_attackTargetGimmickList.Clear();

@@ -15,14 +15,6 @@ using Game.Dungeon;
 
 namespace Game.IngameUI;
 
-/// <summary>One bag slot's icon (slot 0 is the foot slot).</summary>
-public sealed class UIItemIcon
-{
-    public ItemData.ItemInfo m_itemInfo;
-
-    public UIItemIcon(ItemData.ItemInfo item) => m_itemInfo = item;
-}
-
 /// <summary>The item bag: a slot per item box entry in box order, and the foot slot.</summary>
 public sealed class UIItemMenu : Component
 {
@@ -35,6 +27,9 @@ public sealed class UIItemMenu : Component
     public ObjectTreasure? m_treasureClass;
 
     public void SetMode(EMode mode) => m_mode = mode;
+
+    private UIItemIcon NewIcon(ItemData.ItemInfo item) =>
+        Objects.Create("Icon", Owner).AddComponent<UIItemIcon>(c => c.m_itemInfo = item);
 
     private static UserItemBoxInfo? Box => DataManager.Instance?.UserData.ItemBoxInfo;
 
@@ -52,7 +47,7 @@ public sealed class UIItemMenu : Component
         {
             for (int i = 0; i < m_bagIcons.Count; i++)
             {
-                var stack = m_bagIcons[i].m_itemInfo;
+                var stack = m_bagIcons[i].m_itemInfo!;
                 if (stack.ID != item.ID) continue;
                 int room = ItemData.EnduranceMax - stack.Endurance;
                 if (room >= item.Endurance)
@@ -68,7 +63,7 @@ public sealed class UIItemMenu : Component
         if (m_bagIcons.Count < BagSize)
         {
             if (isAddUserItemBox && (Box == null || !Box.AddItem(item))) return -1;
-            m_bagIcons.Add(new UIItemIcon(item));
+            m_bagIcons.Add(NewIcon(item));
             item.SlotNo = m_bagIcons.Count;
             return m_bagIcons.Count;
         }
@@ -79,7 +74,7 @@ public sealed class UIItemMenu : Component
     {
         _ = isArrowFull;
         m_isTreasureSlot = false;
-        m_footIcon = new UIItemIcon(item);
+        m_footIcon = NewIcon(item);
         item.SlotNo = 0;
         return 0;
     }
@@ -96,7 +91,8 @@ public sealed class UIItemMenu : Component
         if (icon == m_footIcon)
         {
             m_footIcon = null;
-            icon.m_itemInfo.SlotNo = -1;
+            if (icon.m_itemInfo != null) icon.m_itemInfo.SlotNo = -1;
+            Objects.Destroy(icon.Owner);
             return;
         }
         if (!m_bagIcons.Remove(icon))
@@ -104,20 +100,22 @@ public sealed class UIItemMenu : Component
             Diagnostics.Warning("UIItemMenu", "an icon without a slot was removed");
             return;
         }
-        icon.m_itemInfo.SlotNo = -1;
-        Box?.RemoveItem(icon.m_itemInfo.SerialNo);
-        for (int i = 0; i < m_bagIcons.Count; i++) m_bagIcons[i].m_itemInfo.SlotNo = i + 1;
+        icon.m_itemInfo!.SlotNo = -1;
+        Box?.RemoveItem(icon.m_itemInfo!.SerialNo);
+        Objects.Destroy(icon.Owner);
+        for (int i = 0; i < m_bagIcons.Count; i++) m_bagIcons[i].m_itemInfo!.SlotNo = i + 1;
     }
 
     public void UpdateItemSlot()
     {
+        foreach (var old in m_bagIcons) Objects.Destroy(old.Owner);
         m_bagIcons.Clear();
         var box = Box;
         if (box == null) return;
         foreach (var record in box.ItemList)
         {
             var item = ItemData.GetItemInfoUser(record);
-            m_bagIcons.Add(new UIItemIcon(item));
+            m_bagIcons.Add(NewIcon(item));
             item.SlotNo = m_bagIcons.Count;
         }
     }
@@ -136,7 +134,7 @@ public sealed class UIItemMenu : Component
         if (player.GetEquipmentArw() is { Endurance: <= 0 } arrows)
         {
             player.DetachEquipmentArw(false);
-            var icon = m_bagIcons.FirstOrDefault(i => i.m_itemInfo.SerialNo == arrows.SerialNo);
+            var icon = m_bagIcons.FirstOrDefault(i => i.m_itemInfo!.SerialNo == arrows.SerialNo);
             if (icon != null) RemoveItemSlot(icon);
         }
         if (broke) DataManager.Instance?.SaveLocalUserData();
@@ -144,7 +142,7 @@ public sealed class UIItemMenu : Component
     }
 
     public UIItemIcon? GetRevivalAbilityCardItemIconClass() =>
-        m_bagIcons.FirstOrDefault(i => i.m_itemInfo.Category == EItemCategory.CARD && AbilityData.RevivalAbilitys.Contains(i.m_itemInfo.Ability));
+        m_bagIcons.FirstOrDefault(i => i.m_itemInfo!.Category == EItemCategory.CARD && AbilityData.RevivalAbilitys.Contains(i.m_itemInfo!.Ability));
 
     public bool IsOpenTreasureSlot() => m_isTreasureSlot && m_footIcon != null;
 
@@ -159,9 +157,9 @@ public sealed class UIItemMenu : Component
     public void ExchangeItemSlotTreaure(UIItemIcon chosen)
     {
         if (m_footIcon == null) return;
-        var fromChest = m_footIcon.m_itemInfo;
+        var fromChest = m_footIcon.m_itemInfo!;
         RemoveItemSlot(chosen);
-        m_treasureClass?.SetItem(chosen.m_itemInfo);
+        m_treasureClass?.SetItem(chosen.m_itemInfo!);
         DeleteTreasureSlot();
         AddItemSlot(fromChest, true, false);
     }
@@ -353,69 +351,4 @@ public sealed class UIIngameChangeDirection : Component
         if (dir != m_touchDirection) SoundManager.Instance?.PlaySE(ESound.SE_IG_ChangeDirectionMode);
         m_touchDirection = dir;
     }
-}
-
-/// <summary>The camera rig: follows its target from a fixed angle; no gestures yet.</summary>
-public sealed class CameraManager : SingletonComponent<CameraManager>
-{
-    public enum ECameraType { NoUse = 0, Ingame = 1, HomeBook = 2, HomeLibraryItem = 3, Other = 4 }
-    public enum EZoomType { NEAR = 0, FAR = 1 }
-    public enum EShakeType { Small = 0, Medium = 1, Large = 2 }
-    public enum EOparateType { NONE = 0, TILT = 1, ROTATE = 2, ZOOM = 3, ZOOMING = 4, MAX = 5 }
-
-    public static readonly Vector3 FollowOffset = new(0f, 9f, -6f);
-
-    public SceneObject? m_targetObject;
-    public EOparateType m_currentOparateType = EOparateType.NONE;
-    public ECameraType m_cameraType = ECameraType.NoUse;
-    public Vector3 m_rootPosition;
-    public EZoomType m_zoomType = EZoomType.FAR;
-
-    public void Init(ECameraType type)
-    {
-        m_cameraType = type;
-        m_targetObject = null;
-        m_rootPosition = Vector3.Zero;
-        m_currentOparateType = EOparateType.NONE;
-    }
-
-    public bool UpdateGameCameraInput() => false;
-
-    public void SetInputDisableOneShot() { }
-
-    public void SetRootPosition(Vector3 position, bool isLerp)
-    {
-        m_rootPosition = position;
-        if (!isLerp) Place(1f);
-    }
-
-    public void SetPlayerCameraZoomTypeLerp(EZoomType zoom) => m_zoomType = zoom;
-
-    public bool IsPlayerCameraZooming() => false;
-
-    public void ShakePlayerCamera(EShakeType type) => _ = type;
-
-    protected override void OnLateUpdate()
-    {
-        if (m_targetObject.IsAlive()) m_rootPosition = m_targetObject!.Transform.Position;
-        Place(0.15f);
-    }
-
-    private void Place(float follow)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var offset = m_zoomType == EZoomType.NEAR ? FollowOffset * 0.6f : FollowOffset;
-        var want = m_rootPosition + offset;
-        cam.Transform.Position = Vector3.Lerp(cam.Transform.Position, want, follow);
-        cam.Transform.LookAt(cam.Transform.Position - offset + new Vector3(0f, 0.5f, 0f));
-    }
-}
-
-/// <summary>The route guide over the floor: markers on the cells, gone when deleted.</summary>
-public sealed class FXGuideRoute : Component
-{
-    public readonly List<GridPos> m_grids = new();
-
-    public void Delete() => Objects.Destroy(Owner);
 }
