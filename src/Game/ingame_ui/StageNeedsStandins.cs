@@ -352,3 +352,31 @@ public sealed class UIIngameChangeDirection : Component
         m_touchDirection = dir;
     }
 }
+
+/// <summary>The screen templates the stage loads by path, each holding its stand-in screen.</summary>
+public static class StageScreenTemplates
+{
+    private static bool s_registered;
+
+    public static void EnsureRegistered()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        Register<UIIngameHUD>(GameManager.HudPath);
+        Register<UIItemMenu>(GameManager.ItemMenuPath);
+        Register<UIMiniMap>(GameManager.MiniMapPath);
+        Register<UIGameOver>(GameManager.GameOverPath);
+        Register<UIGameClear>(GameManager.GameClearPath);
+        Register<UIActionButton>(GameManager.ActionButtonPath);
+        Register<UIIngameOptionButton>(GameManager.OptionButtonPath);
+        Register<UIIngameLog>(GameManager.IngameLogPath);
+        Register<UIIngameStatus>(GameManager.IngameStatusPath);
+        Register<UIIngameChangeDirection>(GameInputManager.ChangeDirectionPath);
+        if (Templates.Get(GameManager.StageTitlePath) == null) Templates.Register(GameManager.StageTitlePath, _ => { });
+    }
+
+    private static void Register<T>(string path) where T : Component, new()
+    {
+        if (Templates.Get(path) == null) Templates.Register(path, root => root.AddComponent<T>());
+    }
+}
