@@ -20,7 +20,6 @@ public sealed class DungeonScene : SceneBase
     protected override void OnStart()
     {
         StartSceneBase();
-        ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
         var effects = EffectManager.Instance;
         if (effects != null) effects.m_isUITouchEffectIG = true;
         Game.Outgame.UIUserStatusManager.Instance?.SetVisible(false);
@@ -34,6 +33,7 @@ public static class StageScene
     {
         StageScreenTemplates.EnsureRegistered();
         var root = scene.Create(nameof(SequenceManager.ESceneType.DungeonScene));
+        root.AddComponent<DungeonScene>();
         root.AddComponent<DirectEntry>();
         var cam = scene.Create("Main Camera", root);
         cam.Tag = "MainCamera";
