@@ -231,7 +231,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
         {
             m_nextTurnPos = Field.Grid2Pos(cell);
             m_nextTurnDirection = dir;
-            m_turnAction = ETurnAction.MOVE;
+            SetTurnAction(ETurnAction.MOVE);
             var obj = dm.GetObjectClass(cell);
             if (obj == null || obj.IsRideOn()) return true;
         }
@@ -239,6 +239,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
         m_nextTurnPos = Pos;
         m_nextTurnDirection = dir;
         m_turnAction = ETurnAction.NONE;
+        m_state = EState.STANDBY;
         PlayAnimation(CharaAnimation.EAnimation.IDLE_001);
         return false;
     }
@@ -386,7 +387,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
             m_nextTurnPos = Field.Grid2Pos(cell);
             m_nextTurnDirection = dir;
             GameManager.Instance?.SetCharacterMoveSpeeds(1);
-            m_turnAction = ETurnAction.MOVE;
+            SetTurnAction(ETurnAction.MOVE);
             return;
         }
         Attack(dir, true);

@@ -67,6 +67,8 @@ public static class StageScene
     /// <summary>A fresh run record of the stage, and a bag with room, for a stage entered without the world map.</summary>
     public static void BeginDirectRun(DataManager data, int stageID)
     {
+        // without the title's log-in the server's item master never came; the shipped table stands in
+        if (ItemData.s_masterItemDataList.Count == 0) ItemData.InitCSV();
         var play = data.IngamePlayData;
         play.Reset();
         play.InitStageStart(stageID, IngamePlayData.DebugStageCode);

@@ -1,0 +1,125 @@
+using Engine.SceneGraph;
+using Game.App;
+using Game.Battle;
+using Game.Data;
+using Game.Dungeon;
+using Game.Tests.App;
+using static Game.Battle.GameManager;
+
+namespace Game.Tests.Battle;
+
+/// <summary>Whole stages played headless from a seed and a script of taps, through the real turn loop.</summary>
+[Collection("Stage play")]
+public sealed class StagePlayTests
+{
+    /// <summary>One line per full turn start: turn, player cell and HP, every monster's cell and HP.</summary>
+    private sealed class Run : IDisposable
+    {
+        public Booted Boot { get; } = new();
+        public List<string> Trace { get; } = new();
+        public List<EState> Phases { get; } = new();
+
+        public Run(int stage, int seed)
+        {
+            StartOptions.DirectStageID = stage;
+            StartOptions.DirectStageSeed = seed;
+            ResetStageMusic();
+            Boot.Host.Start(nameof(SequenceManager.ESceneType.DungeonScene));
+        }
+
+        public GameManager? Game => GameManager.Instance;
+        public Player? Player => PlayerManager.Instance?.PlayerClass;
+        public IngamePlayData Play => DataManager.Instance!.IngamePlayData;
+
+        /// <summary>Steps frames, noting every phase change and each full turn start, until the condition or the limit.</summary>
+        public bool StepUntil(Func<bool> done, int maxFrames, Action<Run>? onChoose = null)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (done()) return true;
+                var before = Game?.State;
+                Boot.Host.Step();
+                var now = Game?.State;
+                if (now != null && now != before)
+                {
+                    Phases.Add(now.Value);
+                    if (now == EState.TURN_PLAYER_ACTION_SELECT) Trace.Add(TraceLine());
+                }
+                if (now == EState.TURN_PLAYER_ACTION_SELECT) onChoose?.Invoke(this);
+            }
+            return done();
+        }
+
+        private string TraceLine()
+        {
+            var p = Player!;
+            var line = $"{Play.Turn} {p.Grid} {p.Params.HP}";
+            foreach (var m in DungeonManager.Instance!.EnemyClassList) line += $" | {m.Grid} {m.Params.HP}";
+            return line;
+        }
+
+        public void Dispose()
+        {
+            StartOptions.DirectStageID = 0;
+            StartOptions.DirectStageSeed = null;
+            Boot.Dispose();
+        }
+    }
+
+    /// <summary>While the player waits with no route, taps the nearest love item's cell, or the exit steps once they stand.</summary>
+    private static void WalkToLove(Run run)
+    {
+        var player = run.Player!;
+        if (player.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
+        var dm = DungeonManager.Instance!;
+        GridPos? target = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear() ? steps.Grid : null;
+        if (target == null)
+        {
+            var loves = dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM)
+                .OrderBy(i => Math.Abs(i.Grid.x - player.Grid.x) + Math.Abs(i.Grid.y - player.Grid.y)).ToList();
+            if (loves.Count == 0) return;
+            target = loves[0].Grid;
+        }
+        var ground = dm.GetGroundClass(target.Value);
+        if (ground != null) GameInputManager.Instance!.SetInputTouchObject(ground.Owner);
+    }
+
+    private static bool Cleared(Run run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
+
+    [Fact]
+    public void A_seeded_stage_plays_to_its_clear_the_same_way_twice()
+    {
+        List<string> first;
+        using (var run = new Run(1, 7))
+        {
+            Assert.True(run.StepUntil(() => Cleared(run), 30000, WalkToLove), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
+            Assert.True(run.Play.IsClear);
+            Assert.True(run.Play.Love >= run.Play.StageInfo!.LoveNum);
+            // the exit steps appear once, and the stage ends on them
+            Assert.Contains(EState.TURN_MISSION_CLEAR, run.Phases);
+            Assert.Equal(EState.GAMECLEAR, run.Phases[^1]);
+            first = run.Trace;
+        }
+        using (var again = new Run(1, 7))
+        {
+            Assert.True(again.StepUntil(() => Cleared(again), 30000, WalkToLove));
+            Assert.Equal(first, again.Trace);
+        }
+    }
+
+    [Fact]
+    public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
+    {
+        using var run = new Run(1, 3);
+        Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
+        run.Player!.Params.HP = 0;
+        GameInputManager.Instance!.OnClickAttackButton();
+        Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { m_isOpen: true }, 2000));
+        Assert.False(run.Play.IsClear);
+        int turn = run.Play.Turn;
+        run.Game!.GameOverClass!.Continue();
+        Assert.True(run.StepUntil(() => run.Game.State == EState.TURN_PLAYER_ACTION_SELECT, 2000));
+        Assert.Equal(run.Player.Params.HPMax, run.Player.Params.HP);
+        Assert.Equal(turn + 1, run.Play.Turn);
+    }
+}
