@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Game.Dungeon;
 
 namespace Bench;
 
@@ -41,7 +42,7 @@ public class SceneQueryBench
             {
                 var t = Objects.Create("Tile", floor);
                 t.Layer = Layers.Ground;
-                t.Transform.LocalPosition = new Vector3(0.75f * x, 0, -0.866f * y - (x % 2 == 1 ? 0.433f : 0f));
+                t.Transform.LocalPosition = Field.Grid2Pos(new GridPos(x, y));
                 var mat = mats[(x * 7 + y * 3) % 3];
                 t.AddComponent<MeshRenderer>(r => { r.Mesh = hex; r.Material = mat; });
                 t.AddComponent<HexPrismCollider>(c => c.Height = 0.2f);
@@ -54,7 +55,7 @@ public class SceneQueryBench
         {
             var c = Objects.Create("Chara" + i);
             c.Layer = Layers.Character;
-            c.Transform.Position = new Vector3(0.75f * (i % 10) * 3, 0.2f, -0.866f * (i / 10) * 10);
+            c.Transform.Position = new Vector3(Field.HexSnapSize.X * (i % 10) * 3, 0.2f, -Field.HexSize.Y * (i / 10) * 10);
             c.AddComponent<MeshRenderer>(r => { r.Mesh = capsule; r.Material = body; });
             c.AddComponent<CapsuleCollider>(k => { k.Radius = 0.3f; k.Height = 1.1f; k.Center = new Vector3(0, 0.55f, 0); });
             c.AddComponent<BlobShadow>();

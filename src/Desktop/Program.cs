@@ -1,7 +1,9 @@
+using Desktop;
 using Engine.RaylibHost;
 using Game.Debug;
 using Server;
 using Engine.Assets;
+using Engine.Core;
 using Engine.Device;
 using Game.App;
 using Game.Data.Net;
@@ -9,15 +11,58 @@ using Game.Data.Net;
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-string firstScene = BootScene.SceneName;
+const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME] [--server URL]";
+string? firstScene = null, lang = null;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--lang" && i + 1 < args.Length) Platform.SetLanguageOverride(args[++i]);
-    else if (args[i] == "--scene" && i + 1 < args.Length) firstScene = args[++i];
-    else if (args[i] == "--server" && i + 1 < args.Length) serverUrl = args[++i];
+    string a = args[i];
+    if (a is "-h" or "--help")
+    {
+        Console.WriteLine(usage);
+        return 0;
+    }
+    bool known = a is "--lang" or "--scene" or "--server";
+    if (!known || i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine(known ? $"zor: {a} needs a value" : $"zor: unknown argument '{a}'");
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+    string value = args[++i];
+    if (a == "--lang") lang = value;
+    else if (a == "--scene") firstScene = value;
+    else serverUrl = value;
 }
 
+if (lang != null && !StartOptions.TrySetLanguage(lang))
+{
+    Console.Error.WriteLine("zor: " + StartOptions.Refusal("language", lang, StartOptions.Languages));
+    return 2;
+}
+// the player's start knows only the game's scenes; the check scenes come with asking for a scene
+if (firstScene == null)
+{
+    GameScenes.RegisterAll();
+    firstScene = BootScene.SceneName;
+}
+else
+{
+    SmokeScenes.RegisterAll();
+    if (!SceneRegistry.Contains(firstScene))
+    {
+        Console.Error.WriteLine("zor: " + StartOptions.Refusal("scene", firstScene, SceneRegistry.Names));
+        return 2;
+    }
+}
+// before the server starts: without a display there is nothing to serve
+if (DisplayCheck.Problem() is { } noDisplay)
+{
+    Diagnostics.Error("Window", noDisplay);
+    return DisplayCheck.ExitCode;
+}
+
+using var stopSignals = new StopSignals();
 LocalServerHandle? server = null;
 if (string.IsNullOrEmpty(serverUrl))
 {
@@ -55,8 +100,7 @@ if (!string.IsNullOrEmpty(serverUrl))
     }
 }
 
-SmokeScenes.RegisterAll();
-int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor" });
+int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token });
 assetGroups?.Dispose();
 if (server != null) await server.DisposeAsync();
 return code;

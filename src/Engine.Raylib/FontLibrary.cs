@@ -8,7 +8,8 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// Per-language fonts found on the system. A font is taken for a language only when its character
 /// map covers that language's sample characters. Glyphs are baked on demand: a character seen for
-/// the first time is added at the next bake. A missing font or glyph is a diagnostics warning.
+/// the first time is added at the next bake. A missing font or glyph is a diagnostics warning, and
+/// every character that is drawn as raylib's '?' for lack of a glyph is kept in <see cref="Replaced"/>.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -47,10 +48,13 @@ public sealed class FontLibrary : IDisposable
     }
 
     private readonly Dictionary<string, Entry> m_entries = new(StringComparer.Ordinal);
+    private readonly List<string> m_replaced = new();
 
-    public FontLibrary()
+    public FontLibrary() : this(FindFontFiles()) { }
+
+    /// <summary>A library that chooses among these font files only (tests).</summary>
+    internal FontLibrary(IReadOnlyList<string> candidates)
     {
-        var candidates = FindFontFiles();
         // each file's character map is read once, whichever languages ask about it
         var coverage = new Dictionary<string, FontCoverage?>(StringComparer.Ordinal);
         foreach (var key in Samples.Keys)
@@ -82,6 +86,12 @@ public sealed class FontLibrary : IDisposable
 
     public string? FontPath(string key) => Find(key).Path;
 
+    /// <summary>Each character that had no glyph and shows as '?', once, as "VN 'ă' (U+0103)".</summary>
+    public IReadOnlyList<string> Replaced => m_replaced;
+
+    // raylib's own font maps the codes 32..255 and draws '?' for anything else
+    private static bool HasGlyph(Entry e, int c) => e.Path == null ? c <= 0xFF : e.Coverage == null || e.Coverage.Has(c);
+
     private static void AddRange(Entry e, int from, int to)
     {
         for (int c = from; c <= to; c++)
@@ -99,17 +109,18 @@ public sealed class FontLibrary : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             int c = rune.Value;
-            if (c < 32 || e.Codepoints.Contains(c)) continue;
-            if (e.Coverage != null && !e.Coverage.Has(c))
+            if (c < 32) continue;
+            if (!HasGlyph(e, c))
             {
                 if (e.WarnedMissing.Add(c))
                 {
-                    Diagnostics.Warning("Fonts", $"Font '{System.IO.Path.GetFileName(e.Path)}' for {key} has no glyph for '{rune}' (U+{c:X4}).");
+                    // a language with no font at all was reported once at start, not per character
+                    if (e.Path != null) Diagnostics.Warning("Fonts", $"Font '{System.IO.Path.GetFileName(e.Path)}' for {key} has no glyph for '{rune}' (U+{c:X4}); it shows as '?'.");
+                    m_replaced.Add($"{key} '{rune}' (U+{c:X4})");
                 }
                 continue;
             }
-            e.Codepoints.Add(c);
-            e.Dirty = true;
+            if (e.Path != null && e.Codepoints.Add(c)) e.Dirty = true;
         }
     }
 

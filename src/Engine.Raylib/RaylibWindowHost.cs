@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.RaylibHost;
 
@@ -21,6 +22,13 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Runs once the window exists, before the first scene (the game registers fonts, etc.).</summary>
     public Action<RaylibWindowHost>? OnStarted { get; set; }
+    /// <summary>Ends the frame loop as if the window were closed (a signal to the process).</summary>
+    public CancellationToken Stop { get; set; }
+    /// <summary>
+    /// Shrink the window, keeping its shape, so that it fits the monitor it opens on. Off for the
+    /// smoke program, whose pictures must keep one size on every machine.
+    /// </summary>
+    public bool FitToMonitor { get; set; }
 }
 
 /// <summary>
@@ -41,12 +49,8 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private RaylibWindowHost(WindowOptions options)
     {
         m_options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&OnRaylibLog);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(120, 240);
+        if (options.FitToMonitor) FitWindowToMonitor(options.Width, options.Height);
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
@@ -81,11 +85,55 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     /// <summary>Last saved screenshot's share of its most common colour (0..1).</summary>
     public double DominantColourShare { get; private set; }
 
-    /// <summary>Opens the window, loads the first scene and runs until closed (or the frame budget ends).</summary>
+    /// <summary>
+    /// Opens the window, loads the first scene and runs until closed, stopped or the frame budget
+    /// ends. Without a display it reports so and returns <see cref="DisplayCheck.ExitCode"/>.
+    /// </summary>
     public static int Run(string firstScene, WindowOptions options)
     {
+        string? problem = DisplayCheck.Problem();
+        if (problem == null && !OpenWindow(options)) problem = DisplayCheck.Message("the window could not be created");
+        if (problem != null)
+        {
+            Diagnostics.Error("Window", problem);
+            return DisplayCheck.ExitCode;
+        }
         using var host = new RaylibWindowHost(options);
         return host.Loop(firstScene);
+    }
+
+    private static bool OpenWindow(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // a failed start leaves nothing to close, and every further window call would crash
+        return Raylib.IsWindowReady();
+    }
+
+    private static void FitWindowToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = FitPortrait(width, height, mw, mh);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>
+    /// The window size for a monitor: the wanted size, or smaller with the same shape so that it
+    /// leaves room for the title bar and a task bar. Never larger than wanted; an unknown monitor
+    /// size (0) keeps the wanted size.
+    /// </summary>
+    internal static (int Width, int Height) FitPortrait(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        float scale = Math.Min(1f, Math.Min(monitorHeight * 0.9f / height, monitorWidth * 0.9f / width));
+        if (scale >= 1f) return (width, height);
+        return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
     }
 
     private int Loop(string firstScene)
@@ -102,7 +150,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             // reported on the diagnostics channel; keep the window up so the message shows
         }
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !m_options.Stop.IsCancellationRequested)
         {
             UpdateContentRect();
             ApplyFrameRate();
@@ -263,34 +311,61 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 /// <summary>Errors on the diagnostics channel shown over the game, so a failed start never looks like a hang.</summary>
 internal static class DiagnosticsOverlay
 {
-    private static int s_seenCount;
-    private static IReadOnlyList<DiagnosticEntry> s_errors = Array.Empty<DiagnosticEntry>();
+    /// <summary>One error never takes more of the banner than this; the rest of it is cut with an ellipsis.</summary>
+    internal const int MaxLinesPerError = 8;
+
+    private static (int Count, int Width, int Height) s_seen;
+    private static IReadOnlyList<string> s_lines = Array.Empty<string>();
 
     public static void Draw(FontLibrary fonts, int width, int height)
     {
         int count = Diagnostics.ErrorCount;
         if (count == 0) return;
-        // the list is copied only when a new error arrives, not every frame
-        if (count != s_seenCount)
-        {
-            s_errors = Diagnostics.Errors();
-            s_seenCount = count;
-        }
-        var errors = s_errors;
-        if (errors.Count == 0) return;
         float size = Math.Max(12f, width / 30f);
-        int lines = Math.Min(6, errors.Count);
-        float boxH = size * 1.3f * (lines + 1) + 8;
+        float lineHeight = size * 1.3f;
+        // laid out again only when a new error arrives or the window changes size, not every frame
+        if (s_seen != (count, width, height))
+        {
+            int budget = Math.Max(2, (int)(height * 0.4f / lineHeight) - 1);
+            s_lines = BannerLines(Diagnostics.Errors(), width - 12f, size, budget, UIFonts.Measurer);
+            s_seen = (count, width, height);
+        }
+        float boxH = lineHeight * (s_lines.Count + 1) + 8;
         Raylib.DrawRectangle(0, 0, width, (int)boxH, new Raylib_cs.Color(120, 0, 0, 220));
         float y = 4;
-        fonts.Draw("EN", $"{errors.Count} error(s):", new Vector2(6, y), size, new Raylib_cs.Color(255, 255, 255, 255));
-        y += size * 1.3f;
-        foreach (var e in errors.Skip(errors.Count - lines))
+        fonts.Draw("EN", $"{count} error(s):", new Vector2(6, y), size, new Raylib_cs.Color(255, 255, 255, 255));
+        y += lineHeight;
+        foreach (var line in s_lines)
         {
-            string line = $"{e.Source}: {e.Message.Split('\n')[0]}";
-            if (line.Length > 80) line = line[..80] + "…";
             fonts.Draw("EN", line, new Vector2(6, y), size, new Raylib_cs.Color(255, 230, 230, 255));
-            y += size * 1.3f;
+            y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// The banner's lines, oldest first: the newest errors that fit in <paramref name="maxLines"/>,
+    /// each as "source: first line of the message" wrapped to the width.
+    /// </summary>
+    internal static List<string> BannerLines(IReadOnlyList<DiagnosticEntry> errors, float width, float size, int maxLines, ITextMeasurer measurer)
+    {
+        var settings = new TextSettings("EN", size, RichText: false, VerticalOverflow: EVerticalOverflow.Overflow);
+        var blocks = new List<List<string>>();
+        int used = 0;
+        for (int i = errors.Count - 1; i >= 0 && used < maxLines; i--)
+        {
+            string text = $"{errors[i].Source}: {errors[i].Message.Split('\n')[0]}";
+            var lines = TextLayout.Layout(text, settings, width, float.PositiveInfinity, measurer).Lines.Select(l => l.PlainText).ToList();
+            int room = Math.Min(MaxLinesPerError, maxLines - used);
+            if (lines.Count > room)
+            {
+                lines.RemoveRange(room, lines.Count - room);
+                string last = lines[^1];
+                lines[^1] = (last.Length > 1 ? last[..^1] : last) + "…";
+            }
+            blocks.Add(lines);
+            used += lines.Count;
+        }
+        blocks.Reverse();
+        return blocks.SelectMany(b => b).ToList();
     }
 }

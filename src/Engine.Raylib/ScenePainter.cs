@@ -299,6 +299,7 @@ void main()
         if (m_textures.TryGetValue(key, out var t)) return t;
         Func<Image>? make;
         lock (s_textureMakers) s_textureMakers.TryGetValue(key, out make);
+        make ??= FromSurfaceTextures(key);
         if (make == null)
         {
             Diagnostics.Warning("ScenePainter", $"No texture '{key}'; the surface shows its plain colour.");
@@ -312,6 +313,19 @@ void main()
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         m_textures[key] = tex;
         return tex;
+    }
+
+    /// <summary>The game's own procedural pixels under that key, as a raylib image maker; null when it has none.</summary>
+    private static Func<Image>? FromSurfaceTextures(string key)
+    {
+        var pixels = Engine.Rendering.SurfaceTextures.Make(key);
+        if (pixels == null) return null;
+        return () =>
+        {
+            var img = Raylib.GenImageColor(pixels.Width, pixels.Height, new Raylib_cs.Color(0, 0, 0, 0));
+            pixels.Rgba.CopyTo(new Span<byte>(img.Data, pixels.Rgba.Length));
+            return img;
+        };
     }
 
     private void ApplyMaterial(Shader shader, ref Raylib_cs.Material target, Locations locs, Engine.Rendering.Material mat, Engine.Rendering.Color? colorOverride)

@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Device;
+using Game.App;
 
 // Window checks: render one scene for a number of fixed-step frames, save the picture, and fail
 // on any error-level diagnostics line or a picture that is almost all one colour.
@@ -57,33 +58,50 @@ if (list)
 if (scene == null || output == null) return Usage();
 if (!SceneRegistry.Contains(scene))
 {
-    Console.Error.WriteLine($"smoke: unknown scene '{scene}'");
+    Console.Error.WriteLine("smoke: " + StartOptions.Refusal("scene", scene, SceneRegistry.Names));
     return 2;
 }
-if (lang != null) Platform.SetLanguageOverride(lang);
+if (lang != null && !StartOptions.TrySetLanguage(lang))
+{
+    Console.Error.WriteLine("smoke: " + StartOptions.Refusal("language", lang, StartOptions.Languages));
+    return 2;
+}
 
 // A check never touches the player's own save or cache.
 string scratch = Directory.CreateTempSubdirectory("zor-smoke-").FullName;
 Platform.SetFolders(Path.Combine(scratch, "data"), Path.Combine(scratch, "cache"));
 
 RaylibWindowHost? hostRef = null;
-int code = RaylibWindowHost.Run(scene, new WindowOptions
+int code;
+try
 {
-    FixedStep = true,
-    Frames = frames,
-    ScreenshotPath = output,
-    Title = "Smoke: " + scene,
-    OnStarted = h => hostRef = h,
-});
+    code = RaylibWindowHost.Run(scene, new WindowOptions
+    {
+        FixedStep = true,
+        Frames = frames,
+        ScreenshotPath = output,
+        Title = "Smoke: " + scene,
+        OnStarted = h => hostRef = h,
+    });
+}
+finally
+{
+    try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+}
 if (code != 0) return code;
-
-try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
 var errors = Diagnostics.Errors();
 foreach (var e in errors) Console.Error.WriteLine($"smoke: error from {e.Source}: {e.Message}");
 double share = hostRef?.DominantColourShare ?? 1.0;
 Console.WriteLine(FormattableString.Invariant($"smoke: {scene}: {frames} frames, {output}, most common colour {share:P1}"));
 if (errors.Count > 0) return 1;
+// a language without a font, or a font without a character, draws '?': the picture would pass unread
+var replaced = hostRef?.Fonts.Replaced ?? Array.Empty<string>();
+if (replaced.Count > 0)
+{
+    Console.Error.WriteLine($"smoke: {scene}: {replaced.Count} character(s) have no glyph in their font and show as '?': {string.Join(", ", replaced)}");
+    return 1;
+}
 if (share > 0.98)
 {
     Console.Error.WriteLine($"smoke: {scene}: the picture is almost all one colour");

@@ -46,6 +46,9 @@ public static class AdService
 
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>Asked each time a rewarded ad shows, so the panel speaks the language of that moment.</summary>
+    public static Func<AdTexts> Texts { get; set; } = () => new AdTexts();
+
     public static float PixelsPerPoint
     {
         get
@@ -74,6 +77,7 @@ public static class AdService
     {
         IsInitialized = false;
         Settings = new AdSettings();
+        Texts = () => new AdTexts();
         if (EngineContext.HasCurrent && EngineContext.Current.TryGetSystem<AdSystem>(out var sys)) sys!.Clear();
     }
 

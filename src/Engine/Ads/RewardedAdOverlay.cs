@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Device;
@@ -23,6 +22,7 @@ internal sealed class RewardedAdOverlay
     private readonly UIImage m_close;
     private readonly UIImage m_bar;
     private readonly UIImage m_ball;
+    private readonly AdTexts m_texts;
     private bool m_rewarded;
     private bool m_closing;
 
@@ -32,6 +32,7 @@ internal sealed class RewardedAdOverlay
         m_seconds = Math.Max(0f, seconds);
         var ctx = EngineContext.Current;
         m_start = ctx.Clock.UnscaledTime;
+        m_texts = AdService.Texts();
         m_root = Objects.Create("RewardedAdOverlay");
         Objects.SurviveLoads(m_root);
         m_root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
@@ -46,8 +47,8 @@ internal sealed class RewardedAdOverlay
             i.Roundness = 0.08f;
         });
         m_ball = Add<UIImage>("Ball", i => { i.SizeDelta = new Vector2(160, 160); i.Color = new Color(1f, 0.75f, 0.25f); i.Roundness = 1f; });
-        Add<UIText>("Title", t => Label(t, "ADVERTISEMENT", 0.82f, 90f));
-        Add<UIText>("Note", t => Label(t, "Desktop stand-in: no network, no tracking", 0.77f, 44f));
+        Add<UIText>("Title", t => Label(t, m_texts.Title, 0.82f, 90f));
+        Add<UIText>("Note", t => Label(t, m_texts.Note, 0.77f, 44f));
         m_countdown = Add<UIText>("Countdown", t => Label(t, "", 0.22f, 70f));
         Add<UIImage>("BarBack", i => BarRect(i, 1f, new Color(1f, 1f, 1f, 0.2f)));
         m_bar = Add<UIImage>("Bar", i => BarRect(i, 0f, new Color(0.4f, 0.9f, 0.5f)));
@@ -77,8 +78,9 @@ internal sealed class RewardedAdOverlay
         return o.AddComponent(configure);
     }
 
-    private static void Label(UIText t, string text, float y, float size)
+    private void Label(UIText t, string text, float y, float size)
     {
+        t.FontKey = m_texts.FontKey;
         t.AnchorMin = new Vector2(0, y);
         t.AnchorMax = new Vector2(1, y);
         t.SizeDelta = new Vector2(-80, size * 1.6f);
@@ -125,7 +127,7 @@ internal sealed class RewardedAdOverlay
             ctx.GetSystem<AdSystem>().After(0, () => Ad.RaiseReward(reward));
         }
         int left = (int)Math.Ceiling(Math.Max(0, m_seconds - elapsed));
-        m_countdown.Text = m_rewarded ? "Reward earned - close the ad" : string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", left);
+        m_countdown.Text = m_rewarded ? m_texts.Earned : m_texts.Countdown(left);
     }
 
     private void Close(EngineContext ctx)

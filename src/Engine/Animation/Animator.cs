@@ -4,82 +4,6 @@ using Engine.SceneGraph;
 
 namespace Engine.Animation;
 
-/// <summary>A named moment in a state, as a fraction 0..1 of its length.</summary>
-public readonly record struct AnimationEventData(float NormalizedTime, string Name);
-
-/// <summary>
-/// One authored state: its length in seconds (never zero), whether it loops, the state it hands
-/// over to when a one-shot ends (null: it holds its last pose) and its events.
-/// </summary>
-public sealed class AnimationStateData
-{
-    /// <summary>The shortest clip: a zero-length state would make time run backwards or loop forever.</summary>
-    public const float MinimumLength = 1f / 120f;
-
-    public AnimationStateData(string name, float length, bool loop = false, string? exitTarget = null, IEnumerable<AnimationEventData>? events = null)
-    {
-        Name = name;
-        Length = float.IsNaN(length) || length < MinimumLength ? MinimumLength : length;
-        Loop = loop;
-        ExitTarget = string.IsNullOrEmpty(exitTarget) ? null : exitTarget;
-        var list = events?.ToList() ?? new List<AnimationEventData>();
-        for (int i = 0; i < list.Count; i++) list[i] = list[i] with { NormalizedTime = EngineMath.Clamp01(list[i].NormalizedTime) };
-        // equal times keep their authored order
-        Events = list.Select((e, i) => (e, i)).OrderBy(x => x.e.NormalizedTime).ThenBy(x => x.i).Select(x => x.e).ToArray();
-    }
-
-    public string Name { get; }
-    public float Length { get; }
-    public bool Loop { get; }
-    public string? ExitTarget { get; }
-    public IReadOnlyList<AnimationEventData> Events { get; }
-    /// <summary>Free labels the game may attach (for example "TO_IDLE" on states that return to idle).</summary>
-    public HashSet<string> Tags { get; } = new(StringComparer.Ordinal);
-}
-
-/// <summary>The authored states of one model kind, and the state an animator starts in.</summary>
-public sealed class AnimatorData
-{
-    private readonly Dictionary<string, AnimationStateData> m_states = new(StringComparer.Ordinal);
-    private readonly List<AnimationStateData> m_order = new();
-
-    public AnimatorData(string kind) => Kind = kind;
-
-    public string Kind { get; }
-    public string? DefaultState { get; set; }
-    public IReadOnlyList<AnimationStateData> States => m_order;
-
-    public AnimatorData Add(AnimationStateData state)
-    {
-        if (m_states.ContainsKey(state.Name)) throw new ArgumentException($"State '{state.Name}' is already in '{Kind}'.", nameof(state));
-        m_states[state.Name] = state;
-        m_order.Add(state);
-        DefaultState ??= state.Name;
-        return this;
-    }
-
-    public AnimatorData Add(string name, float length, bool loop = false, string? exitTarget = null, params AnimationEventData[] events) =>
-        Add(new AnimationStateData(name, length, loop, exitTarget, events));
-
-    public AnimationStateData? Get(string name) => m_states.TryGetValue(name, out var s) ? s : null;
-}
-
-/// <summary>Animator data by model kind, registered once at start-up and shared by window and headless runs.</summary>
-public static class AnimatorLibrary
-{
-    private static readonly Dictionary<string, AnimatorData> s_kinds = new(StringComparer.Ordinal);
-
-    public static void Register(AnimatorData data)
-    {
-        lock (s_kinds) s_kinds[data.Kind] = data;
-    }
-
-    public static AnimatorData? Get(string kind)
-    {
-        lock (s_kinds) return s_kinds.TryGetValue(kind, out var d) ? d : null;
-    }
-}
-
 /// <summary>What a procedural model needs to pose itself for a frame.</summary>
 public readonly record struct AnimatorPose(
     string State, float Seconds, float NormalizedTime,
@@ -296,43 +220,5 @@ public sealed class Animator : Component
     {
         double t = s.Loop ? time % s.Length : Math.Min(time, s.Length);
         return ((float)t, (float)(t / s.Length));
-    }
-}
-
-/// <summary>Steps every enabled animator once a frame in the animation slot, in enabling order.</summary>
-public sealed class AnimatorSystem : IFrameSystem
-{
-    private readonly List<Animator> m_animators = new();
-
-    public FrameSlot Slot => FrameSlot.Animation;
-
-    public static AnimatorSystem Current => EngineContext.Current.GetSystem<AnimatorSystem>();
-
-    internal void Add(Animator a)
-    {
-        if (a.m_registryIndex >= 0) return;
-        a.m_registryIndex = 1;
-        m_animators.Add(a);
-    }
-
-    internal void Remove(Animator a)
-    {
-        if (a.m_registryIndex < 0) return;
-        a.m_registryIndex = -1;
-        m_animators.Remove(a);
-    }
-
-    public void Step()
-    {
-        foreach (var a in m_animators.ToArray())
-        {
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.StepFrame(); }
-            catch (Exception ex)
-            {
-                Diagnostics.Error("Animator", $"'{a.Owner.Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (EngineContext.Current.RethrowHookExceptions) throw;
-            }
-        }
     }
 }

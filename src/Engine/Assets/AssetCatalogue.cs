@@ -165,44 +165,54 @@ public static class AssetCatalogue
         }
         if (cached != null)
         {
-            ctx.Post(() => Deliver(op, cached, asText));
+            ctx.Post(() => Deliver(op, entry.Key, new LoadOutcome(cached, null, null), asText));
             return op;
         }
         if (!entry.OffThread)
         {
-            ctx.Post(() => Deliver(op, Store(entry.Key, SafeLoad(entry, out string? err)), asText, err));
+            ctx.Post(() => Deliver(op, entry.Key, Store(entry.Key, SafeLoad(entry)), asText));
             return op;
         }
         Task.Run(() =>
         {
-            object? result = SafeLoad(entry, out string? err);
-            ctx.Post(() => Deliver(op, Store(entry.Key, result), asText, err));
+            var outcome = SafeLoad(entry);
+            ctx.Post(() => Deliver(op, entry.Key, Store(entry.Key, outcome), asText));
         });
         return op;
     }
 
-    private static object? SafeLoad(Entry e, out string? error)
+    private readonly record struct LoadOutcome(object? Value, string? Error, Exception? Fault);
+
+    /// <summary>
+    /// Runs a loader. A missing or unreadable asset is an error text; anything else it throws is a
+    /// fault of the loader, kept to be reported once the operation has failed, so no waiter is left behind.
+    /// </summary>
+    private static LoadOutcome SafeLoad(Entry e)
     {
-        error = null;
-        try { return e.Load(); }
+        try { return new LoadOutcome(e.Load(), null, null); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or InvalidOperationException)
         {
-            error = ex.Message;
-            return null;
+            return new LoadOutcome(null, ex.Message, null);
+        }
+        catch (Exception ex)
+        {
+            return new LoadOutcome(null, $"its loader threw {ex.GetType().Name}", ex);
         }
     }
 
-    private static object? Store(string key, object? value)
+    private static LoadOutcome Store(string key, LoadOutcome outcome)
     {
-        if (value != null) lock (s_lock) s_loaded[key] = value;
-        return value;
+        if (outcome.Value != null) lock (s_lock) s_loaded[key] = outcome.Value;
+        return outcome;
     }
 
-    private static void Deliver<T>(AssetOperation<T> op, object? value, bool asText, string? error = null) where T : class
+    private static void Deliver<T>(AssetOperation<T> op, string key, LoadOutcome outcome, bool asText) where T : class
     {
-        if (value == null) op.Fail(error ?? "the asset could not be found");
+        object? value = outcome.Value;
+        if (value == null) op.Fail(outcome.Error ?? "the asset could not be found");
         else if (asText) op.Succeed((T)(object)System.Text.Encoding.UTF8.GetString((byte[])value));
         else op.Succeed((T)value);
+        if (outcome.Fault != null) HookFailure.Report("Assets", $"The loader of '{key}'", outcome.Fault);
     }
 
     /// <summary>Cached assets are kept for the process; this exists so callers can say when they are done.</summary>

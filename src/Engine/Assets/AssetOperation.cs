@@ -67,8 +67,7 @@ public class AssetOperation : IWait
             try { h(this); }
             catch (Exception ex)
             {
-                Diagnostics.Error("Assets", $"A completion handler of {Description} threw {ex.GetType().Name}: {ex.Message}");
-                if (EngineContext.HasCurrent && EngineContext.Current.RethrowHookExceptions) throw;
+                HookFailure.Report("Assets", $"A completion handler of {Description}", ex);
             }
         }
     }

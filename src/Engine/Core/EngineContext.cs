@@ -26,9 +26,9 @@ public sealed class EngineContext : IDisposable
     public EngineContext()
     {
         Clock = new ClockState();
-        Input = new InputState(this);
+        Input = new InputState();
         Screen = new ScreenState();
-        Lifecycle = new Lifecycle(this);
+        Lifecycle = new Lifecycle();
         Routines = new RoutineRunner();
         SceneManager = new SceneManager(this);
         s_current = this;
@@ -102,8 +102,7 @@ public sealed class EngineContext : IDisposable
             try { a(); }
             catch (Exception ex)
             {
-                Diagnostics.Error("MainThread", $"Queued work threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (RethrowHookExceptions) throw;
+                HookFailure.Report("MainThread", "Queued work", ex, this);
             }
         }
         RunSystems(FrameSlot.MainThreadQueue);
@@ -136,8 +135,7 @@ public sealed class EngineContext : IDisposable
             try { s.Step(); }
             catch (Exception ex)
             {
-                Diagnostics.Error("FrameSystem", $"{s.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                if (RethrowHookExceptions) throw;
+                HookFailure.Report("FrameSystem", s.GetType().Name, ex, this);
             }
         }
     }

@@ -6,7 +6,6 @@ namespace Engine.Core;
 /// <summary>Runs components' hooks at the right moments and keeps them in creation order.</summary>
 internal sealed class Lifecycle
 {
-    private readonly EngineContext m_ctx;
     private readonly List<Component> m_all = new();
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
@@ -14,10 +13,7 @@ internal sealed class Lifecycle
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
 
-    public Lifecycle(EngineContext ctx) => m_ctx = ctx;
-
     public IReadOnlyList<Component> All => m_all;
-    public bool IsBatching => m_batchDepth > 0;
 
     /// <summary>While a batch builds (a scene, a template), creation hooks wait until every object exists.</summary>
     public void BeginBatch() => m_batchDepth++;
@@ -220,8 +216,6 @@ internal sealed class Lifecycle
         c.m_removed = true;
     }
 
-    public void Compact() => m_all.RemoveAll(c => !c.IsAlive);
-
     private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }
 
     // a switch rather than a delegate per call: the update loop must not allocate
@@ -260,9 +254,7 @@ internal sealed class Lifecycle
 
     private static void Report(Component c, string hook, Exception ex)
     {
-        // A failing hook is reported and the frame goes on, as one broken behaviour must not stop the game.
-        Diagnostics.Error("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-        if (EngineContext.Current.RethrowHookExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        HookFailure.Report("Component", $"{c.GetType().Name}.{hook} on '{SafeName(c)}'", ex);
     }
 
     private static string SafeName(Component c)

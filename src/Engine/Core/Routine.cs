@@ -4,51 +4,6 @@ using Engine.SceneGraph;
 
 namespace Engine.Core;
 
-/// <summary>Something a routine can yield to wait on. Checked once per frame in the routine slot.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>The waits a routine can yield. Yielding null waits one frame.</summary>
-public static class Wait
-{
-    /// <summary>Waits this many seconds of scaled time (never ends while the time scale is 0).</summary>
-    public static IWait Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
-    public static IWait SecondsUnscaled(float seconds) => new SecondsWait(seconds, scaled: false);
-    public static IWait Until(Func<bool> condition) => new ConditionWait(condition, until: true);
-    public static IWait While(Func<bool> condition) => new ConditionWait(condition, until: false);
-    /// <summary>Waits a number of frames (1 = same as yielding null).</summary>
-    public static IWait Frames(int frames) => new FramesWait(frames);
-
-    private sealed class SecondsWait : IWait
-    {
-        private readonly bool m_scaled;
-        private readonly double m_end;
-        public SecondsWait(float seconds, bool scaled)
-        {
-            m_scaled = scaled;
-            m_end = (scaled ? Clock.Time : Clock.UnscaledTime) + seconds;
-        }
-        public bool KeepWaiting => (m_scaled ? Clock.Time : Clock.UnscaledTime) < m_end - 1e-6;
-    }
-
-    private sealed class ConditionWait : IWait
-    {
-        private readonly Func<bool> m_condition;
-        private readonly bool m_until;
-        public ConditionWait(Func<bool> condition, bool until) { m_condition = condition; m_until = until; }
-        public bool KeepWaiting => m_until ? !m_condition() : m_condition();
-    }
-
-    private sealed class FramesWait : IWait
-    {
-        private readonly int m_endFrame;
-        public FramesWait(int frames) => m_endFrame = Clock.FrameCount + Math.Max(1, frames);
-        public bool KeepWaiting => Clock.FrameCount < m_endFrame;
-    }
-}
-
 /// <summary>A running frame-stepped routine; yield it from another routine to wait for it.</summary>
 public sealed class Routine : IWait
 {
@@ -108,7 +63,7 @@ public sealed class Routine : IWait
     }
 
     /// <summary>Runs until the next wait or the end.</summary>
-    internal void Step(RoutineRunner runner)
+    internal void Step()
     {
         m_waitingOn = null;
         m_lastStepFrame = EngineContext.HasCurrent ? EngineContext.Current.Clock.FrameCount : -1;
@@ -122,9 +77,8 @@ public sealed class Routine : IWait
             }
             catch (Exception ex)
             {
-                Diagnostics.Error("Routine", $"A routine of '{OwnerName}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                 Stop();
-                if (EngineContext.Current.RethrowHookExceptions) throw;
+                HookFailure.Report("Routine", $"A routine of '{OwnerName}'", ex);
                 return;
             }
             if (!moved)
@@ -178,7 +132,7 @@ internal sealed class RoutineRunner
 
     public void Start(Routine r)
     {
-        r.Step(this);
+        r.Step();
         if (r.IsRunning) m_routines.Add(r);
     }
 
@@ -188,7 +142,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = m_routines[i];
-            if (r.Ready) r.Step(this);
+            if (r.Ready) r.Step();
         }
         m_routines.RemoveAll(r => !r.IsRunning);
     }

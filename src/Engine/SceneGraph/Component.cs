@@ -68,8 +68,6 @@ public abstract class Component
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
-    internal bool HasUpdate { get; set; } = true;
-
     /// <summary>
     /// Starts a frame-stepped routine owned by this component. Its first step runs now; later
     /// steps run in the routine slot. It stops when the object is deactivated or destroyed.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Core;
 
 namespace Engine.SceneGraph;
@@ -47,18 +46,4 @@ public sealed class Template
         var o = Instantiate(parent);
         return o.GetComponent<T>() ?? throw new InvalidOperationException($"Template '{Name}' has no {typeof(T).Name} on its root.");
     }
-}
-
-/// <summary>The templates registered by resource path ("UI/Common/...", "Effect/...").</summary>
-public static class Templates
-{
-    public static Template Register(string path, Action<SceneObject> build)
-    {
-        string name = path.Contains('/', StringComparison.Ordinal) ? path[(path.LastIndexOf('/') + 1)..] : path;
-        var t = new Template(name, build);
-        Resources.Register(path, () => t);
-        return t;
-    }
-
-    public static Template? Get(string path) => Resources.Load<Template>(path);
 }

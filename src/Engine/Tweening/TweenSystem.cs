@@ -50,10 +50,9 @@ public sealed class TweenSystem : IFrameSystem
             }
             catch (Exception ex)
             {
-                Diagnostics.Error("Tween", $"A tween callback threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                 t.Kill();
-                if (EngineContext.Current.RethrowHookExceptions) throw;
                 keep = false;
+                HookFailure.Report("Tween", "A tween callback", ex);
             }
             if (!keep) t.m_system = null;
         }

@@ -38,9 +38,6 @@ internal static class DialogIcons
         UISprites.Register(new UISprite(TexturePath + "UI_MessageDialog_Icon_Caution") { Shape = EUIShape.Circle, Size = new Vector2(120), Color = new Color(1f, 0.8f, 0.15f) });
     }
 
-    /// <summary>The disc colour of a face (the image's colour; the sprite itself is white).</summary>
-    public static Color SkinOf(UIMessageDialog.ECharaIconType type) => s_looks.TryGetValue(type, out var l) ? l.Skin : Color.White;
-
     /// <summary>Replaces the features under an icon image with those of a character.</summary>
     public static void DrawFace(UIImage icon, UIMessageDialog.ECharaIconType type)
     {

@@ -11,6 +11,13 @@ public static class MathEx
     private const float ElasticPeriod = 0.3f;
     private const float ElasticShift = ElasticPeriod / 4f;
 
+    /// <summary>
+    /// Degrees per radian for angles and grid bearings. Kept at this written value rather than the engine's
+    /// computed 180 / pi, which is one float step lower: corridors are dug along bearings, so the factor is
+    /// part of what a seed generates.
+    /// </summary>
+    public const float DegreesPerRadian = 57.29578f;
+
     /// <summary>Halves go up: 2.5 → 3, -2.5 → -2.</summary>
     public static int RoundToInt(float x) => (int)MathF.Floor(x + 0.5f);
 
@@ -21,7 +28,7 @@ public static class MathEx
     public static bool FloatEqualF2(float a, float b) => (a - b) * (a - b) < 0.01f;
 
     /// <summary>Degrees in -180..180 in the x/y plane: 0 along +x, 90 along +y.</summary>
-    public static float GetAngle(Vector2 p1, Vector2 p2) => MathF.Atan2(p2.Y - p1.Y, p2.X - p1.X) * 57.29578f;
+    public static float GetAngle(Vector2 p1, Vector2 p2) => MathF.Atan2(p2.Y - p1.Y, p2.X - p1.X) * DegreesPerRadian;
 
     public static float GetAngle(Vector3 p1, Vector3 p2) => GetAngle(new Vector2(p1.X, p1.Y), new Vector2(p2.X, p2.Y));
 

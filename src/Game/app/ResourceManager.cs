@@ -1,52 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Assets;
 using Engine.Device;
+using Engine.Rendering;
 using Engine.SceneGraph;
 
 namespace Game.App;
-
-/// <summary>An asynchronous catalogue request: polled once a frame until done.</summary>
-public interface IAssetOperation<out T>
-{
-    bool IsDone { get; }
-    bool Succeeded { get; }
-    /// <summary>0..1 of the work done.</summary>
-    float PercentComplete { get; }
-    T Result { get; }
-}
-
-/// <summary>The asset catalogue the asset service sits on: labelled groups and loads by key.</summary>
-public interface IAssetCatalogue
-{
-    IAssetOperation<bool> DownloadGroup(string label);
-    IAssetOperation<long> GetDownloadSize(string label);
-    IAssetOperation<Template?> LoadTemplate(string key);
-    IAssetOperation<byte[]?> LoadBytes(string key);
-}
-
-/// <summary>A settable operation, for catalogues that answer later (and for tests).</summary>
-public sealed class SettableAssetOperation<T> : IAssetOperation<T>
-{
-    public bool IsDone { get; private set; }
-    public bool Succeeded { get; private set; }
-    public float PercentComplete { get; set; }
-    public T Result { get; private set; } = default!;
-
-    public void Complete(T result, bool succeeded)
-    {
-        Result = result;
-        Succeeded = succeeded;
-        PercentComplete = 1f;
-        IsDone = true;
-    }
-
-    public static SettableAssetOperation<T> Done(T result, bool succeeded)
-    {
-        var op = new SettableAssetOperation<T>();
-        op.Complete(result, succeeded);
-        return op;
-    }
-}
 
 /// <summary>
 /// The long-lived asset service: downloads the "System" and "Preload" groups, holds the common
@@ -74,7 +33,8 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
         Max = 27,
     }
 
-    public delegate void OnCompletedLoadMovieCallback(byte[] bytes);
+    /// <summary>Receives the movie's bytes, or nothing when the movie could not be loaded.</summary>
+    public delegate void OnCompletedLoadMovieCallback(byte[]? bytes);
 
     /// <summary>The mini-map's pointer and camera templates.</summary>
     public sealed class MiniMapResource
@@ -102,6 +62,8 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
     private readonly Dictionary<string, Template?> m_characterPrefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> m_movieBytes = new(StringComparer.Ordinal);
     public MiniMapResource m_miniMapResource = new();
+
+    private const string DiagnosticsSource = "ResourceManager";
 
     /// <summary>
     /// Makes the catalogue of each new asset service. The desktop points it at the game server;
@@ -146,35 +108,25 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
     {
         if (m_isSystemCompleted) return;
         var op = Catalogue.DownloadGroup(nameof(EAssetLabels.System));
-        StartRoutine(WhenDone(op, () => m_isSystemCompleted = true));
+        StartRoutine(WhenDone(op, nameof(DownloadSystemAssets), nameof(EAssetLabels.System), _ => m_isSystemCompleted = true));
     }
 
     public void GetPreloadAssetsSizeAsync()
     {
         m_preloadSize = -1;
         var op = Catalogue.GetDownloadSize(nameof(EAssetLabels.Preload));
-        StartRoutine(WhenDone(op, () => m_preloadSize = op.Succeeded ? op.Result : 0));
+        StartRoutine(WhenDone(op, nameof(GetPreloadAssetsSizeAsync), nameof(EAssetLabels.Preload), got => m_preloadSize = got ? op.Result : 0));
     }
 
     public void DownloadPreloadAssets()
     {
         var op = Catalogue.DownloadGroup(nameof(EAssetLabels.Preload));
-        StartRoutine(PreloadProgress(op));
-        StartRoutine(WhenDone(op, () => m_isPreloadCompleted = true));
+        StartRoutine(WhenDone(op, nameof(DownloadPreloadAssets), nameof(EAssetLabels.Preload), _ => m_isPreloadCompleted = true,
+            () => m_preloadPercent = PreloadPercentOf(op.PercentComplete)));
     }
 
     /// <summary>The first three quarters of the reported fraction show as 0 %; the last quarter spans 0..100 %.</summary>
     public static float PreloadPercentOf(float fraction) => (Math.Clamp(fraction, 0.75f, 1f) - 0.75f) * 4f * 100f;
-
-    private IEnumerator PreloadProgress(IAssetOperation<bool> op)
-    {
-        while (!op.IsDone)
-        {
-            m_preloadPercent = PreloadPercentOf(op.PercentComplete);
-            yield return null;
-        }
-        m_preloadPercent = PreloadPercentOf(op.PercentComplete);
-    }
 
     public Template? GetCommonPrefab(ECommonPrefab id) =>
         m_commonPrefabs.TryGetValue(id.ToString(), out var t) ? t : null;
@@ -185,13 +137,23 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
         {
             string name = ((ECharacterPrefab)i).ToString();
             var op = Catalogue.LoadTemplate(name);
-            StartRoutine(WhenDone(op, () =>
-            {
-                if (op.Succeeded && op.Result != null) m_characterPrefabs[name] = op.Result;
-                else Log.Error("LoadCharacterPrefabAsync failed: " + name);
-            }));
+            // the loading screen waits for every name, so a stand-in keeps the game going
+            StartRoutine(WhenDone(op, nameof(LoadCharacterPrefabAsync), name, got => m_characterPrefabs[name] = got ? op.Result : PlaceholderCharacter(name)));
         }
     }
+
+    /// <summary>What a character template that could not be loaded is replaced by: a plain body under the template's name.</summary>
+    public static Template PlaceholderCharacter(string name) => new(name, root =>
+    {
+        var body = Objects.Create("Body", root);
+        body.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        body.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.1f); r.Material = new Material(PlaceholderColour); });
+        var head = Objects.Create("Head", root);
+        head.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.25f); r.Material = new Material(PlaceholderColour); });
+    });
+
+    private static readonly Color PlaceholderColour = new(0.7f, 0.7f, 0.72f);
 
     public bool IsLoadCompletedCharacterPrefab()
     {
@@ -217,39 +179,46 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
 
     private IEnumerator LoadMovie(MovieScene.EMovie movieID, string key, OnCompletedLoadMovieCallback callback)
     {
-        byte[]? bytes;
+        byte[]? bytes = null;
         if (movieID == MovieScene.EMovie.ZOM_001_Scene)
         {
             bytes = m_movie001Bytes;
-            if (bytes == null)
-            {
-                Log.Error("GetMovieBytesAsync failed: " + key);
-                yield break;
-            }
+            if (bytes == null) Diagnostics.Warning(DiagnosticsSource, $"{nameof(GetMovieBytesAsync)} failed: {key}");
         }
         else
         {
             var op = Catalogue.LoadBytes(key);
-            while (!op.IsDone)
-            {
-                m_preloadPercent = op.PercentComplete * 100f;
-                yield return null;
-            }
-            m_preloadPercent = op.PercentComplete * 100f;
-            if (!op.Succeeded || op.Result == null)
-            {
-                Log.Error("GetMovieBytesAsync failed: " + key);
-                yield break;
-            }
-            bytes = op.Result;
+            yield return WhenDone(op, nameof(GetMovieBytesAsync), key, got => bytes = got ? op.Result : null,
+                () => m_preloadPercent = op.PercentComplete * 100f);
         }
-        m_movieBytes[key] = bytes;
+        // a failure caches nothing, so a later request loads the movie again
+        if (bytes != null) m_movieBytes[key] = bytes;
         callback(bytes);
     }
 
-    private static IEnumerator WhenDone<T>(IAssetOperation<T> op, Action onDone)
+    /// <summary>
+    /// Waits for an operation, calling eachFrame while it runs and once more when it ends, then
+    /// onDone with whether it brought a result. A failure is reported; so is an operation that
+    /// shows no progress within the load bound, which is then given up on, so no caller waits
+    /// for ever on a catalogue that never answers.
+    /// </summary>
+    private static IEnumerator WhenDone<T>(IAssetOperation<T> op, string operation, string key, Action<bool> onDone, Action? eachFrame = null)
     {
-        while (!op.IsDone) yield return null;
-        onDone();
+        var timeout = new LoadTimeout();
+        while (!op.IsDone)
+        {
+            eachFrame?.Invoke();
+            if (timeout.Expired(op.PercentComplete))
+            {
+                Diagnostics.Error(DiagnosticsSource, $"{operation}: {key} has not answered within {LoadTimeout.Seconds:0} s; it counts as failed.");
+                onDone(false);
+                yield break;
+            }
+            yield return null;
+        }
+        eachFrame?.Invoke();
+        bool got = op.Succeeded && op.Result is not null;
+        if (!got) Diagnostics.Warning(DiagnosticsSource, $"{operation} failed: {key}");
+        onDone(got);
     }
 }

@@ -32,9 +32,12 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private ESound m_playingBgmID = ESound.Invalid;
     private Tween? m_bgmFadeIn;
 
+    private const string DiagnosticsSource = "SoundManager";
+
     /// <summary>
     /// Loads a clip by key and calls back on the main thread with it, or with null when it cannot
     /// load. The asset catalogue serves the game's synthesised sounds; tests put their own here.
+    /// A loader that never calls back holds a play only for <see cref="LoadTimeout.Seconds"/>.
     /// </summary>
     public static Action<string, Action<AudioClip?>> ClipLoader { get; set; } = LoadFromCatalogue;
 
@@ -67,15 +70,58 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
 
     // ---- loading ----
 
-    public void LoadSoundAsync(ESound id)
+    public void LoadSoundAsync(ESound id) => RequestClip(id);
+
+    /// <summary>Starts loading the clip unless it is cached; the wait is the asking play's own.</summary>
+    private ClipWait RequestClip(ESound id)
     {
+        var wait = new ClipWait(this, id);
         if (!m_audioClips.TryGetValue(id, out var clip)) m_audioClips[id] = null;
-        if (clip != null) return;
+        if (clip != null) return wait;
         ClipLoader(id.ToString(), loaded =>
         {
-            if (loaded != null) m_audioClips[id] = loaded;
-            else Log.Error("LoadSoundAsync failed: " + id);
+            if (loaded != null)
+            {
+                m_audioClips[id] = loaded;
+                return;
+            }
+            wait.LoadFailed = true;
+            Diagnostics.Warning(DiagnosticsSource, "LoadSoundAsync failed: " + id);
         });
+        return wait;
+    }
+
+    /// <summary>
+    /// A play's wait for its clip: over once the clip is cached (by any load), once this play's
+    /// own load answered without one, or once that load has not answered within the load bound.
+    /// A play whose wait ends without a clip plays nothing; the next play of the id asks again.
+    /// </summary>
+    private sealed class ClipWait : IWait
+    {
+        private readonly SoundManager m_sound;
+        private readonly ESound m_id;
+        private readonly LoadTimeout m_timeout = new();
+        private bool m_timedOut;
+
+        public ClipWait(SoundManager sound, ESound id)
+        {
+            m_sound = sound;
+            m_id = id;
+        }
+
+        public bool LoadFailed { get; set; }
+
+        public bool KeepWaiting
+        {
+            get
+            {
+                if (m_timedOut || LoadFailed || m_sound.HasClip(m_id)) return false;
+                if (!m_timeout.Expired()) return true;
+                m_timedOut = true;
+                Diagnostics.Error(DiagnosticsSource, $"{m_id} has not loaded within {LoadTimeout.Seconds:0} s; that request plays nothing.");
+                return false;
+            }
+        }
     }
 
     private bool HasClip(ESound id) => m_audioClips.TryGetValue(id, out var c) && c != null;
@@ -128,9 +174,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     {
         var info = PlayableRow(id, ESoundType.Bgm);
         if (info == null) yield break;
-        LoadSoundAsync(id);
+        var load = RequestClip(id);
         yield return null;
-        while (!HasClip(id)) yield return null;
+        yield return load;
+        if (!HasClip(id)) yield break;
         StartBgm(id, info, startTime, speed);
     }
 
@@ -154,9 +201,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     {
         var info = PlayableRow(id, ESoundType.Bgm);
         if (info == null) yield break;
-        LoadSoundAsync(id);
+        var load = RequestClip(id);
         yield return null;
-        while (!HasClip(id)) yield return null;
+        yield return load;
+        if (!HasClip(id)) yield break;
         var src = m_bgmSource;
         if (src == null) yield break;
         if (!src.IsPlaying)
@@ -206,10 +254,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private IEnumerator PlayJingleRoutine(ESound id)
     {
         if (PlayableRow(id, ESoundType.Jingle) == null) yield break;
-        LoadSoundAsync(id);
+        var load = RequestClip(id);
         yield return null;
-        while (!HasClip(id)) yield return null;
-        if (m_jinSource == null) yield break;
+        yield return load;
+        if (!HasClip(id) || m_jinSource == null) yield break;
         m_jinSource.Loop = false;
         m_jinSource.Clip = CachedClip(id);
         m_jinSource.Time = 0;
@@ -221,8 +269,8 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private IEnumerator PlaySERoutine(ESound id, float delay)
     {
         if (PlayableRow(id, ESoundType.GameSE) == null) yield break;
-        LoadSoundAsync(id);
-        while (!HasClip(id)) yield return null;
+        yield return RequestClip(id);
+        if (!HasClip(id)) yield break;
         if (delay > 0f) yield return Wait.Seconds(delay);
         m_seSource?.PlayOneShot(CachedClip(id));
     }
@@ -232,9 +280,8 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     private IEnumerator PlayLoopSERoutine(ESound id)
     {
         if (PlayableRow(id, ESoundType.GameSE) == null) yield break;
-        LoadSoundAsync(id);
-        while (!HasClip(id)) yield return null;
-        if (m_seLoopSource == null) yield break;
+        yield return RequestClip(id);
+        if (!HasClip(id) || m_seLoopSource == null) yield break;
         m_seLoopSource.Clip = CachedClip(id);
         m_seLoopSource.Time = 0;
         m_seLoopSource.Play();

@@ -1,96 +1,111 @@
 // Stand-ins for services and tables that other tasks build. Each carries only the members the
-// app frame and the floor call; delete a class here once the real one is on main.
+// app frame calls; delete a class here once the real one is on main.
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
+using Engine.Assets;
 using Engine.Core;
-using Engine.Device;
 using Engine.Particles;
+using Engine.Rendering;
 using Engine.SceneGraph;
+using Game.Battle;
+using Game.IngameUI;
 
 namespace Game.App;
 
 public sealed class EffectManager : SingletonComponent<EffectManager>
 {
+    public const string RecipePath = "Effect/EffectRecipes";
+
     /// <summary>While true, taps show the in-game ripple; the scene base clears it.</summary>
     public bool m_isUITouchEffectIG;
 
-    /// <summary>
-    /// Makes the effect from its template at once, inactive, and shows it after the delay (one frame
-    /// later at 0) if it still exists. None when the effect has no template.
-    /// </summary>
-    public static EffectBase? Create(EffectBase.EEffect id, Vector3 position, Quaternion? rotation = null, Transform? parent = null, float delay = 0f)
+    /// <summary>The ground shadow every character and floor item carries.</summary>
+    public Template? m_blobShadowProjectorPrefab;
+
+    private static Dictionary<string, EffectRecipe>? s_recipes;
+
+    public sealed record ParticleRecipe(
+        bool Loop = false, float Duration = 1f, float Rate = 0f, int Burst = 0, float Lifetime = 1f, float Speed = 0.5f,
+        float Size = 0.15f, float EndSize = 1f, float[]? Color = null, float[]? EndColor = null, float[]? Gravity = null,
+        float Radius = 0.3f, float Height = 0.8f, bool Additive = true);
+
+    public sealed record EffectRecipe(ParticleRecipe[] Systems);
+
+    public static IReadOnlyDictionary<string, EffectRecipe> Recipes
     {
-        var template = Templates.Get(EffectBase.GetPrefabPath(id));
-        if (template == null)
+        get
         {
-            Diagnostics.Warning("Effect", $"no template for {id}");
-            return null;
+            if (s_recipes != null) return s_recipes;
+            string? json = Resources.LoadText(RecipePath);
+            var opts = new JsonSerializerOptions { PropertyNameCaseInsensitive = true };
+            s_recipes = json == null ? new() : JsonSerializer.Deserialize<Dictionary<string, EffectRecipe>>(json, opts) ?? new();
+            return s_recipes;
         }
-        var obj = template.Instantiate(parent);
-        obj.SetActive(false);
-        obj.Transform.Position = position;
-        obj.Transform.Rotation = rotation ?? Quaternion.Identity;
-        var effect = obj.GetComponent<EffectBase>() ?? obj.AddComponent<EffectBase>();
-        var host = Instance;
-        if (host != null && host.IsAlive) host.StartRoutine(Activate(obj, delay));
-        else obj.SetActive(true);
+    }
+
+    /// <summary>Makes the effect now, hidden, and shows it after the delay (a frame later at 0) if it still exists.</summary>
+    public EffectBase Create(EffectBase.EEffect id, Vector3 pos, Quaternion? rotation = null, Transform? parent = null, float delay = 0f)
+    {
+        var o = Objects.Create(id.ToString(), parent?.Owner);
+        o.Transform.Position = pos;
+        o.Transform.Rotation = rotation ?? Quaternion.Identity;
+        var effect = o.AddComponent<EffectBase>();
+        effect.EffectID = id;
+        // an effect without a recipe is a short puff, so whoever waits on it is never held
+        var recipe = Recipes.TryGetValue(id.ToString(), out var r) ? r : new EffectRecipe(new[] { new ParticleRecipe(Burst: 6, Lifetime: 0.4f) });
+        foreach (var p in recipe.Systems)
+        {
+            var child = Objects.Create("Particles", o);
+            child.Transform.LocalPosition = new Vector3(0f, p.Height, 0f);
+            child.AddComponent<ParticleSystem>(ps =>
+            {
+                ps.Loop = p.Loop;
+                ps.Duration = p.Duration;
+                ps.EmissionRate = p.Rate;
+                if (p.Burst > 0) ps.Bursts.Add(new ParticleBurst(0f, p.Burst));
+                ps.StartLifetime = p.Lifetime;
+                ps.StartSpeed = p.Speed;
+                ps.StartSize = p.Size;
+                ps.EndSizeFactor = p.EndSize;
+                ps.StartColor = ToColor(p.Color, Color.White);
+                ps.EndColor = ToColor(p.EndColor, ps.StartColor.WithAlpha(0f));
+                ps.Gravity = p.Gravity is { Length: 3 } g ? new Vector3(g[0], g[1], g[2]) : Vector3.Zero;
+                ps.ShapeRadius = p.Radius;
+                ps.Additive = p.Additive;
+            });
+        }
+        o.SetActive(false);
+        StartRoutine(Activate(effect, delay));
         return effect;
     }
 
-    private static IEnumerator Activate(SceneObject obj, float delay)
+    private static Color ToColor(float[]? c, Color fallback) =>
+        c is { Length: >= 3 } ? new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f) : fallback;
+
+    private static IEnumerator Activate(EffectBase effect, float delay)
     {
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
-        if (obj.IsAlive()) obj.SetActive(true);
-    }
-}
-
-/// <summary>An effect object: it removes itself once every particle system has played out.</summary>
-public sealed class EffectBase : Component
-{
-    public enum EEffect
-    {
-        Invalid = 0,
-        FX_GIM_001_Steps,
-        FX_GIM_002_Tiger,
-        FX_GIM_003_Sleep,
-        FX_GIM_004_Warp,
-        FX_GIM_005_Bomb,
-        FX_GIM_006_Turntable,
-        FX_GIM_007_Monster,
-        FX_IG_007_ItemBreak,
-        FX_IG_016_ARW_004_Bomb,
-        FX_IG_017_PP_Item,
-        FX_IG_018_PP_Love,
-        FX_IG_021_Susu,
-        FX_IG_024_TRS_Inside,
-        FX_MO_C008_Appear,
-        FX_MO_C009_SkillTriggerGreen,
-        FX_MO_015_ASH_Revive,
-        FX_ST_013_StanEfficacy,
-        Max,
+        if (effect.IsAlive()) effect.SetActive(true);
     }
 
-    /// <summary>"Effect/" plus the family folder (the name's second part) and the name.</summary>
-    public static string GetPrefabPath(EEffect id)
+    public void Delete(EffectBase? effect, float delay = 0f)
     {
-        string name = id.ToString();
-        string[] parts = name.Split('_');
-        string family = parts.Length > 1 ? parts[1] : "";
-        return "Effect/" + family + "/" + name;
+        if (!effect.IsAlive()) return;
+        if (delay <= 0f) Objects.Destroy(effect!.Owner);
+        else StartRoutine(DeleteLater(effect!, delay));
     }
 
-    private List<ParticleSystem> m_systems = new();
-
-    protected override void OnStart() => m_systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-
-    protected override void OnUpdate()
+    private static IEnumerator DeleteLater(EffectBase effect, float delay)
     {
-        if (m_systems.Count == 0) return;
-        foreach (var s in m_systems)
-        {
-            if (!s.IsAlive || s.Loop || !s.HasPlayed || s.IsPlaying) return;
-        }
-        Objects.Destroy(Owner);
+        yield return Wait.Seconds(delay);
+        if (effect.IsAlive()) Objects.Destroy(effect.Owner);
+    }
+
+    /// <summary>The floating numbers belong to the in-game screens; nothing shows here yet.</summary>
+    public void CreateDamageNum(SceneObject target, int damage, bool isCritical, EDamageType damageType, float delay)
+    {
+        _ = target; _ = damage; _ = isCritical; _ = damageType; _ = delay;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Collision;
+using Engine.Core;
 using Engine.Device;
 using Engine.Input;
 using Engine.Rendering;
@@ -86,7 +87,7 @@ public static class TouchUtil
         var d = s_touchEndPos - s_touchStartPos;
         float dist = new Vector2(d.X, d.Y).Length() * (ZorSystem.GameScreenSize.X / Screen.Width);
         if (dist <= s_flickMinDistance) return EFlickDirection.NONE;
-        return FlickDirectionOf(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
+        return FlickDirectionOf(MathF.Atan2(d.Y, d.X) * EngineMath.Rad2Deg);
     }
 
     internal static EFlickDirection FlickDirectionOf(float deg)

@@ -19,6 +19,11 @@ public static class ZorRandom
 
     public static void SetSourceForTests(IRandomSource? source) => s_override = source;
 
+    private static IRandomSource? s_systemOverride;
+
+    /// <summary>A scripted source for the cosmetic draws in tests; null returns to fresh generators.</summary>
+    public static void SetSystemSourceForTests(IRandomSource? source) => s_systemOverride = source;
+
     /// <summary>min ≤ r &lt; max; min when max equals min.</summary>
     public static int Random(int min, int max)
     {
@@ -41,12 +46,14 @@ public static class ZorRandom
     public static int SystemRandom(int min, int max)
     {
         if (max <= min) return min;
+        if (s_systemOverride != null) return s_systemOverride.Range(min, max);
         return new System.Random(unchecked((int)Environment.TickCount64)).Next(min, max);
     }
 
     /// <summary>Cosmetic only: min ≤ r &lt; max.</summary>
     public static float SystemRandom(float min, float max)
     {
+        if (s_systemOverride != null) return s_systemOverride.Range(min, max);
         var g = new System.Random(unchecked((int)Environment.TickCount64));
         return min + (max - min) * (float)g.NextDouble();
     }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Dungeon;
 
 namespace Game.Debug;
 
@@ -37,9 +38,9 @@ public static class DemoScene
             for (int row = -2; row <= 2; row++)
             {
                 var tile = scene.Create($"Hex {col},{row}");
-                float x = col * 0.75f;
-                float z = row * 0.866f - (col & 1) * 0.433f;
-                tile.Transform.Position = new Vector3(x, (n % 3) * 0.1f, z);
+                // rows count up the screen here, and the even shift keeps each column's drop
+                var grid = new GridPos(2 + col, 2 - row);
+                tile.Transform.Position = Field.Grid2Pos(grid) - Field.Grid2Pos(new GridPos(2, 2)) + new Vector3(0, (n % 3) * 0.1f, 0);
                 var color = palette[n++ % palette.Length];
                 tile.AddComponent<MeshRenderer>(r => { r.Mesh = hex; r.Material = new Material(color); });
             }

@@ -9,6 +9,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Engine.Video;
 using Game.App;
+using Game.Data;
 
 namespace Game.Debug;
 
@@ -109,6 +110,9 @@ public static class MediaSmokeScenes
         protected override void OnStart()
         {
             AdService.Settings = new AdSettings { LoadLatency = 0.1f, RewardSeconds = 5f };
+            // the panel speaks the game's language, as it does under the ads service
+            TextData.Init((int)ZorSystem.GetLanguage());
+            AdService.Texts = AdMobManager.StandInTexts;
             AdService.Initialize(() =>
             {
                 var ad = new RewardedAd("smoke-rewarded");

@@ -7,6 +7,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Dungeon;
 
 namespace Game.Debug;
 
@@ -58,13 +59,14 @@ public static class World3DSmoke
         floor.AddComponent<ScrollTexture>(s => s.Material = water);
         var wall = new Material(new Color(0.45f, 0.42f, 0.48f)) { Name = "Wall" };
         var wallMesh = Mesh.HexPrism(0.5f, 0.9f);
+        // The floor is centred on the origin; the shift is even so every column keeps its parity and its drop.
+        var centre = new GridPos(6, 6);
         for (int x = -6; x <= 6; x++)
         {
             for (int y = -6; y <= 6; y++)
             {
                 var tile = scene.Create(FormattableString.Invariant($"Tile {x},{y}"), floor);
-                // odd columns sit half a row lower; rows grow down the map (towards -z)
-                tile.Transform.LocalPosition = new Vector3(0.75f * x, 0, -0.866f * y - ((x & 1) == 1 ? 0.433f : 0f));
+                tile.Transform.LocalPosition = Field.Grid2Pos(centre + new GridPos(x, y)) - Field.Grid2Pos(centre);
                 tile.Transform.LocalScale = new Vector3(0.96f, 1f, 0.96f);
                 bool isWall = Math.Abs(x) == 6 || (x == 3 && y < 2);
                 bool isWater = !isWall && x <= -3 && y >= 2;

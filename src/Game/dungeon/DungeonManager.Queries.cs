@@ -6,7 +6,6 @@ using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.Monsters;
-using GameManager = Game.Battle.GameManager;
 
 namespace Game.Dungeon;
 
@@ -503,7 +502,7 @@ public sealed partial class DungeonManager
             return null;
         }
         if (isForcedNap) monster.m_isStartNap = true;
-        monster.Create(true);
+        monster.Create(id);
         monster.SetPosition(pos);
         monster.SetDirection(dir);
         AddEnemyToList(monster);

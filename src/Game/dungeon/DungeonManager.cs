@@ -173,6 +173,20 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
         m_isCreated = true;
     }
 
+    /// <summary>
+    /// Takes a ready field instead of a stage row: its tiles are made under the root and indexed, and
+    /// the floor counts as built. For checks that lay out a small floor of their own.
+    /// </summary>
+    public void UseField(Field field, Transform? root)
+    {
+        ClearFloor();
+        m_fieldData = field;
+        m_fieldSize = FloorGroundBuilder.SpawnGrounds(field, m_bgID, root, m_groundClassList, m_fieldSize);
+        IndexGrounds();
+        CreateAreaSpotGoundList();
+        m_isCreated = true;
+    }
+
     /// <summary>A manager built twice (the debug tools rebuild in place) starts from an empty floor.</summary>
     private void ClearFloor()
     {
@@ -333,7 +347,7 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
     {
         foreach (var monster in SceneObjects<MonsterBase>(MonsterBase.ObjectTag))
         {
-            monster.Create(true);
+            monster.Create(monster.m_assignMonsterID);
             monster.SetPosition(monster.Pos);
             monster.SetDirection(YawDirection(monster.Transform));
             AddEnemyToList(monster);

@@ -55,6 +55,7 @@ public static class DungeonTemplates
         for (int bg = 0; bg < GroundBase.StageBGMax; bg++) RegisterSet(bg);
         for (int p = 0; p < (int)EBGPropType.MAX; p++) RegisterProp((EBGPropType)p);
         RegisterFlags();
+        WaterSurfaceTexture.Register();
     }
 
     private static void RegisterSet(int bg)
@@ -122,11 +123,11 @@ public static class DungeonTemplates
     /// <summary>A lit strip along each open side marks where the wall faces a floor.</summary>
     private static void AddSideStrips(SceneObject root, int sides, float height, Color color)
     {
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if ((sides & (1 << d)) == 0) continue;
             var strip = Objects.Create("Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
-            float yaw = 60f * d;
+            float yaw = Field.GetDirectionDeg((EDirection)d);
             strip.Transform.LocalRotation = EngineMath.Yaw(yaw);
             float a = yaw * EngineMath.Deg2Rad;
             strip.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.41f, height / 2f, MathF.Cos(a) * 0.41f);

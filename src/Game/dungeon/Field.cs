@@ -111,7 +111,7 @@ public sealed partial class Field
     {
         Vector3 a = Grid2Pos(source);
         Vector3 b = Grid2Pos(target);
-        float deg = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 57.29578f;
+        float deg = MathF.Atan2(b.X - a.X, b.Z - a.Z) * MathEx.DegreesPerRadian;
         if (deg < 0f) deg += 360f;
         return deg;
     }
@@ -160,19 +160,21 @@ public sealed partial class Field
     {
         _ = grid;
         if (dir == EDirection.NONE) return EDirection.DOWN;
-        return (EDirection)(((int)dir + 3) % 6);
+        const int count = (int)EDirection.MAX;
+        return (EDirection)(((int)dir + count / 2) % count);
     }
 
     /// <summary>Turns a direction by steps (-6..6), clockwise for positive steps.</summary>
     public static EDirection GetDirectionDiff(EDirection dir, int steps)
     {
+        const int count = (int)EDirection.MAX;
         int d = (int)dir + steps;
-        if (d < 0) d += 6;
-        if (d > 5) d -= 6;
+        if (d < 0) d += count;
+        if (d >= count) d -= count;
         return (EDirection)d;
     }
 
-    public static EDirection GetRandomDirection() => (EDirection)ZorRandom.Random(0, 6);
+    public static EDirection GetRandomDirection() => (EDirection)ZorRandom.Random(0, (int)EDirection.MAX);
 
     // ---- cells ----
 
@@ -255,7 +257,7 @@ public sealed partial class Field
                 if (code >= MapGenerator.MAP_DATA_FLOOR || code == MapGenerator.MAP_DATA_PATHWAY)
                 {
                     chip.m_groundType = code >= MapGenerator.MAP_DATA_FLOOR ? EGroundType.FLOOR : EGroundType.PATHWAY;
-                    chip.m_direction = (EDirection)ZorRandom.Random(0, 6);
+                    chip.m_direction = GetRandomDirection();
                     chip.m_groundPattern = ZorRandom.Random(0, 3);
                 }
                 else if (code == MapGenerator.MAP_DATA_WALL)

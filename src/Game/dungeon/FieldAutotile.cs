@@ -55,20 +55,20 @@ public sealed partial class Field
 
     private static byte[,] Rows(params string[] rows)
     {
-        var table = new byte[6, 6];
-        for (int d = 0; d < 6; d++)
+        var table = new byte[(int)EDirection.MAX, (int)EDirection.MAX];
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
-            for (int i = 0; i < 6; i++) table[d, i] = (byte)(rows[d][i] - '0');
+            for (int i = 0; i < (int)EDirection.MAX; i++) table[d, i] = (byte)(rows[d][i] - '0');
         }
         return table;
     }
 
     private static int[] Masks(byte[,] table)
     {
-        var masks = new int[6];
-        for (int d = 0; d < 6; d++)
+        var masks = new int[(int)EDirection.MAX];
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < (int)EDirection.MAX; i++)
             {
                 if (table[d, i] != 0) masks[d] |= 1 << i;
             }
@@ -80,7 +80,7 @@ public sealed partial class Field
     public static int TableRowMask(byte[,] table, int row)
     {
         int mask = 0;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < (int)EDirection.MAX; i++)
         {
             if (table[row, i] != 0) mask |= 1 << i;
         }
@@ -107,7 +107,7 @@ public sealed partial class Field
 
     private static EDirection MatchRow(int[] table, int sides)
     {
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if (table[d] == sides) return (EDirection)d;
         }
@@ -194,7 +194,7 @@ public sealed partial class Field
                 chip.m_direction = choice.Direction;
                 break;
             case EAutotileTurn.RANDOM:
-                chip.m_direction = (EDirection)ZorRandom.Random(0, 6);
+                chip.m_direction = GetRandomDirection();
                 break;
         }
     }
@@ -203,7 +203,7 @@ public sealed partial class Field
     public int GetSideBits(EGroundType type, GridPos grid)
     {
         int bits = 0;
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             var chip = GetChipData(GetDirectionGrid(grid, (EDirection)d));
             if (chip != null && chip.m_groundType != type) bits |= 1 << d;
@@ -215,7 +215,7 @@ public sealed partial class Field
     public int GetAdjacentFloorNum(GridPos grid)
     {
         int n = 0;
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             var chip = GetChipData(GetDirectionGrid(grid, (EDirection)d));
             if (chip != null && chip.m_groundType is EGroundType.FLOOR or EGroundType.PATHWAY or EGroundType.WATER) n++;
@@ -226,7 +226,7 @@ public sealed partial class Field
     public int GetAdjacentWaterNum(GridPos grid)
     {
         int n = 0;
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             var chip = GetChipData(GetDirectionGrid(grid, (EDirection)d));
             if (chip != null && chip.m_groundType == EGroundType.WATER) n++;
@@ -238,7 +238,7 @@ public sealed partial class Field
     public EDirection GetPatternDirection(EGroundType type, GridPos grid, byte[,] table)
     {
         int sides = GetSideBits(type, grid);
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if (TableRowMask(table, d) == sides) return (EDirection)d;
         }

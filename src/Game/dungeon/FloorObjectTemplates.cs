@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Collision;
-using Engine.Particles;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
+using Game.IngameUI;
 using Game.Data;
 
 namespace Game.Dungeon;
@@ -31,7 +31,6 @@ public static class FloorObjectTemplates
         for (int i = 0; i < (int)ObjectDecoration.EType.Max; i++) RegisterDecoration((ObjectDecoration.EType)i);
         for (int i = 0; i < (int)EItemCategory.MAX; i++) RegisterItemFallback((EItemCategory)i);
         RegisterMiniMap();
-        RegisterEffects();
     }
 
     private static MeshRenderer Model(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position)
@@ -236,61 +235,4 @@ public static class FloorObjectTemplates
         res.m_ppLovePointerPrefab ??= Templates.Get(MiniMapPath + "Love");
         return res;
     }
-
-    // ---- effects ----
-
-    /// <summary>One particle recipe: colour, burst size, speed, lifetime; loops only where the floor shows it while an item lies.</summary>
-    private readonly record struct Recipe(Color Color, int Count, float Speed, float Life, bool Loop = false, float Gravity = 0f, float Size = 0.12f);
-
-    private static readonly Dictionary<EffectBase.EEffect, Recipe> s_recipes = new()
-    {
-        [EffectBase.EEffect.FX_GIM_001_Steps] = new(new Color(1f, 0.95f, 0.6f), 40, 1.5f, 0.8f, Gravity: 0.5f),
-        [EffectBase.EEffect.FX_GIM_002_Tiger] = new(new Color(1f, 0.8f, 0.2f), 24, 1.2f, 0.5f),
-        [EffectBase.EEffect.FX_GIM_003_Sleep] = new(new Color(0.7f, 0.6f, 1f), 20, 0.6f, 0.9f, Gravity: 0.6f),
-        [EffectBase.EEffect.FX_GIM_004_Warp] = new(new Color(0.4f, 0.95f, 1f), 36, 1.0f, 0.7f, Gravity: 1.5f),
-        [EffectBase.EEffect.FX_GIM_005_Bomb] = new(new Color(1f, 0.5f, 0.1f), 60, 2.5f, 0.6f, Size: 0.2f),
-        [EffectBase.EEffect.FX_GIM_006_Turntable] = new(new Color(1f, 0.4f, 0.7f), 30, 1.4f, 0.8f),
-        [EffectBase.EEffect.FX_GIM_007_Monster] = new(new Color(1f, 0.2f, 0.15f), 30, 1.8f, 0.9f),
-        [EffectBase.EEffect.FX_IG_007_ItemBreak] = new(new Color(0.85f, 0.85f, 0.9f), 24, 1.6f, 0.5f, Gravity: -3f, Size: 0.08f),
-        [EffectBase.EEffect.FX_IG_016_ARW_004_Bomb] = new(new Color(1f, 0.55f, 0.15f), 60, 2.8f, 0.6f, Size: 0.2f),
-        [EffectBase.EEffect.FX_IG_017_PP_Item] = new(new Color(1f, 1f, 0.8f), 2, 0.2f, 0.8f, Loop: true, Gravity: 0.3f, Size: 0.05f),
-        [EffectBase.EEffect.FX_IG_018_PP_Love] = new(new Color(1f, 0.6f, 0.75f), 3, 0.3f, 0.8f, Loop: true, Gravity: 0.3f, Size: 0.06f),
-        [EffectBase.EEffect.FX_IG_021_Susu] = new(new Color(0.15f, 0.15f, 0.15f), 3, 0.1f, 1.2f, Loop: true, Gravity: 0.2f, Size: 0.15f),
-        [EffectBase.EEffect.FX_IG_024_TRS_Inside] = new(new Color(1f, 0.95f, 0.5f), 4, 0.5f, 0.6f, Loop: true, Gravity: 0.8f, Size: 0.06f),
-        [EffectBase.EEffect.FX_MO_C008_Appear] = new(new Color(0.9f, 0.9f, 1f), 40, 1.2f, 0.7f, Gravity: 0.8f),
-        [EffectBase.EEffect.FX_MO_C009_SkillTriggerGreen] = new(new Color(0.3f, 1f, 0.4f), 30, 1.0f, 0.6f),
-        [EffectBase.EEffect.FX_MO_015_ASH_Revive] = new(new Color(0.6f, 0.6f, 0.55f), 50, 1.3f, 0.9f, Gravity: 1f),
-        [EffectBase.EEffect.FX_ST_013_StanEfficacy] = new(new Color(1f, 1f, 0.3f), 16, 0.8f, 0.5f),
-    };
-
-    private static void RegisterEffects()
-    {
-        foreach (var (id, recipe) in s_recipes)
-        {
-            var r = recipe;
-            Templates.Register(EffectBase.GetPrefabPath(id), root =>
-            {
-                root.Layer = Layers.NameToLayer("Effect");
-                var ps = Objects.Create("Particles", root);
-                ps.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-                ps.AddComponent<ParticleSystem>(p =>
-                {
-                    p.Loop = r.Loop;
-                    p.Duration = r.Loop ? 1f : 0.1f;
-                    p.EmissionRate = r.Loop ? r.Count : 0f;
-                    if (!r.Loop) p.Bursts.Add(new ParticleBurst(0f, r.Count));
-                    p.StartLifetime = r.Life;
-                    p.StartSpeed = r.Speed;
-                    p.StartSize = r.Size;
-                    p.StartColor = r.Color;
-                    p.EndColor = r.Color.WithAlpha(0f);
-                    p.Gravity = new Vector3(0f, r.Gravity, 0f);
-                    p.Additive = true;
-                });
-                root.AddComponent<EffectBase>();
-            });
-        }
-    }
-
-    public static bool HasEffectRecipe(EffectBase.EEffect id) => s_recipes.ContainsKey(id);
 }

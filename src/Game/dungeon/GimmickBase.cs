@@ -8,7 +8,6 @@ using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.IngameUI;
-using GameManager = Game.Battle.GameManager;
 
 namespace Game.Dungeon;
 
@@ -44,6 +43,7 @@ public abstract class GimmickBase : Component, ITriggerHandler
     }
 
     public const string ObjectTag = "Gimmick";
+    private const string PlayerTag = "Player";
     public const string SpawnRootPath = "DungeonScene/Layout/Gimmick";
     public const int HideActivateRate = 7500;
     public const int ActivateRate = 5000;
@@ -190,9 +190,9 @@ public abstract class GimmickBase : Component, ITriggerHandler
 
     protected static void PlaySE(ESound id) => SoundManager.Instance?.PlaySE(id);
 
-    protected void LogGimmick(UIIngameLog.ELogType type) => Log?.AddMessageLogGimmick(type, m_targetCharacter?.NameKey, m_gimmickNameKey, 0);
+    protected void LogGimmick(UIIngameLog.ELogType type) => Log?.AddMessageLogGimmick(type, m_targetCharacter?.Params.NameKey, m_gimmickNameKey, 0);
 
-    protected EffectBase? CreateEffect(EffectBase.EEffect id) => EffectManager.Create(id, Pos, Transform.Rotation);
+    protected EffectBase? CreateEffect(EffectBase.EEffect id) => EffectManager.Instance?.Create(id, Pos, Transform.Rotation);
 
     /// <summary>A wait on an effect: over at once for a monster, else when the effect is gone.</summary>
     protected bool IsWaitOver(EffectBase? effect) =>
@@ -237,7 +237,7 @@ public abstract class GimmickBase : Component, ITriggerHandler
         if (m_state != EState.HIDE) return;
         m_state = EState.APPEAR;
         m_nextState = EState.STANDBY;
-        if (isSusu) m_susuEffectClass = EffectManager.Create(EffectBase.EEffect.FX_IG_021_Susu, Pos, Transform.Rotation, Transform);
+        if (isSusu) m_susuEffectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_021_Susu, Pos, Transform.Rotation, Transform);
     }
 
     public void SetSusuToHide()
@@ -256,7 +256,7 @@ public abstract class GimmickBase : Component, ITriggerHandler
     {
         if (m_targetCharacter != null) return;
         var o = other.Owner;
-        if (o.Tag != Player.ObjectTag && o.Tag != Monsters.MonsterBase.ObjectTag) return;
+        if (o.Tag != PlayerTag && o.Tag != Monsters.MonsterBase.ObjectTag) return;
         var chara = o.GetComponent<CharacterBase>();
         if (chara == null) return;
         m_targetCharacter = chara;

@@ -16,12 +16,8 @@ public sealed class MapGenerator
     public const int MAP_DATA_PATHWAY = -1;
     public const int MAP_DATA_WATER = -2;
 
-    /// <summary>Neighbour offsets by column parity (row 0 even, row 1 odd), in direction order.</summary>
-    public static readonly GridPos[,] HexDirectionVecs =
-    {
-        { new(0, -1), new(1, -1), new(1, 0), new(0, 1), new(-1, 0), new(-1, -1) },
-        { new(0, -1), new(1, 0), new(1, 1), new(0, 1), new(-1, 1), new(-1, 0) },
-    };
+    /// <summary>Neighbour offsets by column parity (row 0 even, row 1 odd), in direction order; the field's own tables.</summary>
+    public static readonly GridPos[,] HexDirectionVecs = ParityRows(Field.DirectionVecEvenTable, Field.DirectionVecOddTable);
 
     private List<Area> m_mapAreas = new();
     private List<Passage> m_passages = new();
@@ -31,10 +27,24 @@ public sealed class MapGenerator
     /// <summary>The corridors of the last layout, in digging order.</summary>
     public IReadOnlyList<Passage> Passages => m_passages;
 
-    /// <summary>Low bit of a value: 1 for odd values, also negative ones.</summary>
+    /// <summary>
+    /// Low bit of a value: 1 for odd values, also negative ones. The generator's own row choice, kept on
+    /// purpose: it differs from the field's odd-column rule only for negative columns, which no layout reaches.
+    /// </summary>
     public static int IsEven(int value) => value & 1;
 
     public static GridPos GetHexVec(GridPos pos, EDirection dir) => HexDirectionVecs[IsEven(pos.x), (int)dir];
+
+    private static GridPos[,] ParityRows(GridPos[] even, GridPos[] odd)
+    {
+        var rows = new GridPos[2, (int)EDirection.MAX];
+        for (int d = 0; d < (int)EDirection.MAX; d++)
+        {
+            rows[0, d] = even[d];
+            rows[1, d] = odd[d];
+        }
+        return rows;
+    }
 
     /// <summary>Room settings, copied into every area.</summary>
     public readonly record struct RoomInfo(int minWidth, int minHeight, int bigRoomRate, int maxWallThicknessInArea);
@@ -292,7 +302,7 @@ public sealed class MapGenerator
                 if (m_roomData[rx, ry] == 1) return;
                 m_roomData[rx, ry] = 1;
                 int parity = IsEven(x + rx);
-                for (int d = 0; d < 6; d++)
+                for (int d = 0; d < (int)EDirection.MAX; d++)
                 {
                     var v = HexDirectionVecs[parity, d];
                     FillHex(rx + v.x, ry + v.y, depth - 1);

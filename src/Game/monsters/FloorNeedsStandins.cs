@@ -6,33 +6,21 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Battle;
 using Game.Data;
-using Game.Dungeon;
 
 namespace Game.Monsters;
 
-public class MonsterBase : CharacterBase
+public partial class MonsterBase
 {
     public const string ObjectTag = "Enemy";
+    public const float CharacterVolumeRadius = 0.25f;
 
-    public EMonster m_monsterID = EMonster.INVALID;
-    public MonsterData.MonsterInfo? m_monsterInfo;
     public int m_playerToDistance;
     public bool m_isStartNap;
-    public bool m_isMiniMapPointerVisible;
 
-    public MonsterData.MonsterInfo? MonsterInfo => m_monsterInfo;
+    /// <summary>The species of a monster laid out by hand in a stage scene.</summary>
+    public EMonster m_assignMonsterID = EMonster.INVALID;
+
     public int PlayerToDistance { get => m_playerToDistance; set => m_playerToDistance = value; }
-
-    public override ECharacterType GetCharacterType() => ECharacterType.ENEMY;
-
-    public virtual EMonster GetMonsterID() => m_monsterID;
-
-    public virtual void Create(bool isIngame)
-    {
-        m_monsterInfo = MonsterData.GetMonsterInfo(m_monsterID);
-        m_nameKey = m_monsterInfo?.NameKey ?? "";
-        m_nextTurnPos = Pos;
-    }
 
     public void UpdatePlayerToDistance()
     {
@@ -40,16 +28,12 @@ public class MonsterBase : CharacterBase
         m_playerToDistance = player == null ? 0 : (int)(Vector3.Distance(Pos, player.NextTurnPos) * 1000f);
     }
 
-    public override void SetMiniMapPointerVisible(bool visible) => m_isMiniMapPointerVisible = visible;
-
-    /// <summary>A coloured capsule per species, with the body volume traps feel.</summary>
+    /// <summary>A coloured ball per species, with the body volume traps feel.</summary>
     public static Template? GetPrefab(EMonster id)
     {
         if (id <= EMonster.MO_RANDOM) return null;
         string path = "Monster/" + id;
-        var t = Templates.Get(path);
-        if (t != null) return t;
-        return Templates.Register(path, root =>
+        return Templates.Get(path) ?? Templates.Register(path, root =>
         {
             root.Tag = ObjectTag;
             var model = Objects.Create("Model", root);
@@ -63,12 +47,9 @@ public class MonsterBase : CharacterBase
                 EMonster.MO_015_ASH_001 => new Monster015ASH(),
                 _ => new MonsterBase(),
             };
-            m.m_monsterID = id;
             root.AddComponent(m);
         });
     }
-
-    public const float CharacterVolumeRadius = 0.25f;
 }
 
 public sealed class Monster033TNK : MonsterBase
@@ -81,20 +62,20 @@ public sealed class Monster033TNK : MonsterBase
     {
         if (isRandom && ZorRandom.RandomRate() >= TransTreasureRate) return;
         m_isTrans = true;
-        m_isObjectState = true;
+        IsObjectState = true;
     }
 }
 
 public sealed class Monster015ASH : MonsterBase
 {
     public bool m_isCreateRevive;
-    public int m_reviveHP;
-    public int m_reviveFrames;
+    public int m_createReviveHP;
+    private int m_reviveFrames;
 
     public void CreateRevive(int hp)
     {
         m_isCreateRevive = true;
-        m_reviveHP = hp;
+        m_createReviveHP = hp;
         m_reviveFrames = 10;
     }
 

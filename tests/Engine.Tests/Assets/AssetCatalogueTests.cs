@@ -4,6 +4,7 @@ using System.Text;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Device;
 using Engine.SceneGraph;
 using Engine.UI;
 
@@ -231,6 +232,37 @@ public sealed class AssetCatalogueTests : MediaTestHost
         StepUntil(() => again.IsDone);
         Assert.Same(clip.Result, again.Result);
         Assert.True(AssetCatalogue.UnloadUnusedAssets().IsDone);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void ALoaderThatThrowsFailsItsLoadAndIsReported(bool offTheFrame, bool rethrow)
+    {
+        Diagnostics.Clear();
+        Host.Context.RethrowHookExceptions = rethrow;
+        if (offTheFrame)
+        {
+            AssetCatalogue.RegisterBytes("Broken", () => throw new ArgumentException("no such sample"));
+        }
+        else
+        {
+            Resources.Register<Template>("Test/Media/Broken", () => throw new ArgumentException("no such sample"));
+            AssetCatalogue.RegisterTemplate("Broken", "Test/Media/Broken");
+        }
+        AssetOperation op = offTheFrame ? AssetCatalogue.LoadAsync<byte[]>("Broken") : AssetCatalogue.LoadAsync<Template>("Broken");
+        bool handled = false;
+        op.Completed += _ => handled = true;
+
+        var thrown = Record.Exception(() => StepUntil(() => op.IsDone));
+
+        // the load ends, its waiters with it, before a test sees the exception
+        Assert.Equal(rethrow, thrown is ArgumentException);
+        Assert.Equal(AssetOperationStatus.Failed, op.Status);
+        Assert.True(handled);
+        Assert.Contains(Diagnostics.Errors(), e => e.Source == "Assets" && e.Message.StartsWith("The loader of 'Broken' threw ArgumentException: no such sample", StringComparison.Ordinal));
     }
 
     [Fact]

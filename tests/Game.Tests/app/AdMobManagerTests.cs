@@ -232,4 +232,35 @@ public sealed class AdMobManagerTests : IDisposable
         Assert.Null(ads.Banner);
         ads.DestroyBanner();
     }
+
+    [Theory]
+    [InlineData("JP", "広告")]
+    [InlineData("EN", "ADVERTISEMENT")]
+    [InlineData("VN", "QUẢNG CÁO")]
+    public void The_ad_panel_speaks_the_players_language_from_the_text_table(string language, string title)
+    {
+        Platform.SetLanguageOverride(language);
+        try
+        {
+            var ads = Boot();
+            Listen(ads, ERewardAdID.Gold);
+            ads.ShowRewardedAd(ERewardAdID.Gold);
+            Host.Step();
+            string Text(string part) => Objects.Find("RewardedAdOverlay/" + part)!.GetComponent<UIText>()!.Text;
+            string FontOf(string part) => Objects.Find("RewardedAdOverlay/" + part)!.GetComponent<UIText>()!.FontKey;
+            Assert.Equal(title, Text("Title"));
+            Assert.Equal(TextData.GetText("UI_REWARDEDAD_NOTE"), Text("Note"));
+            Assert.Equal(language, FontOf("Countdown"));
+            // the seconds left stand where the table puts them
+            Assert.Contains("1", Text("Countdown"), StringComparison.Ordinal);
+            Assert.DoesNotContain("<N>", Text("Countdown"), StringComparison.Ordinal);
+            Assert.True(Host.RunUntil(() => m_events.Contains("OnUserEarnedReward"), 60));
+            Host.Step();
+            Assert.Equal(TextData.GetText("UI_REWARDEDAD_EARNED"), Text("Countdown"));
+        }
+        finally
+        {
+            Platform.SetLanguageOverride(null);
+        }
+    }
 }

@@ -23,8 +23,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     {
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
-        Log.Enabled = true;
-        Log.Written += OnLog;
+        Diagnostics.Reported += OnReport;
         Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
         AssetCatalogue.Reset();
         m_host.Context.RethrowHookExceptions = true;
@@ -34,17 +33,17 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     public void Dispose()
     {
         m_host.Dispose();
-        Log.Written -= OnLog;
+        Diagnostics.Reported -= OnReport;
         AssetCatalogue.Reset();
         Platform.SetFolders(null, null);
         try { Directory.Delete(m_folder, true); }
         catch (IOException) { }
     }
 
-    private void OnLog(DiagnosticLevel level, string message)
+    private void OnReport(DiagnosticEntry entry)
     {
-        // only the asset service's own lines; other services log from their engine hooks
-        if (level == DiagnosticLevel.Error && message.Contains("Async failed: ", StringComparison.Ordinal)) m_log.Add(message);
+        // only the asset service's own lines; the engine's catalogue reports its side under its own name
+        if (entry.Source == "ResourceManager") m_log.Add(entry.Message);
     }
 
     private static ResourceManager Service(IAssetCatalogue? catalogue = null) =>
@@ -105,11 +104,11 @@ public sealed class EngineAssetCatalogueTests : IDisposable
 
         DownloadPreload(resources);
 
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_002_Scene, got.Add);
         StepUntil(() => got.Count == 1);
         Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", "ZOM_002_Scene.txt")), got[0]);
-        Assert.True(Storyboard.Parse(got[0]).Shots.Count > 1);
+        Assert.True(Storyboard.Parse(got[0]!).Shots.Count > 1);
 
         // the second request is answered from the service's cache, even with the file gone
         File.Delete(AssetCatalogue.DownloadedPath("ZOM_002_Scene")!);
@@ -120,21 +119,21 @@ public sealed class EngineAssetCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Keys_the_catalogue_does_not_hold_are_logged_and_never_called_back()
+    public void Keys_the_catalogue_does_not_hold_are_reported_and_answered_with_nothing_or_the_placeholder()
     {
         var resources = Service();
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         // before "Preload" is read, no movie key is known
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_003_Scene, got.Add);
         resources.LoadCharacterPrefabAsync();
         StepUntil(() => m_log.Count >= 1 + (int)ResourceManager.ECharacterPrefab.Max);
         m_host.Step(3);
 
-        Assert.Empty(got);
+        Assert.Null(Assert.Single(got));
         Assert.Contains("GetMovieBytesAsync failed: ZOM_003_Scene", m_log);
         Assert.Contains("LoadCharacterPrefabAsync failed: PC_001_MTG", m_log);
-        Assert.False(resources.IsLoadCompletedCharacterPrefab());
-        Assert.Null(resources.GetCharacterPrefab("PC_001_MTG"));
+        Assert.True(resources.IsLoadCompletedCharacterPrefab());
+        Assert.Equal("PC_001_MTG", resources.GetCharacterPrefab("PC_001_MTG")!.Name);
     }
 
     [Fact]
@@ -201,7 +200,7 @@ public sealed class EngineAssetCatalogueTests : IDisposable
         StepUntil(() => resources.IsSystemCompleted);
         DownloadPreload(resources);
 
-        var got = new List<byte[]>();
+        var got = new List<byte[]?>();
         resources.GetMovieBytesAsync(MovieScene.EMovie.ZOM_005_Scene, got.Add);
         StepUntil(() => got.Count == 1);
         Assert.Equal(File.ReadAllBytes(Path.Combine(GroupsRoot, "Preload", "ZOM_005_Scene.txt")), got[0]);

@@ -19,11 +19,14 @@ internal sealed class SoundRig : IDisposable
     public SoundManager Sound { get; }
     /// <summary>Loads answer on the next frame unless held.</summary>
     public bool HoldLoads { get; set; }
+    /// <summary>Loads answer on the next frame without a clip.</summary>
+    public bool FailLoads { get; set; }
     public List<string> Requested { get; } = new();
 
     public SoundRig()
     {
         Diagnostics.EchoToStderr = false;
+        Diagnostics.Clear();
         Host.Context.RethrowHookExceptions = true;
         Host.Start(null);
         SoundData.Init();
@@ -35,12 +38,14 @@ internal sealed class SoundRig : IDisposable
                 if (!m_pending.TryGetValue(key, out var list)) m_pending[key] = list = new();
                 list.Add(done);
             }
-            else EngineContext.Current.Post(() => done(MakeClip(key)));
+            else EngineContext.Current.Post(() => done(FailLoads ? null : MakeClip(key)));
         };
         Sound = Objects.Create("SoundManager").AddComponent<SoundManager>();
     }
 
     public static AudioClip MakeClip(string key) => AudioClip.FromSamples(key, new float[8000 * 40], 8000);
+
+    public IEnumerable<DiagnosticEntry> Reports => Diagnostics.Snapshot().Where(e => e.Source == "SoundManager");
 
     public void Release(string key)
     {
@@ -362,5 +367,57 @@ public sealed class SoundManagerTests
         Assert.True(sePlayed);
         Assert.True(rig.Bgm.IsPlaying);
         Assert.True(rig.Bgm.Clip!.Peak() > 0.05f);
+    }
+
+    public static TheoryData<string, bool> PlaysAndOutcomes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var play in new[] { "bgm", "change", "jingle", "se", "loop" })
+        {
+            data.Add(play, true);
+            data.Add(play, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlaysAndOutcomes))]
+    public void A_play_whose_clip_fails_or_never_answers_ends_reported_and_the_next_play_of_it_plays(string play, bool answers)
+    {
+        using var rig = new SoundRig { FailLoads = answers, HoldLoads = !answers };
+        var (id, start, played) = play switch
+        {
+            "bgm" => (ESound.BGM_Title, (Action)(() => rig.Sound.PlayBGM(ESound.BGM_Title, 0f, SoundManager.EBgmFadeSpeed.Fast)), (Func<bool>)(() => rig.Bgm.IsPlaying)),
+            "change" => (ESound.BGM_WorldMap, () => rig.Sound.ChangeBGM(ESound.BGM_WorldMap, 0f, SoundManager.EBgmFadeSpeed.Fast), () => rig.Bgm.IsPlaying),
+            "jingle" => (ESound.JIN_StageClear, () => rig.Sound.PlayJingle(ESound.JIN_StageClear), () => rig.Jingle.IsPlaying),
+            "se" => (ESound.SE_IG_Damage, () => rig.Sound.PlaySE(ESound.SE_IG_Damage, 0f), () => rig.Se.OneShotCount > 0),
+            _ => (ESound.SE_GIM_007_Alarm, () => rig.Sound.PlayLoopSE(ESound.SE_GIM_007_Alarm), (Func<bool>)(() => rig.Loop.IsPlaying)),
+        };
+        start();
+        if (answers)
+        {
+            rig.Host.Step(3);
+            var report = Assert.Single(rig.Reports);
+            Assert.Equal((DiagnosticLevel.Warning, "LoadSoundAsync failed: " + id), (report.Level, report.Message));
+            // the clip arrives by another load: a play still waiting would start now
+            rig.FailLoads = false;
+            rig.Sound.LoadSoundAsync(id);
+        }
+        else
+        {
+            rig.Seconds(LoadTimeout.Seconds - 1);
+            Assert.Empty(rig.Reports);
+            rig.Seconds(2);
+            Assert.Equal(DiagnosticLevel.Error, Assert.Single(rig.Reports).Level);
+            // the load answers after all, too late for the play that gave up on it
+            rig.HoldLoads = false;
+            rig.Release(id.ToString());
+        }
+        rig.Host.Step(3);
+        Assert.False(played());
+
+        start();
+        Assert.True(rig.Host.RunUntil(played, 10));
+        Assert.Single(rig.Reports);
     }
 }

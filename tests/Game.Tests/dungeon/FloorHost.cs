@@ -7,7 +7,6 @@ using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
-using GameManager = Game.Battle.GameManager;
 
 namespace Game.Tests.Dungeon;
 
@@ -17,8 +16,6 @@ namespace Game.Tests.Dungeon;
 /// </summary>
 internal sealed class FloorHost : IDisposable
 {
-    private static bool s_tablesLoaded;
-
     public FloorHost()
     {
         Diagnostics.EchoToStderr = false;
@@ -40,10 +37,9 @@ internal sealed class FloorHost : IDisposable
         Dungeon = Scene.Create("DungeonManager", services).AddComponent<DungeonManager>();
     }
 
+    /// <summary>The shipped tables, read again each time: other checks fill them with their own.</summary>
     public static void LoadTables()
     {
-        if (s_tablesLoaded) return;
-        s_tablesLoaded = true;
         PlayerData.Init();
         MonsterData.Init();
         StageData.Init();
@@ -108,14 +104,22 @@ internal sealed class FloorHost : IDisposable
 
     public Player AddPlayer(GridPos grid)
     {
-        var o = Scene.Create("Player");
-        o.Tag = Player.ObjectTag;
-        o.AddComponent<Engine.Collision.CapsuleCollider>(c => { c.Radius = Monsters.MonsterBase.CharacterVolumeRadius; c.Height = 0.8f; c.Center = new Vector3(0, 0.4f, 0); });
-        var player = o.AddComponent<Player>();
+        var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Engine.Rendering.Color(0.3f, 0.5f, 1f));
+        player.Owner.AddComponent<Engine.Collision.CapsuleCollider>(c => { c.Radius = Monsters.MonsterBase.CharacterVolumeRadius; c.Height = 0.8f; c.Center = new Vector3(0, 0.4f, 0); });
+        player.Params.HPMax = 500;
+        player.Params.HP = 500;
+        player.ChangeState(CharacterBase.EState.INIT);
         player.SetPosition(Field.Grid2Pos(grid));
         var pm = Scene.Create("PlayerManager").AddComponent<PlayerManager>();
         pm.m_playerClass = player;
         return player;
+    }
+
+    /// <summary>Hit points after the damage reactions have run.</summary>
+    public int HPAfterReactions(CharacterBase c)
+    {
+        Host.Step(30);
+        return c.Params.HP;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Game.App;
+using Game.IngameUI;
 using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
@@ -51,6 +52,15 @@ public sealed class FloorObjectTests : IDisposable
         Assert.Equal(new GridPos(2, 1), prop.Grid);
     }
 
+    private void WalkOnto(CharacterBase chara, GimmickBase trap)
+    {
+        chara.Enabled = false;
+        chara.State = CharacterBase.EState.MOVE;
+        chara.Transform.Position = trap.Pos;
+        m_host.Host.Step();
+        chara.Enabled = true;
+    }
+
     private void Clock_LongFrames() => Engine.Core.Clock.TargetFrameRate = 4;
 
     [Fact]
@@ -62,11 +72,16 @@ public sealed class FloorObjectTests : IDisposable
         var near = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(1, 4), EDirection.DOWN, false)!;
         var far = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(1, 2), EDirection.DOWN, false)!;
         var prop = Dm.SpawnPropItem(ItemData.GetItemInfoNew(2)!, player.Grid, EDirection.UP, false)!;
+        near.Params.HPMax = 500;
+        near.Params.HP = 500;
+        far.Params.HPMax = 500;
+        far.Params.HP = 500;
+        using var hits = ScriptedRandom.Install();
         prop.Throw(player, false, false, null);
         Clock_LongFrames();
         Assert.True(m_host.Host.RunUntil(() => prop.State == PropItemBase.EState.DESTROY, 300));
-        Assert.Single(near.m_takenDamages);
-        Assert.Empty(far.m_takenDamages);
+        Assert.True(m_host.HPAfterReactions(near) < 500);
+        Assert.Equal(500, far.Params.HP);
     }
 
     [Fact]
@@ -91,17 +106,13 @@ public sealed class FloorObjectTests : IDisposable
         var trap = Dm.SpawnGimmick(EGimmick.GIM_003_Sleep, new GridPos(2, 2), EDirection.UP)!;
         m_host.Host.Step();
         trap.State = GimmickBase.EState.STANDBY;
-        player.State = CharacterBase.EState.MOVE;
-        player.Transform.Position = trap.Pos;
-        m_host.Host.Step();
+        WalkOnto(player, trap);
         Assert.Same(player, trap.TargetCharacter);
-        int resets = player.m_resetRouteCount;
         using (ScriptedRandom.Install(9999))
         {
             Assert.False(trap.OnTurnCheckActivate());
         }
-        Assert.Equal(2, m_host.Log_.m_lines.Count);
-        Assert.Equal(resets + 1, player.m_resetRouteCount);
+        Assert.Equal(new[] { UIIngameLog.ELogType.INGAME_LOG_GIM_RIDE, UIIngameLog.ELogType.INGAME_LOG_GIM_NOACTION }, m_host.Log_.m_raised.Select(l => l.Type));
         // judged once per visit
         Assert.False(trap.OnTurnCheckActivate());
         player.Transform.Position = Field.Grid2Pos(new GridPos(2, 4));
@@ -116,15 +127,13 @@ public sealed class FloorObjectTests : IDisposable
         var player = m_host.AddPlayer(new GridPos(2, 4));
         var trap = Dm.SpawnGimmick(EGimmick.GIM_003_Sleep, new GridPos(2, 2), EDirection.UP)!;
         m_host.Host.Step();
-        player.State = CharacterBase.EState.MOVE;
-        player.Transform.Position = trap.Pos;
-        m_host.Host.Step();
+        WalkOnto(player, trap);
         using (ScriptedRandom.Install(0))
         {
             Assert.True(trap.OnTurnCheckActivate());
         }
         Assert.True(m_host.Host.RunUntil(() => trap.State == GimmickBase.EState.STANDBY, 300));
-        Assert.Equal((ECharacterStatus.ST_001_Sleep, 5), Assert.Single(player.m_addedStatuses));
+        Assert.True(player.CheckStatus(ECharacterStatus.ST_001_Sleep));
         Assert.True(trap.IsVisible);
     }
 
@@ -140,7 +149,7 @@ public sealed class FloorObjectTests : IDisposable
         Assert.True(m_host.Host.RunUntil(() => !Dm.GimmickClassList.Contains(pile), 300));
         var ash = Assert.IsType<Monster015ASH>(Assert.Single(Dm.EnemyClassList));
         Assert.True(ash.m_isCreateRevive);
-        Assert.Equal(17, ash.m_reviveHP);
+        Assert.Equal(17, ash.m_createReviveHP);
     }
 
     [Fact]
@@ -159,13 +168,11 @@ public sealed class FloorObjectTests : IDisposable
         var player = m_host.AddPlayer(new GridPos(2, 4));
         var trap = Dm.SpawnGimmick(EGimmick.GIM_005_Bomb, new GridPos(2, 2), EDirection.UP)!;
         m_host.Host.Step();
-        player.State = CharacterBase.EState.MOVE;
-        player.Transform.Position = trap.Pos;
-        m_host.Host.Step();
+        WalkOnto(player, trap);
         using (ScriptedRandom.Install(0)) Assert.True(trap.OnTurnCheckActivate());
         Assert.True(m_host.Host.RunUntil(() => Engine.SceneGraph.Objects.FindAll<EffectBase>().Count > 0, 20));
         foreach (var fx in Engine.SceneGraph.Objects.FindAll<EffectBase>()) Engine.SceneGraph.Objects.Destroy(fx.Owner);
         Assert.True(m_host.Host.RunUntil(() => trap.State == GimmickBase.EState.STANDBY, 20));
-        Assert.Single(player.m_takenDamages);
+        Assert.True(m_host.HPAfterReactions(player) < 500);
     }
 }

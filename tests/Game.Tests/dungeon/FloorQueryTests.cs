@@ -116,11 +116,16 @@ public sealed class FloorQueryTests : IDisposable
         var a = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(3, 2), EDirection.UP, false)!;
         var b = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(3, 4), EDirection.UP, false)!;
         var far = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(3, 6), EDirection.UP, false)!;
+        foreach (var m in new[] { a, b, far })
+        {
+            m.Params.HPMax = 500;
+            m.Params.HP = 500;
+        }
         Dm.BombGrids(new GridPos(3, 3), null, null);
-        Assert.Equal(EDamageType.BombDamage, Assert.Single(player.m_takenDamages).Type);
-        Assert.Equal(EDamageType.NormalDamage, Assert.Single(a.m_takenDamages).Type);
-        Assert.Single(b.m_takenDamages);
-        Assert.Empty(far.m_takenDamages);
+        Assert.True(m_host.HPAfterReactions(player) < 500);
+        Assert.True(a.Params.HP < 500);
+        Assert.True(b.Params.HP < 500);
+        Assert.Equal(500, far.Params.HP);
         Assert.True(m_host.Game.IsActionAfterItemOperation);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Device;
+using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Dungeon;
@@ -160,6 +161,27 @@ public sealed class GroundBuildTests : IDisposable
         Assert.Equal((float)(Clock.Time * 0.01 % 1.0), a.WaterOffset.X, 4);
         Assert.Equal(a.WaterOffset, a.WaterMaterial!.TextureOffset);
         Assert.Equal(DungeonTemplates.WaterTexture, a.WaterMaterial.Texture);
+    }
+
+    [Fact]
+    public void The_texture_ponds_name_is_made_by_the_templates_and_repeats_without_a_seam()
+    {
+        DungeonTemplates.EnsureRegistered();
+        var p = SurfaceTextures.Make(DungeonTemplates.WaterTexture);
+        Assert.NotNull(p);
+        int Level(int x, int y) => p.Rgba[(((y + p.Height) % p.Height) * p.Width + (x + p.Width) % p.Width) * 4];
+        // a step across the tile's edge is no steeper than the steepest step inside it, both ways
+        int inside = 0, across = 0;
+        for (int i = 0; i < p.Height; i++)
+        {
+            for (int j = 1; j < p.Width; j++) inside = Math.Max(inside, Math.Max(Math.Abs(Level(j, i) - Level(j - 1, i)), Math.Abs(Level(i, j) - Level(i, j - 1))));
+            across = Math.Max(across, Math.Max(Math.Abs(Level(0, i) - Level(-1, i)), Math.Abs(Level(i, 0) - Level(i, -1))));
+        }
+        Assert.InRange(across, 0, inside);
+        // ripples, not a flat colour
+        var levels = Enumerable.Range(0, p.Width * p.Height).Select(k => p.Rgba[k * 4]).ToArray();
+        Assert.True(levels.Max() - levels.Min() > 30);
+        Assert.All(Enumerable.Range(0, p.Width * p.Height), k => Assert.Equal(255, p.Rgba[k * 4 + 3]));
     }
 
     private sealed class RectComparer : IEqualityComparer<Rect>

@@ -326,4 +326,21 @@ public class MapGeneratorTests
         Assert.True(MapGenerator.IsPassagesAreas(b, a, ab));
         Assert.False(MapGenerator.IsPassagesAreas(a, c, ab));
     }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(-2, false)]
+    [InlineData(-1, true)] // the field's rule would call this column even
+    [InlineData(-3, true)]
+    public void The_generator_picks_the_offset_row_by_the_low_bit(int x, bool oddRow)
+    {
+        var table = oddRow ? Field.DirectionVecOddTable : Field.DirectionVecEvenTable;
+        for (int d = 0; d < (int)EDirection.MAX; d++)
+        {
+            var pos = new GridPos(x, 3);
+            Assert.Equal(table[d], MapGenerator.GetHexVec(pos, (EDirection)d));
+            if (x >= 0) Assert.Equal(Field.GetDirctionVec(pos, (EDirection)d), MapGenerator.GetHexVec(pos, (EDirection)d));
+        }
+    }
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Protocol;
 using Engine.Device;
-using Game.App;
-using Game.Data;
 
 namespace Game.Data.Net;
 
@@ -304,15 +302,5 @@ public sealed partial class NetManager
         data.LocalUserData.m_agreement = ConfigData.AgreementVer;
         data.SaveLocalUserData();
         Log.Info("NetManager: account transfer done.");
-    }
-}
-
-/// <summary>Reading helpers of the shop reply.</summary>
-public static class ResponseShopDataExtensions
-{
-    extension(ResponseShopData shop)
-    {
-        /// <summary>When the lineup changes next, in UTC; the minimum date when the text cannot be read.</summary>
-        public DateTime NextUpdateTimeUTC => ServerDate.TryParseUtc(shop.next_update_time, out var utc) ? utc : DateTime.MinValue;
     }
 }

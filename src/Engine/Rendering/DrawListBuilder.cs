@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Builds draw lists: culls renderers by the camera's layers and view volume, sorts opaque
+/// instances front to back in batches of one mesh and material, see-through ones back to front.
+/// Keep one builder per painter: it reuses its batches between frames.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private readonly Dictionary<(Mesh, Material), DrawBatch> m_batches = new();
+    private readonly Vector4[] m_planes = new Vector4[6];
+
+    public void Build(Camera camera, DrawList list)
+    {
+        list.m_opaque.Clear();
+        list.m_transparent.Clear();
+        list.m_shadows.Clear();
+        foreach (var b in m_batches.Values) b.m_items.Clear();
+
+        var view = camera.ViewMatrix;
+        var proj = camera.ProjectionMatrix;
+        list.Camera = camera;
+        list.View = view;
+        list.Projection = proj;
+        var camT = camera.Transform;
+        Vector3 camPos = camT.Position, camFwd = camT.Forward;
+        list.CameraPosition = camPos;
+        list.CameraForward = camFwd;
+        ExtractPlanes(view * proj);
+
+        var light = DirectionalLight.Main;
+        if (light != null)
+        {
+            list.LightDirection = light.Transform.Forward;
+            list.LightColor = light.Color * light.Intensity;
+            list.Ambient = light.Ambient;
+        }
+        else
+        {
+            list.LightDirection = Vector3.Zero;
+            list.LightColor = Color.Black;
+            list.Ambient = new Color(1, 1, 1);
+        }
+
+        int mask = camera.CullingMask;
+        int culled = 0;
+        int seen = 0;
+        var world = RenderWorld.Current;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.Enabled) continue;
+            var owner = r.Owner;
+            if ((mask & (1 << owner.Layer)) == 0) { culled++; continue; }
+            var (centre, radius) = r.WorldSphere;
+            if (!InFrustum(centre, radius)) { culled++; continue; }
+            float depth = Vector3.Dot(centre - camPos, camFwd);
+            var material = r.Material;
+            if (material.Transparent || material.Color.A < 0.999f)
+            {
+                list.m_transparent.Add(new TransparentDraw
+                {
+                    Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.WorldMatrix,
+                    Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = owner.Id,
+                });
+                continue;
+            }
+            var key = (mesh, material);
+            if (!m_batches.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch(mesh, material);
+                m_batches[key] = batch;
+            }
+            if (batch.m_items.Count == 0)
+            {
+                batch.m_firstSeen = seen++;
+                list.m_opaque.Add(batch);
+            }
+            batch.m_items.Add((depth, owner.Id, r.WorldMatrix));
+        }
+
+        foreach (var b in list.m_opaque)
+        {
+            b.m_items.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Id.CompareTo(y.Id));
+        }
+        list.m_opaque.Sort(static (x, y) => x.NearestDepth != y.NearestDepth ? x.NearestDepth.CompareTo(y.NearestDepth) : x.m_firstSeen.CompareTo(y.m_firstSeen));
+
+        AddParticles(world, list, mask, camPos, camFwd);
+        AddShadows(world, list, mask);
+
+        list.m_transparent.Sort(static (x, y) =>
+        {
+            if (x.SortingOrder != y.SortingOrder) return x.SortingOrder.CompareTo(y.SortingOrder);
+            if (x.Depth != y.Depth) return y.Depth.CompareTo(x.Depth);
+            return x.Id.CompareTo(y.Id);
+        });
+        list.CulledCount = culled;
+
+        // batches that stayed empty for long are dropped so meshes and materials of gone objects are not kept alive
+        if (m_batches.Count > 4 * (list.m_opaque.Count + 16))
+        {
+            var stale = new List<(Mesh, Material)>();
+            foreach (var kv in m_batches) if (kv.Value.m_items.Count == 0) stale.Add(kv.Key);
+            foreach (var k in stale) m_batches.Remove(k);
+        }
+    }
+
+    private void AddParticles(RenderWorld world, DrawList list, int mask, Vector3 camPos, Vector3 camFwd)
+    {
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.Enabled || (mask & (1 << ps.Owner.Layer)) == 0) continue;
+            var particles = ps.Particles;
+            for (int k = 0; k < particles.Count; k++)
+            {
+                var p = particles[k];
+                float size = p.Size;
+                if (!InFrustum(p.Position, size)) continue;
+                list.m_transparent.Add(new TransparentDraw
+                {
+                    Kind = EDrawKind.Billboard, Position = p.Position, Size = size, Color = p.Color,
+                    Additive = ps.Additive, Texture = ps.Texture, Depth = Vector3.Dot(p.Position - camPos, camFwd),
+                    SortingOrder = ps.SortingOrder, Id = ps.Owner.Id,
+                });
+            }
+        }
+    }
+
+    private void AddShadows(RenderWorld world, DrawList list, int mask)
+    {
+        var shadows = world.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.Enabled || (mask & (1 << s.Owner.Layer)) == 0) continue;
+            var t = s.Transform;
+            var p = t.Position;
+            var scale = t.LossyScale;
+            float radius = s.Radius * Math.Max(Math.Abs(scale.X), Math.Abs(scale.Z));
+            var at = new Vector3(p.X, s.GroundHeight, p.Z);
+            if (!InFrustum(at, radius)) continue;
+            list.m_shadows.Add(new ShadowDraw(at, radius, new Color(0, 0, 0, EngineMath.Clamp01(s.Opacity))));
+        }
+    }
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        m_planes[0] = c4 + c1;
+        m_planes[1] = c4 - c1;
+        m_planes[2] = c4 + c2;
+        m_planes[3] = c4 - c2;
+        m_planes[4] = c3;
+        m_planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 1e-12f) m_planes[i] = p / len;
+        }
+    }
+
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = m_planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+}

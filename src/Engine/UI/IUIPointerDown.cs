@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public interface IUIPointerDown { void OnPointerDown(UIPointerEvent e); }

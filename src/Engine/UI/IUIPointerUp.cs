@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public interface IUIPointerUp { void OnPointerUp(UIPointerEvent e); }

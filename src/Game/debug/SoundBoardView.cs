@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Data;
+
+namespace Game.Debug;
+
+/// <summary>Every sound id, by kind, as a button that plays it; a short demo plays on its own.</summary>
+internal sealed class SoundBoardView : Component
+{
+    private UIText? m_nowPlaying;
+    private string m_last = "";
+
+    public static void Build(SceneObject root)
+    {
+        var canvas = AppFrameSmokeScenes.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
+        var view = Objects.Create("List", canvas);
+        view.AddComponent<UIImage>(r => { r.Stretch(); r.SizeDelta = new Vector2(-40f, -460f); r.AnchoredPosition = new Vector2(0f, -150f); r.Color = new Color(1f, 1f, 1f, 0.04f); });
+        view.AddComponent<UIMask>(m => m.ShowMaskGraphic = true);
+        var content = Objects.Create("Content", view);
+        var contentRect = content.AddComponent<UIRect>(r => { r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.SizeDelta = new Vector2(0f, 100f); });
+        content.AddComponent<UIVerticalLayout>(l => { l.Spacing = 12f; l.FitHeight = true; l.Padding = UIPadding.All(10f); });
+        view.AddComponent<UIScrollView>(s => { s.Content = contentRect; s.Vertical = true; });
+
+        var board = root.AddComponent<SoundBoardView>();
+        foreach (var kind in new[] { ESoundType.Bgm, ESoundType.Jingle, ESoundType.GameSE })
+        {
+            var rows = SoundData.GetSoundInfos(kind);
+            var header = Objects.Create("Header " + kind, content);
+            header.AddComponent<UIText>(t =>
+            {
+                t.SizeDelta = new Vector2(0f, 80f);
+                t.Text = string.Create(CultureInfo.InvariantCulture, $"{kind} ({rows.Count})");
+                t.FontSize = 52f;
+                t.Color = new Color(1f, 0.85f, 0.45f);
+                t.Alignment = TextAnchor.MiddleLeft;
+            });
+            var grid = Objects.Create("Grid " + kind, content);
+            grid.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(0f, 100f));
+            grid.AddComponent<UIGridLayout>(g =>
+            {
+                g.CellSize = new Vector2(520f, 76f);
+                g.Spacing = new Vector2(16f, 10f);
+                g.Constraint = EGridConstraint.FixedColumnCount;
+                g.ColumnCount = 2;
+                g.FitHeight = true;
+            });
+            foreach (var row in rows)
+            {
+                var id = row.ID;
+                var cell = Objects.Create(id.ToString(), grid);
+                cell.AddComponent<UIImage>(i => { i.Color = KindColor(kind); i.Roundness = 0.3f; });
+                cell.AddComponent<UIButton>().Clicked += () => board.Play(id);
+                var label = Objects.Create("Label", cell);
+                label.AddComponent<UIText>(t =>
+                {
+                    t.Stretch();
+                    t.SizeDelta = new Vector2(-16f, 0f);
+                    t.Text = ShortName(id);
+                    t.FontSize = 32f;
+                    t.Color = Color.White;
+                    t.BestFit = true;
+                    t.BestFitMinSize = 18f;
+                    t.BestFitMaxSize = 32f;
+                });
+            }
+        }
+
+        AppFrameSmokeScenes.Label(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1000f, 100f), 64f, Color.White).Text = "Sound board";
+        board.m_nowPlaying = AppFrameSmokeScenes.Label(canvas, "NowPlaying", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1040f, 80f), 40f, new Color(0.7f, 0.9f, 1f));
+        var stop = Objects.Create("StopButton", canvas);
+        stop.AddComponent<UIImage>(i => { i.AnchorMin = i.AnchorMax = new Vector2(0.5f, 0f); i.AnchoredPosition = new Vector2(0f, 90f); i.SizeDelta = new Vector2(400f, 110f); i.Color = new Color(0.8f, 0.3f, 0.3f); i.Roundness = 0.4f; });
+        stop.AddComponent<UIButton>().Clicked += () => { SoundManager.Instance?.StopBGM(SoundManager.EBgmFadeSpeed.Fast); SoundManager.Instance?.StopLoopSE(); };
+        AppFrameSmokeScenes.Label(stop, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 100f), 44f, Color.White).Text = "Stop music";
+        board.StartRoutine(board.Demo());
+    }
+
+    private static Color KindColor(ESoundType kind) => kind switch
+    {
+        ESoundType.Bgm => new Color(0.25f, 0.45f, 0.75f),
+        ESoundType.Jingle => new Color(0.7f, 0.45f, 0.2f),
+        _ => new Color(0.3f, 0.55f, 0.4f),
+    };
+
+    private static string ShortName(ESound id)
+    {
+        string n = id.ToString();
+        int cut = n.IndexOf('_', StringComparison.Ordinal);
+        return cut > 0 && !n.StartsWith("SE_", StringComparison.Ordinal) ? n[(cut + 1)..] : n[3..];
+    }
+
+    public void Play(ESound id)
+    {
+        var sound = SoundManager.Instance;
+        var info = SoundData.GetSoundInfo(id);
+        if (sound == null || info == null) return;
+        switch (info.Type)
+        {
+            case ESoundType.Bgm: sound.ChangeBGM(id, 0f, SoundManager.EBgmFadeSpeed.Fast); break;
+            case ESoundType.Jingle: sound.PlayJingle(id); break;
+            default: sound.PlaySE(id, 0f); break;
+        }
+        m_last = id.ToString();
+    }
+
+    // What a check run hears without anyone pressing a button.
+    private IEnumerator Demo()
+    {
+        Play(ESound.BGM_Stage_001_001);
+        yield return Wait.Seconds(0.5f);
+        Play(ESound.SE_UI_Touch);
+        yield return Wait.Seconds(0.5f);
+        Play(ESound.JIN_StageClear);
+        yield return Wait.Seconds(0.5f);
+        Play(ESound.SE_IG_Damage);
+    }
+
+    protected override void OnUpdate()
+    {
+        var sound = SoundManager.Instance;
+        if (m_nowPlaying == null || sound == null) return;
+        string bgm = sound.PlayingBgmID == ESound.Invalid ? "no music" : sound.PlayingBgmID + string.Create(CultureInfo.InvariantCulture, $" {sound.GetPlayTimeBGM():0.0} s");
+        m_nowPlaying.Text = $"{bgm} | last: {m_last}";
+    }
+}

@@ -1,0 +1,7 @@
+namespace Game.Dungeon;
+
+public sealed class GroundFloor : GroundBase
+{
+    public override EGroundType GetGroundType() => EGroundType.FLOOR;
+    public override void Create(int pattern) => m_groundPattern = (EGroundPattern)pattern;
+}

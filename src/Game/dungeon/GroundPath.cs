@@ -1,0 +1,7 @@
+namespace Game.Dungeon;
+
+public sealed class GroundPath : GroundBase
+{
+    public override EGroundType GetGroundType() => EGroundType.PATHWAY;
+    public override void Create(int pattern) => m_groundPattern = (EGroundPattern)pattern;
+}

@@ -1,0 +1,7 @@
+namespace Game.Dungeon;
+
+public sealed class GroundPond : GroundBase
+{
+    public override EGroundType GetGroundType() => EGroundType.WATER;
+    public override void Create(int pattern) => m_waterPattern = (EWaterPattern)pattern;
+}

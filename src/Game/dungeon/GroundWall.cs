@@ -1,0 +1,7 @@
+namespace Game.Dungeon;
+
+public sealed class GroundWall : GroundBase
+{
+    public override EGroundType GetGroundType() => EGroundType.WALL;
+    public override void Create(int pattern) => m_wallPattern = (EWallPattern)pattern;
+}

@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using Engine.Device;
+
+namespace Engine.RaylibHost.Tests;
+
+/// <summary>Which characters come out as raylib's '?' — what the smoke program fails on.</summary>
+public sealed class FontLibraryTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("zor-fonts-").FullName;
+
+    public FontLibraryTests() => Diagnostics.EchoToStderr = false;
+
+    public void Dispose()
+    {
+        Diagnostics.EchoToStderr = true;
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    /// <summary>A font file holding only a character map of printable ASCII, enough for the coverage reader.</summary>
+    private string AsciiOnlyFont()
+    {
+        var segments = new (ushort Start, ushort End)[] { (0x20, 0x7E), (0xFFFF, 0xFFFF) };
+        int segX2 = segments.Length * 2;
+        int subLength = 16 + segments.Length * 8;
+        var data = new byte[12 + 16 + 12 + subLength];
+        var d = data.AsSpan();
+        BinaryPrimitives.WriteUInt32BigEndian(d, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(d[4..], 1);
+        BinaryPrimitives.WriteUInt32BigEndian(d[12..], 0x636D6170); // "cmap"
+        BinaryPrimitives.WriteUInt32BigEndian(d[20..], 28);
+        BinaryPrimitives.WriteUInt32BigEndian(d[24..], (uint)(12 + subLength));
+        var cmap = d[28..];
+        BinaryPrimitives.WriteUInt16BigEndian(cmap[2..], 1);
+        BinaryPrimitives.WriteUInt16BigEndian(cmap[4..], 3);  // Windows
+        BinaryPrimitives.WriteUInt16BigEndian(cmap[6..], 1);  // Unicode BMP
+        BinaryPrimitives.WriteUInt32BigEndian(cmap[8..], 12);
+        var sub = cmap[12..];
+        BinaryPrimitives.WriteUInt16BigEndian(sub, 4);
+        BinaryPrimitives.WriteUInt16BigEndian(sub[2..], (ushort)subLength);
+        BinaryPrimitives.WriteUInt16BigEndian(sub[6..], (ushort)segX2);
+        for (int s = 0; s < segments.Length; s++)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(sub[(14 + s * 2)..], segments[s].End);
+            BinaryPrimitives.WriteUInt16BigEndian(sub[(14 + segX2 + 2 + s * 2)..], segments[s].Start);
+        }
+        string path = Path.Combine(m_folder, "latin-test.ttf");
+        File.WriteAllBytes(path, data);
+        return path;
+    }
+
+    public static TheoryData<bool, string, string, string[]> Cases => new()
+    {
+        // with a font: what its character map lacks
+        { true, "EN", "Hello, world", Array.Empty<string>() },
+        { true, "EN", "café", new[] { "EN 'é' (U+00E9)" } },
+        // without one: raylib's built-in font, which knows the codes up to 255 only
+        { true, "JP", "OK あ", new[] { "JP 'あ' (U+3042)" } },
+        { false, "VN", "Xin chào ă ă", new[] { "VN 'ă' (U+0103)" } },
+        { false, "EN", "déjà vu", Array.Empty<string>() },
+        { false, "JP", "日本\n", new[] { "JP '日' (U+65E5)", "JP '本' (U+672C)" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Characters_without_a_glyph_are_kept_once_each(bool withFont, string key, string text, string[] replaced)
+    {
+        using var fonts = new FontLibrary(withFont ? new[] { AsciiOnlyFont() } : Array.Empty<string>());
+        Assert.Equal(withFont ? "latin-test.ttf" : null, Path.GetFileName(fonts.FontPath("EN")));
+        fonts.Require(key, text);
+        fonts.Require(key, text);
+        Assert.Equal(replaced, fonts.Replaced);
+    }
+}
