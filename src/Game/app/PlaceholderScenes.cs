@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.IngameUI;
 
 // Scene controllers whose subsystems are not built yet: each starts like a scene, fades in and
 // shows its name. Replace a class here when its scene is built.
@@ -50,21 +51,6 @@ public abstract class PlaceholderScene : SceneBase
             t.Color = Color.White;
         });
     }
-}
-
-public sealed class TitleScene : PlaceholderScene { }
-public sealed class LoadingScene : PlaceholderScene { }
-public sealed class NameInputScene : PlaceholderScene { }
-
-public sealed class MovieScene : PlaceholderScene
-{
-    /// <summary>The world movies; each name is the catalogue key of the movie's bytes.</summary>
-    public enum EMovie { ZOM_001_Scene = 0, ZOM_002_Scene = 1, ZOM_003_Scene = 2, ZOM_004_Scene = 3, ZOM_005_Scene = 4, Max = 5 }
-}
-
-public sealed class WorldMapScene : PlaceholderScene
-{
-    protected override void AfterSceneBaseStart() => ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
 }
 
 public sealed class DungeonScene : PlaceholderScene

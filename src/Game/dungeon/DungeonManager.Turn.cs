@@ -123,7 +123,7 @@ public sealed partial class DungeonManager
         if (tile == null) return false;
         var monster = SpawnEnemy(id, tile.Grid, Field.GetRandomDirection(), false);
         if (monster == null) return false;
-        EffectManager.Instance?.Create(EffectBase.EEffect.FX_MO_C008_Appear, monster.Pos, null, monster.Transform);
+        EffectManager.Create(EffectBase.EEffect.FX_MO_C008_Appear, monster.Pos, null, monster.Transform);
         GameManager.Instance?.IngameLogClass?.AddMessageLog(UIIngameLog.ELogType.INGAME_LOG_MONSTER_TURN_SPAWN, null, 0);
         if (monster is Monster033TNK tnk) tnk.CreateTransTreasure(true);
         SoundManager.Instance?.PlaySE(ESound.SE_MO_Appear);

@@ -192,7 +192,7 @@ public abstract class GimmickBase : Component, ITriggerHandler
 
     protected void LogGimmick(UIIngameLog.ELogType type) => Log?.AddMessageLogGimmick(type, m_targetCharacter?.Params.NameKey, m_gimmickNameKey, 0);
 
-    protected EffectBase? CreateEffect(EffectBase.EEffect id) => EffectManager.Instance?.Create(id, Pos, Transform.Rotation);
+    protected EffectBase? CreateEffect(EffectBase.EEffect id) => EffectManager.Create(id, Pos, Transform.Rotation);
 
     /// <summary>A wait on an effect: over at once for a monster, else when the effect is gone.</summary>
     protected bool IsWaitOver(EffectBase? effect) =>
@@ -237,7 +237,7 @@ public abstract class GimmickBase : Component, ITriggerHandler
         if (m_state != EState.HIDE) return;
         m_state = EState.APPEAR;
         m_nextState = EState.STANDBY;
-        if (isSusu) m_susuEffectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_021_Susu, Pos, Transform.Rotation, Transform);
+        if (isSusu) m_susuEffectClass = EffectManager.Create(EffectBase.EEffect.FX_IG_021_Susu, Pos, Transform.Rotation, Transform);
     }
 
     public void SetSusuToHide()

@@ -76,7 +76,7 @@ public sealed class GimmickTiger : GimmickBase
         if (chara != null)
         {
             chara.ResetRouteMove();
-            EffectManager.Instance?.Create(EffectBase.EEffect.FX_ST_013_StanEfficacy, Pos, null, chara.Transform);
+            EffectManager.Create(EffectBase.EEffect.FX_ST_013_StanEfficacy, Pos, null, chara.Transform);
             Log?.AddMessageLog(UIIngameLog.ELogType.INGAME_LOG_ST_013_STAN_03, chara.Params.NameKey, 0);
         }
         PlaySE(ESound.SE_GIM_002_Tiger);
@@ -270,7 +270,7 @@ public sealed class GimmickMonster : GimmickStepBase
             var monster = dm.CreateEnemy(id, g, EDirection.NONE);
             if (monster == null) continue;
             made.Add(monster);
-            EffectManager.Instance?.Create(EffectBase.EEffect.FX_MO_C008_Appear, monster.Pos);
+            EffectManager.Create(EffectBase.EEffect.FX_MO_C008_Appear, monster.Pos);
         }
         return made;
     }
@@ -332,7 +332,7 @@ public sealed class GimmickAshBone : GimmickBase
                 return true;
             case 1:
                 if (m_effectClass.IsAlive()) return true;
-                m_effectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_MO_015_ASH_Revive, Pos);
+                m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_MO_015_ASH_Revive, Pos);
                 m_timer = ReviveWaitTime;
                 PlaySE(ESound.SE_MO_015_ASH_Revive);
                 m_step = 2;

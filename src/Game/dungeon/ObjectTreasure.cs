@@ -132,7 +132,7 @@ public sealed class ObjectTreasure : ObjectBase
                 if (m_openWaitTimer > 0f) break;
                 m_state = ETreasureState.OPENING;
                 m_animator?.Play(nameof(EAnimation.OPEN));
-                m_effectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_024_TRS_Inside, Pos, Transform.Rotation, Transform);
+                m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_IG_024_TRS_Inside, Pos, Transform.Rotation, Transform);
                 SoundManager.Instance?.PlaySE(ESound.SE_OBJ_001_TRS_Open);
                 break;
             case ETreasureState.OPENING:

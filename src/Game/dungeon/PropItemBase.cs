@@ -155,7 +155,7 @@ public sealed partial class PropItemBase : Component
         bool love = item.Category == EItemCategory.MISSION_ITEM;
         m_miniMapPointerObject = (love ? res?.m_ppLovePointerPrefab : res?.m_ppPointerPrefab)?.Instantiate(Transform);
         if (m_miniMapPointerObject != null) m_miniMapPointerObject.SetActive(false);
-        m_glitterEffectClass = EffectManager.Instance?.Create(love ? EffectBase.EEffect.FX_IG_018_PP_Love : EffectBase.EEffect.FX_IG_017_PP_Item, Pos, Transform.Rotation, Transform);
+        m_glitterEffectClass = EffectManager.Create(love ? EffectBase.EEffect.FX_IG_018_PP_Love : EffectBase.EEffect.FX_IG_017_PP_Item, Pos, Transform.Rotation, Transform);
     }
 
     public void SetPosition(Vector3 position, bool isSound)
@@ -291,7 +291,7 @@ public sealed partial class PropItemBase : Component
         m_throwSpeed = ShotSpeed;
         if (m_itemInfo != null && m_itemInfo.AttackEffectID != ItemData.AttackEffectInvalid && m_childObject != null)
         {
-            m_throwEffectClass = EffectManager.Instance?.Create((EffectBase.EEffect)m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
+            m_throwEffectClass = EffectManager.Create((EffectBase.EEffect)m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
         }
         if (m_itemInfo != null && (int)m_itemInfo.AttackSEID != -1) SoundManager.Instance?.PlaySE(m_itemInfo.AttackSEID);
     }
@@ -386,7 +386,7 @@ public sealed partial class PropItemBase : Component
                 chara.TakeDamage(owner, damage, critical, 0f, EDamageType.NormalDamage, false, CharacterBase.EState.STANDBY);
                 if (m_itemInfo.IsCrack)
                 {
-                    EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Pos);
+                    EffectManager.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Pos);
                     SoundManager.Instance?.PlaySE(ESound.SE_PP_Break);
                 }
                 break;
@@ -422,7 +422,7 @@ public sealed partial class PropItemBase : Component
         {
             case 0:
                 SetVisible(false);
-                m_bombEffectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_016_ARW_004_Bomb, Field.Grid2Pos(m_throwBombGrid));
+                m_bombEffectClass = EffectManager.Create(EffectBase.EEffect.FX_IG_016_ARW_004_Bomb, Field.Grid2Pos(m_throwBombGrid));
                 SoundManager.Instance?.PlaySE(ESound.SE_PP_ARW_004_Bomb);
                 if (m_itemInfo != null) GameManager.Instance?.IngameLogClass?.AddMessageLogItem(UIIngameLog.ELogType.INGAME_LOG_ITEM_ARROW_BOMB, null, m_itemInfo.NameKey, 0);
                 m_bombStep = 1;
@@ -552,7 +552,7 @@ public sealed partial class PropItemBase : Component
         }
         if (m_isBomb || m_itemInfo?.Ability == EAbility.ITEM_BOMB_ARROW)
         {
-            EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_016_ARW_004_Bomb, target);
+            EffectManager.Create(EffectBase.EEffect.FX_IG_016_ARW_004_Bomb, target);
             SoundManager.Instance?.PlaySE(ESound.SE_PP_ARW_004_Bomb);
         }
         Objects.Destroy(Owner);

@@ -16,10 +16,13 @@ namespace Game.Tests.Dungeon;
 /// </summary>
 internal sealed class FloorHost : IDisposable
 {
+    private readonly bool m_logWasEnabled;
+
     public FloorHost()
     {
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
+        m_logWasEnabled = Log.Enabled;
         Log.Enabled = false;
         LoadTables();
         Host.Context.RethrowHookExceptions = true;
@@ -126,5 +129,6 @@ internal sealed class FloorHost : IDisposable
     {
         ZorRandom.SetSourceForTests(null);
         Host.Dispose();
+        Log.Enabled = m_logWasEnabled;
     }
 }
