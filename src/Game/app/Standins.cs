@@ -13,7 +13,7 @@ using Game.IngameUI;
 
 namespace Game.App;
 
-public sealed class EffectManager : SingletonComponent<EffectManager>
+public sealed partial class EffectManager : SingletonComponent<EffectManager>
 {
     public const string RecipePath = "Effect/EffectRecipes";
 

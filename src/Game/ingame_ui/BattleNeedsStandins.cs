@@ -72,7 +72,7 @@ public sealed class EffectBase : Component
     }
 }
 
-public sealed class UIIngameLog : Component
+public sealed partial class UIIngameLog : Component
 {
     public enum ELogType
     {
@@ -117,7 +117,7 @@ public sealed class UIIngameLog : Component
     public void AddMessageLogItem(ELogType type, string? charaKey, string? itemKey, int value) => m_raised.Add((type, charaKey, itemKey, value));
 }
 
-public sealed class UIHPBar : Component
+public sealed partial class UIHPBar : Component
 {
     public void UpdateHP(bool isEffect) => _ = isEffect;
 }
