@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -14,16 +13,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ServerRequestBench
 {
-    // Each signed request gets its own second, so no two share a signature; both sides read this clock.
-    sealed class SteppingClock : TimeProvider
-    {
-        long m_seconds = new DateTimeOffset(2026, 1, 10, 3, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
-
-        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(Interlocked.Read(ref m_seconds));
-
-        public string Step() => DateTimeOffset.FromUnixTimeSeconds(Interlocked.Increment(ref m_seconds)).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-    }
-
     readonly SteppingClock m_clock = new();
     LocalServerHandle? m_server;
     HttpClient m_http = null!;
@@ -84,7 +73,7 @@ public class ServerRequestBench
     string Put(string path, string body)
     {
         var date = m_clock.Step();
-        var signature = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(date + "|" + m_token), Encoding.UTF8.GetBytes(body)));
+        var signature = Protocol.RequestSignature.Sign(date, m_token, body);
         var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = new StringContent(body, Encoding.UTF8) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         request.Headers.TryAddWithoutValidation("ZorAppSignatureDate", date);

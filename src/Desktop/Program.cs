@@ -90,7 +90,7 @@ if (!string.IsNullOrEmpty(serverUrl))
     {
         try
         {
-            var groups = assetGroups = new ServerAssetGroups(new Uri(baseUri, "assets/"));
+            var groups = assetGroups = new ServerAssetGroups(new Uri(baseUri, Protocol.ApiRoutes.AssetsRoot));
             ResourceManager.CatalogueFactory = () => new EngineAssetCatalogue(groups);
         }
         catch (ArgumentException ex)

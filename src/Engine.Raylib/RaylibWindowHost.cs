@@ -216,6 +216,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         {
             Context.Input.TypeText(char.ConvertFromUtf32(ch));
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Diagnostics.ShowCounters = !Diagnostics.ShowCounters;
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Context.Input.PressBackspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Context.Input.PressEnter();
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -311,6 +312,18 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 /// <summary>Errors on the diagnostics channel shown over the game, so a failed start never looks like a hang.</summary>
 internal static class DiagnosticsOverlay
 {
+    private static void DrawCounters(FontLibrary fonts, int width, int height)
+    {
+        if (!Diagnostics.ShowCounters) return;
+        var counters = Diagnostics.ReadCounters();
+        if (counters.Count == 0) return;
+        float size = Math.Max(12f, width / 32f);
+        string line = string.Join("  ", counters.Select(c => $"{c.Name}: {c.Value}"));
+        float y = height - size * 1.4f;
+        Raylib.DrawRectangle(0, (int)(y - 4), width, (int)(size * 1.4f + 4), new Raylib_cs.Color(0, 0, 0, 150));
+        fonts.Draw("EN", line, new Vector2(6, y), size, new Raylib_cs.Color(200, 255, 200, 255));
+    }
+
     /// <summary>One error never takes more of the banner than this; the rest of it is cut with an ellipsis.</summary>
     internal const int MaxLinesPerError = 8;
 
@@ -319,6 +332,7 @@ internal static class DiagnosticsOverlay
 
     public static void Draw(FontLibrary fonts, int width, int height)
     {
+        DrawCounters(fonts, width, height);
         int count = Diagnostics.ErrorCount;
         if (count == 0) return;
         float size = Math.Max(12f, width / 30f);

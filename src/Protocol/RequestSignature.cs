@@ -14,6 +14,9 @@ public static class RequestSignature
     public const string DateHeader = "ZorAppSignatureDate";
     public const string SignatureHeader = "ZorAppSignature";
 
+    /// <summary>What the Authorization header holds before the access token that keys the signature.</summary>
+    public const string BearerPrefix = "Bearer ";
+
     /// <summary>Invariant ISO 8601 in UTC, to the second.</summary>
     public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
 

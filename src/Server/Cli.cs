@@ -1,11 +1,12 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Runtime.InteropServices;
 using Server.GameRules;
 using Server.Storage;
+using Server.Wire;
 
 namespace Server;
 
-/// <summary>The server executable: serve, or run an operator command on the database file.</summary>
+/// <summary>The server executable: serve until a stop signal, or run an operator command on the database file.</summary>
 internal static class Cli
 {
     public static async Task<int> RunAsync(string[] args)
@@ -35,102 +36,115 @@ internal static class Cli
             return 2;
         }
         options.RequestLog = Console.WriteLine;
-        await using var server = await LocalServer.StartAsync(options);
+        var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The signal only asks for the stop; the runtime must not end the process before the requests in
+        // flight are answered and the database is closed.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        var server = await LocalServer.StartAsync(options);
         Console.WriteLine($"listening on {server.BaseUrl}");
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task;
+        var signal = await stop.Task;
+        Console.WriteLine($"stopping on {signal}");
+        await server.DisposeAsync();
+        Console.WriteLine("stopped");
         return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult(context.Signal);
+        }
     }
 
-    const string AdminUsage = "usage: Server [--db file] admin grant-diamonds <user_number> <n> | reset-account <user_number> | maintenance on|off";
+    const string AdminUsage = "usage: Server [--db file] admin list-accounts | grant-diamonds <user_number> <n> | reset-account <user_number> | maintenance on|off";
 
-    // Tables that hold a person's rows, children before the account itself.
-    static readonly string[] PersonTables =
+    internal static int Admin(ServerOptions options, string[] args, TextWriter? output = null)
     {
-        "tokens", "items", "stage_records", "monster_book", "item_book", "runs", "shop_rows", "shops", "ad_views", "inherit_codes",
-    };
-
-    internal static int Admin(ServerOptions options, string[] args)
-    {
+        output ??= Console.Out;
         if (args.Length == 2 && args[0] == "maintenance" && (args[1] == "on" || args[1] == "off"))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.MaintenanceFlagPath))!);
             if (args[1] == "on") File.WriteAllText(options.MaintenanceFlagPath, "maintenance\n");
             else File.Delete(options.MaintenanceFlagPath);
-            Console.WriteLine($"maintenance {args[1]}");
+            output.WriteLine($"maintenance {args[1]}");
             return 0;
+        }
+        if (args.Length == 1 && args[0] == "list-accounts")
+        {
+            return ListAccounts(options, output);
         }
         if (args.Length == 2 && args[0] == "reset-account"
             && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var resetNumber))
         {
-            return ResetAccount(options, resetNumber);
+            return ResetAccount(options, resetNumber, output);
         }
         if (args.Length == 3 && args[0] == "grant-diamonds"
             && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number)
             && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var amount) && amount is > 0 and <= 1_000_000)
         {
-            var tuning = GameData.Load(options.DataFolder).Tuning;
-            var database = new Database(options.DatabasePath);
-            using var connection = database.Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = "UPDATE accounts SET paid_diamond=MIN(paid_diamond+$n, $max) WHERE user_number=$u";
-            command.Parameters.AddWithValue("$n", amount);
-            command.Parameters.AddWithValue("$max", tuning.MAX_STATUS_PAID_DIAMOND);
-            command.Parameters.AddWithValue("$u", number);
-            if (command.ExecuteNonQuery() != 1)
+            var limit = GameData.Load(options.DataFolder).Tuning.MAX_STATUS_PAID_DIAMOND;
+            return WithAccounts(options, accounts =>
             {
-                Console.Error.WriteLine("no account with that user number");
-                return 1;
-            }
-            transaction.Commit();
-            Console.WriteLine($"granted {amount} diamonds to {number}");
-            return 0;
+                if (!accounts.GrantPaidDiamonds(number, amount, limit))
+                {
+                    Console.Error.WriteLine("no account with that user number");
+                    return 1;
+                }
+                output.WriteLine($"granted {amount} diamonds to {number}");
+                return 0;
+            });
         }
         Console.Error.WriteLine(AdminUsage);
         return 2;
     }
 
+    // One transaction per command; a command that fails (non-zero) changes nothing.
+    static int WithAccounts(ServerOptions options, Func<AccountStore, int> command)
+    {
+        var database = new Database(options.DatabasePath);
+        try
+        {
+            using var db = database.Begin(writing: true);
+            var result = command(new AccountStore(db));
+            if (result == 0)
+            {
+                db.Commit();
+            }
+            return result;
+        }
+        finally
+        {
+            database.Close();
+        }
+    }
+
+    /// <summary>One line per account: the user number the other commands take, the name, progress and the last log-in.</summary>
+    static int ListAccounts(ServerOptions options, TextWriter output) => WithAccounts(options, accounts =>
+    {
+        output.WriteLine("user_number\tname\tarrive_stage\tlast_login");
+        foreach (var a in accounts.All())
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{a.UserNumber}\t{Printable(a.Name)}\t{a.Arrive}\t{WireDate.Text(a.LastLoginUtc)}"));
+        }
+        return 0;
+    });
+
+    // A name is the player's own text: shown on one line, without control characters.
+    static string Printable(string name) => new(name.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+
     /// <summary>
     /// Removes an account and everything it owns in one transaction. The device's next login with
     /// its identifier then makes a fresh account, as for a new player.
     /// </summary>
-    static int ResetAccount(ServerOptions options, long userNumber)
+    static int ResetAccount(ServerOptions options, long userNumber, TextWriter output) => WithAccounts(options, accounts =>
     {
-        var database = new Database(options.DatabasePath);
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        long? personId;
-        using (var find = connection.CreateCommand())
-        {
-            find.Transaction = transaction;
-            find.CommandText = "SELECT person_id FROM accounts WHERE user_number=$u";
-            find.Parameters.AddWithValue("$u", userNumber);
-            personId = find.ExecuteScalar() as long?;
-        }
-        if (personId == null)
+        if (accounts.FindByNumber(userNumber) is not { } account)
         {
             Console.Error.WriteLine("no account with that user number");
             return 1;
         }
-        foreach (var table in PersonTables.Append("accounts"))
-        {
-            using var delete = connection.CreateCommand();
-            delete.Transaction = transaction;
-            // table names are the constants above, never input
-            delete.CommandText = $"DELETE FROM {table} WHERE person_id=$p";
-            delete.Parameters.AddWithValue("$p", personId.Value);
-            delete.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        Console.WriteLine($"reset account {userNumber}");
+        accounts.Delete(account.PersonId);
+        output.WriteLine($"reset account {userNumber}");
         return 0;
-    }
+    });
 }

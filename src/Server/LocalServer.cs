@@ -1,11 +1,10 @@
 using System.Net;
-using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Server.Api;
 using Server.GameRules;
+using Server.Http;
 using Server.Storage;
-using Server.Wire;
 
 namespace Server;
 
@@ -14,18 +13,29 @@ public sealed class LocalServerHandle : IAsyncDisposable
 {
     readonly WebApplication m_app;
 
-    internal LocalServerHandle(WebApplication app, string baseUrl)
+    internal LocalServerHandle(WebApplication app, ServerState state, string baseUrl)
     {
         m_app = app;
+        State = state;
         BaseUrl = baseUrl;
     }
 
     public string BaseUrl { get; }
 
+    internal ServerState State { get; }
+
+    /// <summary>Stops taking requests, lets the ones in flight finish (up to the shutdown timeout), then closes the database.</summary>
     public async ValueTask DisposeAsync()
     {
-        await m_app.StopAsync();
-        await m_app.DisposeAsync();
+        try
+        {
+            await m_app.StopAsync();
+            await m_app.DisposeAsync();
+        }
+        finally
+        {
+            State.Database.Close();
+        }
     }
 }
 
@@ -34,13 +44,13 @@ public static class LocalServer
 {
     public static async Task<LocalServerHandle> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
-        var app = Build(options);
+        var (app, state) = Build(options);
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServerHandle(app, address.TrimEnd('/') + "/");
+        return new LocalServerHandle(app, state, address.TrimEnd('/') + "/");
     }
 
-    public static WebApplication Build(ServerOptions options)
+    static (WebApplication App, ServerState State) Build(ServerOptions options)
     {
         if (!IPAddress.TryParse(options.Host, out var address) || !IPAddress.IsLoopback(address))
         {
@@ -53,6 +63,7 @@ public static class LocalServer
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Production", ApplicationName = typeof(LocalServer).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(address, options.Port);
@@ -61,21 +72,8 @@ public static class LocalServer
             k.AddServerHeader = false;
         });
         var app = builder.Build();
-        app.Use(async (http, next) =>
-        {
-            try
-            {
-                await next(http);
-            }
-            catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
-            {
-                // Whatever went wrong, the caller sees a code, never the exception.
-                options.RequestLog?.Invoke($"fault {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
-                var code = e is BadHttpRequestException ? ErrorCodes.InvalidRequest : ErrorCodes.ServerError;
-                await Pipeline.WriteError(http, code, code == ErrorCodes.InvalidRequest ? "bad request" : "server error");
-            }
-        });
+        app.Use((http, next) => Pipeline.Guard(http, next, options));
         Routes.Map(app, state);
-        return app;
+        return (app, state);
     }
 }

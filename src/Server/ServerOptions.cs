@@ -52,6 +52,12 @@ public sealed class ServerOptions
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>How long a stopping server waits for the requests in flight.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Reads pass the writers' gate too, as every request once did; only a benchmark's baseline wants this.</summary>
+    internal bool ReadsTakeWriteGate { get; set; }
+
     /// <summary>Clock of every rule (tickets, days, windows); tests move it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -50,6 +50,15 @@ public sealed class ServerHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>Stops the server and starts a new one on the same database file and clock, as after a restart.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        Server = await LocalServer.StartAsync(Options);
+        Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
     public async Task<Player> NewPlayerAsync()
     {
         var player = new Player(this, Guid.NewGuid().ToString());

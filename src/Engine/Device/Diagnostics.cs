@@ -66,4 +66,26 @@ public static class Diagnostics
             s_errorCount = 0;
         }
     }
+
+    private static readonly List<(string Name, Func<int> Read)> s_counters = new();
+
+    /// <summary>Show the named counters in the window's diagnostics overlay (F3 switches it).</summary>
+    public static bool ShowCounters { get; set; }
+
+    /// <summary>Names a live count the overlay shows (a new reader replaces one of the same name; null removes it).</summary>
+    public static void SetCounter(string name, Func<int>? read)
+    {
+        lock (s_lock)
+        {
+            s_counters.RemoveAll(c => c.Name == name);
+            if (read != null) s_counters.Add((name, read));
+        }
+    }
+
+    public static IReadOnlyList<(string Name, int Value)> ReadCounters()
+    {
+        (string Name, Func<int> Read)[] counters;
+        lock (s_lock) counters = s_counters.ToArray();
+        return counters.Select(c => (c.Name, c.Read())).ToArray();
+    }
 }

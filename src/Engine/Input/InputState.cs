@@ -34,6 +34,8 @@ public sealed class InputState
     public IReadOnlyList<Touch> Current => m_touches;
     public int TouchCount => m_touches.Count;
     public Vector2 PointerPosition => m_sample.Position;
+    /// <summary>Wheel notches turned into this frame's two-finger pinch; 0 in every other frame.</summary>
+    public float Wheel { get; private set; }
     /// <summary>Typed characters this frame (for input fields).</summary>
     public string TypedText { get; private set; } = "";
     private string m_pendingText = "";
@@ -64,6 +66,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         m_touches.Clear();
+        Wheel = 0f;
         TypedText = m_pendingText;
         m_pendingText = "";
         BackspacePressed = m_pendingBackspace;
@@ -100,6 +103,7 @@ public sealed class InputState
         }
         else if (s.Wheel != 0f)
         {
+            Wheel = s.Wheel;
             float change = s.Wheel * PinchPixelsPerNotch;
             float half = PinchBaseDistance / 2f;
             float halfNow = Math.Max(1f, half + change / 2f);

@@ -16,4 +16,6 @@ public static class Touches
     public static Touch Get(int index) => I.Current[index];
     public static IReadOnlyList<Touch> All => I.Current;
     public static Vector2 PointerPosition => I.PointerPosition;
+    /// <summary>Mouse wheel notches that made this frame's pinch (desktop zoom steps).</summary>
+    public static float Wheel => I.Wheel;
 }

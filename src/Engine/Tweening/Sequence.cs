@@ -139,7 +139,8 @@ public sealed class Sequence : Tween
             if (local < it.Start && !it.Touched) continue;
             if (it.Touched && prev >= it.End && local >= it.End) continue;
             it.Touched = true;
-            tw.GotoFromParent(local - it.Start, forward: true);
+            // at or past its end the tween gets its exact span, so rounding never skips its completion
+            tw.GotoFromParent(local >= it.End ? FiniteSpan(tw) : local - it.Start, forward: true);
         }
         m_previous = local;
     }

@@ -147,16 +147,7 @@ public sealed class AdMobManager : SingletonComponent<AdMobManager>
         return (int)rewardedID < ids.Length ? ids[(int)rewardedID] ?? "" : "";
     }
 
-    private static ConfigsVideoadsReward? RewardRow(EVideoAdsReward kind)
-    {
-        var rows = ConfigData.ServerConfigs?.VIDEOADS_REWARD;
-        if (rows == null) return null;
-        foreach (var row in rows)
-        {
-            if (row.reward_id == (int)kind) return row;
-        }
-        return null;
-    }
+    private static ConfigsVideoadsReward? RewardRow(EVideoAdsReward kind) => ConfigRules.VideoAdRow(ConfigData.ServerConfigs, kind);
 
     /// <summary>Views left today; -1 when the server sets no limit or the slot has no server reward.</summary>
     public int GetRewardedAdCount(ERewardAdID rewardID)
@@ -178,30 +169,10 @@ public sealed class AdMobManager : SingletonComponent<AdMobManager>
     /// <summary>What one view gives: tickets, continue diamonds or gold; 0 for the doubled clear gold.</summary>
     public int GetRewardedAdReward(ERewardAdID rewardID)
     {
-        var configs = ConfigData.ServerConfigs;
-        switch (rewardID)
-        {
-            case ERewardAdID.Ticket:
-                return RewardRow(EVideoAdsReward.Ticket)?.count ?? 0;
-            case ERewardAdID.Continue:
-                return Entry(configs?.DIAMOND_NEED_CONTINUE_LIST, 0, nameof(ResponseConfigsData.DIAMOND_NEED_CONTINUE_LIST));
-            case ERewardAdID.Gold:
-            {
-                float rate = ConfigData.GetStageGoldRate(DataManager.Instance?.UserData.ArriveStageID ?? 0);
-                return (int)(rate * Entry(configs?.LOGIN_BONUS_GOLD, 5, nameof(ResponseConfigsData.LOGIN_BONUS_GOLD)));
-            }
-            default:
-                return 0;
-        }
-    }
-
-    // A configuration shorter than the entry asked for pays nothing rather than failing the screen.
-    private static int Entry(List<int>? list, int index, string name)
-    {
-        if (list == null) return 0;
-        if (index < list.Count) return list[index];
-        Diagnostics.Warning("Ads", $"{name} has {list.Count} entries; entry {index} is missing, the reward counts as 0.");
-        return 0;
+        var kind = Valid(rewardID) ? ServerVideoRewardIDs[(int)rewardID] : EVideoAdsReward.Invalid;
+        // A configuration shorter than the entry asked for pays nothing rather than failing the screen.
+        return ConfigRules.VideoAdReward(ConfigData.ServerConfigs, kind, DataManager.Instance?.UserData.ArriveStageID ?? 0,
+            missing => Diagnostics.Warning("Ads", missing));
     }
 
     public void RequestBanner()

@@ -1,43 +1,29 @@
-using System.Security.Cryptography;
-using System.Text.RegularExpressions;
 using Engine.Assets;
+using Protocol;
 
 namespace Game.App;
 
 /// <summary>Groups as sub-folders of a local folder, described the way the game server describes them.</summary>
-public sealed partial class FolderAssetGroups : IAssetGroupHost
+public sealed class FolderAssetGroups : IAssetGroupHost
 {
-    // the same names the game server lists, so a folder reads alike either way
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_.-]{0,127}$", RegexOptions.CultureInvariant)]
-    private static partial Regex ListedName();
-
     public FolderAssetGroups(string root) => Root = Path.GetFullPath(root);
 
     public string Root { get; }
 
+    // listed the way the game server lists a group, so a folder reads alike either way
     public Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel) => Task.Run(() =>
     {
         string folder = GroupFolder(label);
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"There is no asset group folder '{label}'.");
-        var files = Directory.GetFiles(folder)
-            .Select(Path.GetFileName)
-            .OfType<string>()
-            .Where(n => ListedName().IsMatch(n))
-            .Order(StringComparer.Ordinal)
-            .Select(n =>
-            {
-                using var stream = File.OpenRead(Path.Combine(folder, n));
-                return new AssetFile(n, stream.Length, Convert.ToHexStringLower(SHA256.HashData(stream)), null);
-            })
-            .ToArray();
-        return new AssetGroup(label, files);
+        var listed = AssetListing.List(label, folder);
+        return new AssetGroup(label, listed.files.Select(f => new AssetFile(f.name, f.size, f.sha256, null)).ToArray());
     }, cancel);
 
     public IAssetSource SourceFor(string label) => new LocalFolderAssetSource(GroupFolder(label));
 
     private string GroupFolder(string label)
     {
-        if (!ListedName().IsMatch(label) || label.Contains("..", StringComparison.Ordinal)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
+        if (!AssetListing.IsListedName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
         return Path.Combine(Root, label);
     }
 

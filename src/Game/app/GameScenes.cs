@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.SceneGraph;
 using Game.Data;
 using Game.Data.Net;
+using Game.IngameUI;
 
 namespace Game.App;
 
@@ -50,6 +51,7 @@ public static class GameScenes
         Service<DialogManager>(scene, root);
         Service<AdMobManager>(scene, root);
         Service<EffectManager>(scene, root);
+        Service<CameraManager>(scene, root);
     }
 
     private static void Service<T>(Scene scene, SceneObject root) where T : Component, new()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.IngameUI;
 
 // Scene controllers whose subsystems are not built yet: each starts like a scene, fades in and
 // shows its name. Replace a class here when its scene is built.

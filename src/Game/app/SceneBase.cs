@@ -1,3 +1,5 @@
+using Game.IngameUI;
+
 namespace Game.App;
 
 /// <summary>

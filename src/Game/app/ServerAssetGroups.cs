@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Protocol;
 
 namespace Game.App;
 
@@ -20,7 +21,7 @@ public sealed class ServerAssetGroups : IAssetGroupHost, IDisposable
 
     public async Task<AssetGroup> ReadGroupAsync(string label, CancellationToken cancel)
     {
-        using var response = await m_client.GetAsync(GroupUrl(label, "manifest.json"), cancel).ConfigureAwait(false);
+        using var response = await m_client.GetAsync(GroupUrl(label, ApiRoutes.AssetManifestFile), cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new IOException($"The asset server answered {((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)} for the manifest of '{label}'.");
         string json = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
@@ -31,7 +32,7 @@ public sealed class ServerAssetGroups : IAssetGroupHost, IDisposable
 
     private Uri GroupUrl(string label, string file)
     {
-        if (!AssetManifest.IsSafeFileName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
+        if (!AssetListing.IsListedName(label)) throw new ArgumentException($"Refused asset group '{label}'.", nameof(label));
         return new Uri(BaseUrl, Uri.EscapeDataString(label) + "/" + file);
     }
 

@@ -58,7 +58,7 @@ public abstract partial class CharacterBase
         foreach (var status in m_statusList.ToArray()) status.Delete();
         m_statusList.Clear();
         if (!isEffect || !any) return;
-        EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_006_StatusRecovery, Pos, null, Transform);
+        EffectManager.Create(EffectBase.EEffect.FX_IG_006_StatusRecovery, Pos, null, Transform);
         SoundManager.Instance?.PlaySE(ESound.SE_IG_StatusRecovery);
     }
 

@@ -191,11 +191,11 @@ public abstract partial class CharacterBase
             var hit = m_damageType == EDamageType.PoisonDamage ? EffectBase.EEffect.FX_IG_001_AttackHit_Poison
                 : m_isDamageCritical ? EffectBase.EEffect.FX_IG_002_CriticalHit
                 : EffectBase.EEffect.FX_IG_001_AttackHit;
-            EffectManager.Instance?.Create(hit, Pos);
+            EffectManager.Create(hit, Pos);
         }
         var log = m_damage == 0 ? ELogType.INGAME_LOG_DAMAGE_NO : m_damage == -1 ? ELogType.INGAME_LOG_DAMAGE_MISS : ELogType.INGAME_LOG_DAMAGE;
         AddLog(log, m_damage);
-        EffectManager.Instance?.CreateDamageNum(Owner, m_damage, m_isDamageCritical, m_damageType, 0f);
+        EffectManager.CreateDamageNum(Owner, m_damage, m_isDamageCritical, m_damageType, 0f);
     }
 
     public virtual bool UpdateDamage()
@@ -212,7 +212,7 @@ public abstract partial class CharacterBase
                 }
                 return false;
             case 10:
-                m_damageEffectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_ST_012_CounterAttack, Pos);
+                m_damageEffectClass = EffectManager.Create(EffectBase.EEffect.FX_ST_012_CounterAttack, Pos);
                 SoundManager.Instance?.PlaySE(ESound.SE_ST_012_CounterAttack);
                 AddLog(ELogType.INGAME_LOG_ST_012_COUNTER_03, 0);
                 m_damageStep = 11;
@@ -335,8 +335,8 @@ public abstract partial class CharacterBase
         {
             m_params.HP = Math.Clamp(m_params.HP + m_healHP, 0, m_params.HPMax);
             m_hpBarClass?.UpdateHP(true);
-            m_healEffectClass = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_004_Heal, Pos, null, Transform);
-            EffectManager.Instance?.CreateDamageNum(Owner, m_healHP, false, EDamageType.Heal, 0f);
+            m_healEffectClass = EffectManager.Create(EffectBase.EEffect.FX_IG_004_Heal, Pos, null, Transform);
+            EffectManager.CreateDamageNum(Owner, m_healHP, false, EDamageType.Heal, 0f);
             SoundManager.Instance?.PlaySE(ESound.SE_IG_HealHP);
             AddLog(ELogType.INGAME_LOG_RECOVERY_HP, m_healHP);
             m_healHPStep = 1;
@@ -367,7 +367,7 @@ public abstract partial class CharacterBase
         {
             case 0:
                 PlayAnimation(CharaAnimation.EAnimation.WARP_U_001);
-                EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_008_WarpUp, Pos);
+                EffectManager.Create(EffectBase.EEffect.FX_IG_008_WarpUp, Pos);
                 SoundManager.Instance?.PlaySE(ESound.SE_IG_WarpUp);
                 AddLog(ELogType.INGAME_LOG_WARP, 0);
                 m_warpStep = 1;
@@ -677,7 +677,7 @@ public abstract partial class CharacterBase
 
     private IEnumerator ReviveRoutine()
     {
-        var effect = EffectManager.Instance?.Create(EffectBase.EEffect.FX_IG_010_PlayerContinue, Pos, null, Transform);
+        var effect = EffectManager.Create(EffectBase.EEffect.FX_IG_010_PlayerContinue, Pos, null, Transform);
         SoundManager.Instance?.PlaySE(ESound.SE_IG_Continue);
         yield return Wait.Seconds(ReviveEffectWaitTime);
         m_params.HP = Math.Clamp(m_reviveHP, 0, m_params.HPMax);

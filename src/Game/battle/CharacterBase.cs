@@ -396,7 +396,7 @@ public abstract partial class CharacterBase : Component
         {
             m_nextTurnPos = Pos;
             ResetRouteMove();
-            EffectManager.Instance?.Create(EffectBase.EEffect.FX_ST_013_StanEfficacy, Pos, null, Transform);
+            EffectManager.Create(EffectBase.EEffect.FX_ST_013_StanEfficacy, Pos, null, Transform);
             SoundManager.Instance?.PlaySE(ESound.SE_ST_013_StanEfficacy);
         }
     }

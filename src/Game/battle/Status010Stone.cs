@@ -37,7 +37,7 @@ public sealed class Status010Stone : StatusBase
 
     private static IEnumerator Crumble(CharacterBase owner, ObjectBase? statue)
     {
-        if (owner.IsAlive) EffectManager.Instance?.Create(EffectBase.EEffect.FX_MO_C008_Appear, owner.Pos, null, owner.Transform);
+        if (owner.IsAlive) EffectManager.Create(EffectBase.EEffect.FX_MO_C008_Appear, owner.Pos, null, owner.Transform);
         yield return Wait.Seconds(AppearWaitTime);
         if (statue != null) DungeonManager.Instance?.RemoveObjectDecoration(statue);
         if (!owner.IsAlive) yield break;

@@ -126,7 +126,7 @@ public abstract class StatusBase
         m_status = status;
         var p = Presentations[(int)status];
         if (p.StartLog is { } log) m_owner.AddStatusLog(log);
-        if (p.Effect != EffectBase.EEffect.Invalid) m_statusEffectClass = EffectManager.Instance?.Create(p.Effect, m_owner.Pos, null, m_owner.Transform);
+        if (p.Effect != EffectBase.EEffect.Invalid) m_statusEffectClass = EffectManager.Create(p.Effect, m_owner.Pos, null, m_owner.Transform);
         if (p.Sound != ESound.Invalid) SoundManager.Instance?.PlaySE(p.Sound);
     }
 

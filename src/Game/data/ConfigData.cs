@@ -9,7 +9,7 @@ public static class ConfigData
     public const int UnlockBookStageID = 4;
     public const int UnlockShopStageID = 8;
     public static readonly int[] AppReviewStageIDs = { 29, 93, 157, 221 };
-    public const int ImplimentsStageIDMax = 262;
+    public const int ImplimentsStageIDMax = SharedIds.StageIdMax;
     public const int ImplimentsMonsterIDMax = 57;
     public const int StageClearMonsterKillMax = 30;
     public const float GameOverGoldRate = 0.5f;
@@ -31,39 +31,18 @@ public static class ConfigData
     private static ResponseConfigsData Configs =>
         ServerConfigs ?? throw new InvalidOperationException("the server configuration has not arrived yet");
 
-    public static int GetContinueDiamond(int continueCount) =>
-        ItemRules.ContinueDiamond(Configs.DIAMOND_NEED_CONTINUE_LIST, continueCount);
+    public static int GetContinueDiamond(int continueCount) => ConfigRules.ContinueDiamond(Configs, continueCount);
 
-    public static int GetLibraryMonsterStarKillCounts(int star) => Star(star,
-        Configs.LIBRARY_MONSTER_KILLED_STAR_1, Configs.LIBRARY_MONSTER_KILLED_STAR_2, Configs.LIBRARY_MONSTER_KILLED_STAR_3);
+    public static int GetLibraryMonsterStarKillCounts(int star) => ConfigRules.MonsterKilledStar(Configs, star);
 
-    public static int GetLibraryMonsterStarRewardDiamondNum(int star) => Star(star,
-        Configs.LIBRARY_MONSTER_REWARD_STAR_1_DIAMOND, Configs.LIBRARY_MONSTER_REWARD_STAR_2_DIAMOND, Configs.LIBRARY_MONSTER_REWARD_STAR_3_DIAMOND);
+    public static int GetLibraryMonsterStarRewardDiamondNum(int star) => ConfigRules.MonsterRewardStarDiamond(Configs, star);
 
-    public static int GetLibraryItemStarRegisteredCounts(int star) => Star(star,
-        Configs.LIBRARY_ITEM_REGISTERED_STAR_1, Configs.LIBRARY_ITEM_REGISTERED_STAR_2, Configs.LIBRARY_ITEM_REGISTERED_STAR_3);
+    public static int GetLibraryItemStarRegisteredCounts(int star) => ConfigRules.ItemRegisteredStar(Configs, star);
 
-    public static int GetLibraryItemStarRewardDiamondNum(int star) => Star(star,
-        Configs.LIBRARY_ITEM_REWARD_STAR_1_DIAMOND, Configs.LIBRARY_ITEM_REWARD_STAR_2_DIAMOND, Configs.LIBRARY_ITEM_REWARD_STAR_3_DIAMOND);
-
-    // Outside 0..2 there is no star: nothing needed and nothing paid.
-    private static int Star(int star, int first, int second, int third) => star switch
-    {
-        0 => first,
-        1 => second,
-        2 => third,
-        _ => 0,
-    };
+    public static int GetLibraryItemStarRewardDiamondNum(int star) => ConfigRules.ItemRewardStarDiamond(Configs, star);
 
     /// <summary>The stage gold rate of the user's furthest stage; 1 before the tuning arrived.</summary>
     public static float GetStageGoldRate() => GetStageGoldRate(ArriveStageIDSource());
 
-    public static float GetStageGoldRate(int arriveStageID) =>
-        ItemRules.GetStageGoldRate(StageGoldRates(ServerConfigs), arriveStageID);
-
-    internal static IReadOnlyList<StageGoldRate>? StageGoldRates(ResponseConfigsData? configs) =>
-        configs?.STAGE_GOLD_RATE.Select(r => new StageGoldRate(r.stage_id, r.rate)).ToArray();
-
-    internal static IReadOnlyList<EnduranceRate>? EnduranceRates(ResponseConfigsData? configs) =>
-        configs?.ENDURANCE_RECOVERY_RATE.Select(r => new EnduranceRate(r.correction, r.rate)).ToArray();
+    public static float GetStageGoldRate(int arriveStageID) => ConfigRules.StageGoldRate(ServerConfigs, arriveStageID);
 }

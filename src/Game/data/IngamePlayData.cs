@@ -1,3 +1,5 @@
+using Protocol;
+
 namespace Game.Data;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Game.Data;
 public sealed class IngamePlayData
 {
     /// <summary>The stage code of a run opened by the debug tools; nothing to report.</summary>
-    public const string DebugStageCode = "debug";
+    public const string DebugStageCode = SharedIds.DebugStageCode;
 
     public enum EDeadType
     {
@@ -69,8 +71,7 @@ public sealed class IngamePlayData
     public int ContinueCount => m_continueCount;
 
     /// <summary>Whether a code names a run the server still has to hear about.</summary>
-    public static bool IsReportableStageCode(string? stageCode) =>
-        !string.IsNullOrEmpty(stageCode) && stageCode != DebugStageCode;
+    public static bool IsReportableStageCode(string? stageCode) => SharedIds.IsRunStageCode(stageCode);
 
     /// <summary>Begins a run: binds the user's item box itself, so the save file follows the box as the run changes it.</summary>
     public void InitStageStart(int stageID, string stageCode)

@@ -1,13 +1,13 @@
-
 using Engine.Device;
+using Protocol;
 
 namespace Game.Data;
 
 /// <summary>The item master and the item rules the game applies to every item it handles.</summary>
 public static class ItemData
 {
-    public const int UmbrellaItemID = 1;
-    public const int BagItemID = 1001;
+    public const int UmbrellaItemID = SharedIds.UmbrellaItemId;
+    public const int BagItemID = SharedIds.BagItemId;
     public const int ArrowItemID = 3001;
     public const int FoodPowerMinItemID = 4001;
     public const int GoldItemID = 5001;
@@ -387,7 +387,7 @@ public static class ItemData
     {
         ArgumentNullException.ThrowIfNull(master);
         return ItemRules.EnduranceRandom(master.m_category, master.m_endurance,
-            ConfigData.EnduranceRates(ConfigData.ServerConfigs), GameRuleRandom.Instance);
+            ConfigRules.EnduranceRates(ConfigData.ServerConfigs), GameRuleRandom.Instance);
     }
 
     public static int GetCrackEnduranceRandom(MasterItemData master)

@@ -29,6 +29,7 @@ public static class SmokeScenes
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
         CharacterSmokeScene.Register();
+        EffectViewerScene.Register();
     }
 
     internal static void List(string sceneName)

@@ -1,4 +1,4 @@
-// Stand-ins: the least of the log, HP bar, mini-map and camera rig that the monsters call, until the
+// Stand-ins: the least of the log, HP bar and mini-map that the monsters call, until the
 // in-game screens land; delete each member or type here when its real one is on main.
 using System.Numerics;
 using Engine.Rendering;
@@ -71,14 +71,4 @@ public sealed class UIMiniMap : Component
     public EMapStatus m_mapStatus = EMapStatus.Invalid;
 
     public bool CheckMapStatus(EMapStatus status) => m_mapStatus == status;
-}
-
-public sealed class CameraManager : SingletonComponent<CameraManager>
-{
-    public enum EZoomType { NEAR = 0, FAR = 1 }
-
-    public SceneObject? m_targetObject;
-    public EZoomType m_zoomType = EZoomType.NEAR;
-
-    public void SetPlayerCameraZoomTypeLerp(EZoomType zoomType) => m_zoomType = zoomType;
 }

@@ -56,7 +56,7 @@ public abstract partial class MonsterBase
     /// <summary>The miss a skill shows over a character it failed on.</summary>
     protected void ShowSkillMiss(CharacterBase target)
     {
-        EffectManager.Instance?.CreateDamageNum(target.Owner, -1, false, EDamageType.NormalDamage, 0f);
+        EffectManager.CreateDamageNum(target.Owner, -1, false, EDamageType.NormalDamage, 0f);
         AddSkillLog(ELogType.INGAME_LOG_MONSTER_SKILL_MISS);
     }
 

@@ -300,7 +300,7 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
         }
         else
         {
-            if (m_haveLoveEffectClass.IsAlive()) EffectManager.Instance?.Delete(m_haveLoveEffectClass);
+            if (m_haveLoveEffectClass.IsAlive()) EffectManager.Delete(m_haveLoveEffectClass);
             m_haveLoveEffectClass = null;
             if (m_loveMiniMapPointerObject.IsAlive()) Objects.Destroy(m_loveMiniMapPointerObject);
             m_loveMiniMapPointerObject = null;
@@ -450,7 +450,7 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
             damage = DamageCalc.GetAttackDamage(this, target!, ref isCritical, true);
         }
         target!.TakeDamage(this, damage, isCritical, AttackHitTime, EDamageType.NormalDamage, true, EState.STANDBY);
-        EffectManager.Instance?.CreateAttackGuide(new List<GridPos> { target.Grid });
+        EffectManager.CreateAttackGuide(new List<GridPos> { target.Grid });
         AddMonsterLog(ELogType.INGAME_LOG_ATTACK, 0);
         if (isCritical)
         {
@@ -607,7 +607,7 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
     // ---- shared helpers ----
 
     protected static EffectBase? CreateEffect(EffectBase.EEffect id, Vector3 pos, Quaternion? rotation = null, Transform? parent = null, float delay = 0f) =>
-        EffectManager.Instance?.Create(id, pos, rotation, parent, delay);
+        EffectManager.Create(id, pos, rotation, parent, delay);
 
     protected void AddMonsterLog(ELogType type, int value) =>
         GameManager.Instance?.IngameLogClass?.AddMessageLog(type, m_params.NameKey, value);

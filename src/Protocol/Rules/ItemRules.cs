@@ -3,9 +3,6 @@ namespace Protocol.Rules;
 /// <summary>One row of the endurance roll: a multiplier and its weight in 1/10000.</summary>
 public readonly record struct EnduranceRate(float Correction, int Rate);
 
-/// <summary>One step of the progress gold multiplier: from this stage on, this rate.</summary>
-public readonly record struct StageGoldRate(int StageId, float Rate);
-
 /// <summary>
 /// Item rules that the client shows and the server charges: they must give the same number on both
 /// sides, so both call these.
@@ -148,26 +145,4 @@ public static class ItemRules
     /// <summary>The price of the plus gained: each premium is buy price minus master price.</summary>
     public static int SynthesisPrice(int resultPremium, int basePremium, int materialPremium) =>
         ClampPrice((long)resultPremium - basePremium - materialPremium);
-
-    /// <summary>
-    /// Gold multiplier for the furthest stage reached: the last entry whose stage is reached, 1 when none.
-    /// </summary>
-    public static float GetStageGoldRate(IReadOnlyList<StageGoldRate>? rates, int arriveStageId)
-    {
-        if (rates == null) return 1.0f;
-        for (int i = rates.Count - 1; i >= 0; i--)
-        {
-            if (rates[i].StageId <= arriveStageId) return rates[i].Rate;
-        }
-        return 1.0f;
-    }
-
-    /// <summary>Diamonds for the n-th continue (1 = first); the last price repeats.</summary>
-    public static int ContinueDiamond(IReadOnlyList<int> prices, int continueCount)
-    {
-        ArgumentNullException.ThrowIfNull(prices);
-        if (prices.Count == 0) return 0;
-        int index = Math.Clamp(Math.Min(continueCount, prices.Count) - 1, 0, prices.Count - 1);
-        return prices[index];
-    }
 }

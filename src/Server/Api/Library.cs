@@ -1,109 +1,86 @@
+using Protocol;
+using Protocol.Rules;
 using Server.GameRules;
-using Server.Wire;
+using Server.Storage;
+using ItemRules = Server.GameRules.ItemRules;
 
 namespace Server.Api;
 
 /// <summary>The monster and item books: counts, earned stars and their diamond rewards.</summary>
 internal static class Library
 {
-    public static object Monsters(Call call) => call.Rows(
-        "SELECT monster_id, killed, s1, s2, s3 FROM monster_book WHERE person_id=$p AND monster_id BETWEEN 1 AND $max ORDER BY monster_id",
-        r => Make.Monster(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
-        ("$p", call.PersonId), ("$max", GameData.MonsterIdMax)).ToArray();
+    public static object Monsters(Call call) => call.Books.Monsters();
 
-    public static object Items(Call call) => call.Rows(
-        "SELECT item_id, registered, s1, s2, s3 FROM item_book WHERE person_id=$p AND item_id NOT IN ($u, $b) ORDER BY item_id",
-        r => Make.BookItem(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
-        ("$p", call.PersonId), ("$u", GameData.UmbrellaItemId), ("$b", GameData.BagItemId)).ToArray();
+    public static object Items(Call call) => call.Books.Items();
 
-    public static object MonsterReward(Call call, Protocol.SendUserMonsterRewardData body)
+    public static object MonsterReward(Call call, SendUserMonsterRewardData body)
     {
-        var monster = call.RouteInt("mid");
-        if (monster is < 1 or > GameData.MonsterIdMax)
+        var monster = call.RouteInt(ApiRoutes.MonsterIdName);
+        if (monster is < 1 or > SharedIds.MonsterIdMax)
         {
-            throw ApiException.Invalid("unknown monster");
+            throw Refusal.Invalid("unknown monster");
         }
-        return Claim(call, "monster_book", "monster_id", monster, body.reward_id, call.Tuning.MonsterRewardStars);
+        return Claim(call, EBook.Monster, monster, body.reward_id, ConfigRules.MonsterRewardStarDiamond);
     }
 
-    public static object ItemReward(Call call, Protocol.SendUserLibraryItemRewardData body)
+    public static object ItemReward(Call call, SendUserLibraryItemRewardData body)
     {
-        var item = call.RouteInt("iid");
-        Api.Items.Master(call, item);
-        return Claim(call, "item_book", "item_id", item, body.reward_id, call.Tuning.ItemRewardStars);
+        var item = call.RouteInt(ApiRoutes.ItemIdName);
+        call.Master(item);
+        return Claim(call, EBook.Item, item, body.reward_id, ConfigRules.ItemRewardStarDiamond);
     }
 
-    // Table and column names come from the two constant call sites above, never from the request.
-    static object Claim(Call call, string table, string key, int id, int star, int[] rewards)
+    static object Claim(Call call, EBook book, int id, int star, Func<ResponseConfigsData, int, int> reward)
     {
-        if (star is < 1 or > 3)
-        {
-            throw ApiException.Invalid("bad star");
-        }
-        var column = "s" + star.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var flag = call.Long($"SELECT {column} FROM {table} WHERE person_id=$p AND {key}=$id", ("$p", call.PersonId), ("$id", id));
-        var account = Accounts.Load(call);
-        if (flag == 2)
+        BookStars.CheckStar(star);
+        var flag = call.Books.Flag(book, id, star);
+        var account = call.LoadAccount();
+        if (BookStars.Claim(flag, star, reward, call.Tuning) is not { } diamonds)
         {
             // Already paid: a retry of a claim whose reply was lost.
-            return Accounts.Full(call, account);
+            return Replies.Full(call, account);
         }
-        if (flag != 1)
-        {
-            throw ApiException.Invalid("star not earned");
-        }
-        call.Exec($"UPDATE {table} SET {column}=2 WHERE person_id=$p AND {key}=$id", ("$p", call.PersonId), ("$id", id));
-        account.FreeDiamond += rewards[star - 1];
-        Accounts.Save(call, account);
-        return Accounts.Full(call, account);
+        call.Books.MarkClaimed(book, id, star);
+        account = call.SaveAccount(account with { FreeDiamond = account.FreeDiamond + diamonds });
+        return Replies.Full(call, account);
     }
 
-    public static object Register(Call call, Protocol.SendUserLibraryItemData body)
+    public static object Register(Call call, SendUserLibraryItemData body)
     {
-        var owned = Api.Items.Owned(call, body.serial_no);
-        var master = Api.Items.Master(call, owned.ItemId);
-        if (owned.ItemId is GameData.UmbrellaItemId or GameData.BagItemId || !(owned.Crack < owned.Endurance) || owned.Plus != master.Row.plus_max)
+        var owned = call.Owned(body.serial_no);
+        var master = call.Master(owned.ItemId);
+        if (owned.ItemId is SharedIds.UmbrellaItemId or SharedIds.BagItemId || !(owned.Crack < owned.Endurance) || owned.Plus != master.Row.plus_max)
         {
-            throw ApiException.Invalid("not eligible");
+            throw Refusal.Invalid("not eligible");
         }
-        Api.Items.Remove(call, owned.SerialNo);
-        call.Exec(
-            "INSERT INTO item_book (person_id, item_id, registered, s1, s2, s3) VALUES ($p, $i, 0, 0, 0, 0) ON CONFLICT DO NOTHING",
-            ("$p", call.PersonId), ("$i", owned.ItemId));
-        call.Exec("UPDATE item_book SET registered=registered+1 WHERE person_id=$p AND item_id=$i", ("$p", call.PersonId), ("$i", owned.ItemId));
-        var registered = call.Long("SELECT registered FROM item_book WHERE person_id=$p AND item_id=$i", ("$p", call.PersonId), ("$i", owned.ItemId)) ?? 0;
-        EarnStars(call, "item_book", "item_id", owned.ItemId, registered, call.Tuning.ItemRegisteredStars);
-        var account = Accounts.Load(call);
-        return Accounts.Full(call, account);
+        call.Items.Remove(owned.SerialNo);
+        var registered = call.Books.Register(owned.ItemId);
+        Earn(call, EBook.Item, owned.ItemId, registered, ConfigRules.ItemRegisteredStar);
+        return Replies.Full(call, call.LoadAccount());
     }
 
-    public static object TakeOut(Call call, Protocol.SendUserLibraryItemData body)
+    public static object TakeOut(Call call, SendUserLibraryItemData body)
     {
-        var itemId = call.RouteInt("iid");
-        var master = Api.Items.Master(call, itemId);
-        var registered = call.Long("SELECT registered FROM item_book WHERE person_id=$p AND item_id=$i", ("$p", call.PersonId), ("$i", itemId)) ?? 0;
-        if (registered <= 0)
+        var itemId = call.RouteInt(ApiRoutes.ItemIdName);
+        var master = call.Master(itemId);
+        if (call.Books.Registered(itemId) <= 0)
         {
-            throw ApiException.Invalid("nothing registered");
+            throw Refusal.Invalid("nothing registered");
         }
-        var account = Accounts.Load(call);
-        Api.Items.CheckRoomFor(call, account, body.serial_no);
-        Accounts.SpendDiamonds(account, call.Tuning.LIBRARY_ITEM_TAKEOUT_DIAMOND);
-        Api.Items.Insert(call, new OwnedItem(itemId, body.serial_no, -1, master.Row.endurance, ItemRules.DrawCrack(master, call.Tuning, call.State.Random), master.Row.plus_max));
-        Accounts.Save(call, account);
-        return Accounts.Full(call, account);
+        var account = call.LoadAccount();
+        call.CheckRoomFor(account, body.serial_no);
+        account = Wallet.SpendDiamonds(account, call.Tuning.LIBRARY_ITEM_TAKEOUT_DIAMOND);
+        call.Items.Insert(new OwnedItem(itemId, body.serial_no, -1, master.Row.endurance, ItemRules.DrawCrack(master, call.Tuning, call.State.Random), master.Row.plus_max));
+        account = call.SaveAccount(account);
+        return Replies.Full(call, account);
     }
 
     /// <summary>Raises each unearned star whose threshold the count has reached.</summary>
-    public static void EarnStars(Call call, string table, string key, int id, long count, int[] thresholds)
+    public static void Earn(Call call, EBook book, int id, long count, Func<ResponseConfigsData, int, int> threshold)
     {
-        for (var k = 0; k < 3; k++)
+        foreach (var star in BookStars.Reached(count, threshold, call.Tuning))
         {
-            if (thresholds[k] > 0 && count >= thresholds[k])
-            {
-                var column = "s" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                call.Exec($"UPDATE {table} SET {column}=1 WHERE person_id=$p AND {key}=$id AND {column}=0", ("$p", call.PersonId), ("$id", id));
-            }
+            call.Books.MarkEarned(book, id, star);
         }
     }
 }

@@ -9,13 +9,12 @@ internal sealed class ServerState(ServerOptions options, GameData data, Database
     public GameData Data { get; } = data;
     public Database Database { get; } = database;
 
-    // One writer at a time: a local single-player service gains nothing from parallel transactions,
-    // and serialising them makes every check-then-write step atomic without busy retries.
+    // One writer at a time: a local single-player service gains nothing from parallel write transactions,
+    // and serialising them makes every check-then-write step atomic without busy retries. Reads pass beside it.
     public SemaphoreSlim Gate { get; } = new(1, 1);
 
-    public ReplayGuard Replays { get; } = new();
     public TransferLimiter TransferLimiter { get; } = new();
 
-    // Lineups, endurance and plus draws of the server; not part of the game's seeded rules.
-    public Protocol.Rules.IRuleRandom Random { get; } = new Protocol.Rules.SystemRuleRandom(new Random());
+    // Lineups, endurance and plus draws of the server; not part of the game's seeded rules. Shared: reads run side by side.
+    public Protocol.Rules.IRuleRandom Random { get; } = new Protocol.Rules.SystemRuleRandom(System.Random.Shared);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Protocol;
 using Protocol.Rules;
 
@@ -16,12 +15,7 @@ internal sealed record StageRow(int Id, string Name, int Love, int Hp, int Food,
 /// <summary>The authored tables the client also ships: the item master, the stage table and the tuning record.</summary>
 internal sealed class GameData
 {
-    public const int UmbrellaItemId = 1;
-    public const int BagItemId = 1001;
-    public const int StageIdMax = 262;
-    public const int MonsterIdMax = 129;
-
-    public required Tuning Tuning { get; init; }
+    public required ResponseConfigsData Tuning { get; init; }
     public required string ConfigsJson { get; init; }
     public required IReadOnlyList<MasterItem> Items { get; init; }
     public required IReadOnlyDictionary<int, MasterItem> ItemsById { get; init; }
@@ -44,8 +38,13 @@ internal sealed class GameData
     public static GameData Load(string folder)
     {
         var configsJson = File.ReadAllText(Find(folder, "ServerConfig", "Configs"));
-        var tuning = JsonSerializer.Deserialize<Tuning>(configsJson) ?? throw new InvalidDataException("the tuning record is empty");
-        tuning.Validate();
+        // The file is served to the client as it stands; the server reads it with the client's own reader.
+        var tuning = ProtocolJson.TryDeserialize<ResponseConfigsData>(configsJson, out var read) ? read : throw new InvalidDataException("the tuning record is unreadable");
+        var faults = ConfigRules.Faults(tuning);
+        if (faults.Count > 0)
+        {
+            throw new InvalidDataException("Configs.json: " + string.Join("; ", faults));
+        }
 
         var items = new List<MasterItem>();
         var byId = new Dictionary<int, MasterItem>();

@@ -26,12 +26,37 @@ internal sealed class Database
         Migrate(connection);
     }
 
-    public SqliteConnection Open()
+    SqliteConnection Open()
     {
         var connection = new SqliteConnection(m_connectionString);
         connection.Open();
         Exec(connection, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
         return connection;
+    }
+
+    /// <summary>A session of one transaction: a snapshot to read, or the write lock held from the start.</summary>
+    public DbSession Begin(bool writing)
+    {
+        var connection = Open();
+        try
+        {
+            return new DbSession(connection, writing);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Closes the pooled connections of this file; the last one to close folds the write-ahead log
+    /// back into the database, so a stopped server leaves a single file.
+    /// </summary>
+    public void Close()
+    {
+        using var connection = new SqliteConnection(m_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     static void Exec(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
@@ -147,6 +172,16 @@ internal sealed class Database
             user_number INTEGER PRIMARY KEY,
             window_start_utc INTEGER NOT NULL,
             count INTEGER NOT NULL
+        );
+        """,
+        // Signatures already spent, kept while their date is still inside the freshness window, so a
+        // restart does not reopen the door to a replay.
+        """
+        CREATE TABLE used_signatures (
+            path TEXT NOT NULL,
+            signature TEXT NOT NULL,
+            expires_utc INTEGER NOT NULL,
+            PRIMARY KEY (path, signature)
         );
         """,
     ];

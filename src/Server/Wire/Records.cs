@@ -1,4 +1,5 @@
 using Protocol;
+using Server.GameRules;
 
 namespace Server.Wire;
 
@@ -11,29 +12,17 @@ internal sealed class EmptyReply;
 /// <summary>Shorthands that fill the shared wire records in one expression.</summary>
 internal static class Make
 {
-    public static ResponseErrorData Error(int code, string message, string inheritDoneDate) => new()
+    public static ResponseErrorData Error(EGameErrorCode code, string message, string inheritDoneDate) => new()
     {
-        error_code = code,
+        error_code = (int)code,
         errors = new ResponseErrorDataErrors { message = message },
         data = new ResponseErrorDataData { inherit_done_date = inheritDoneDate },
     };
 
-    public static UserDataItems Item(int itemId, int serialNo, int equip, int endurance, int crack, int plus) => new()
+    public static UserDataItems Item(OwnedItem item) => new()
     {
-        item_id = itemId, serial_no = serialNo, equip = equip, endurance = endurance, crack_endurance = crack, plus = plus,
+        item_id = item.ItemId, serial_no = item.SerialNo, equip = item.Equip, endurance = item.Endurance, crack_endurance = item.Crack, plus = item.Plus,
     };
 
-    public static UserDataStages Stage(int stageId, int star, bool touha, int score) => new() { stage_id = stageId, star = star, touha = touha, score = score };
-
-    public static UserDataMonsters Monster(int id, int killed, int s1, int s2, int s3) => new()
-    {
-        monster_id = id, killed = killed, star_1_flag = s1, star_2_flag = s2, star_3_flag = s3,
-    };
-
-    public static UserDataLibraryItems BookItem(int id, int registered, int s1, int s2, int s3) => new()
-    {
-        item_id = id, registered = registered, star_1_flag = s1, star_2_flag = s2, star_3_flag = s3,
-    };
-
-    public static ShopItems Offer(int shopId, int itemId, int plus) => new() { shop_id = shopId, item_id = itemId, plus = plus };
+    public static ShopItems Offer(ShopOffer offer) => new() { shop_id = offer.ShopId, item_id = offer.ItemId, plus = offer.Plus };
 }

@@ -139,6 +139,26 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new[] { "cb 1 1", "done" }, log);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.2f)]
+    [InlineData(0.3f, 0.1f)]
+    [InlineData(0.7f, 0.25f)]
+    public void A_tween_joined_at_a_sequences_end_completes_with_it(float first, float last)
+    {
+        float a = 0f, b = 0f;
+        int done = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(Tweens.To(() => a, x => a = x, 1f, first));
+        seq.Append(Tweens.To(() => a, x => a = x, 0f, last));
+        var joined = Tweens.To(() => b, x => b = x, 1f, last);
+        joined.OnComplete(() => done++);
+        seq.Join(joined);
+        seq.Play();
+        Seconds(first + last + 0.2f);
+        Assert.Equal(1, done);
+        Assert.Equal(1f, b);
+    }
+
     [Fact]
     public void Auto_play_all_starts_sequences_too_and_none_starts_nothing()
     {

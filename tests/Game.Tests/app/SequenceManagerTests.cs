@@ -2,6 +2,7 @@ using static Game.App.SequenceManager;
 using Engine.Ads;
 using Engine.Core;
 using Game.App;
+using Game.IngameUI;
 
 namespace Game.Tests.App;
 

@@ -7,6 +7,7 @@ using Engine.Tweening;
 using Game.App;
 using Game.Data;
 using Game.Data.Net;
+using Game.IngameUI;
 
 namespace Game.Tests.App;
 

@@ -183,34 +183,4 @@ public class ItemRulesTests
     {
         Assert.Equal(expected, ItemRules.SynthesisPrice(result, basePremium, material));
     }
-
-    private static readonly StageGoldRate[] Ascending = { new(1, 1.0f), new(29, 1.5f), new(93, 2.0f) };
-
-    [Theory]
-    [InlineData(92, 1.5f)]
-    [InlineData(93, 2.0f)]
-    [InlineData(0, 1.0f)]
-    [InlineData(1, 1.0f)]
-    public void StageGoldRateTakesTheHighestReachedThreshold(int arrive, float expected)
-    {
-        Assert.Equal(expected, ItemRules.GetStageGoldRate(Ascending, arrive));
-    }
-
-    [Fact]
-    public void StageGoldRateInDescendingOrderFindsTheLowestThreshold()
-    {
-        var descending = Ascending.Reverse().ToArray();
-        Assert.Equal(1.0f, ItemRules.GetStageGoldRate(descending, 200));
-        Assert.Equal(1.0f, ItemRules.GetStageGoldRate(null, 200));
-    }
-
-    [Theory]
-    [InlineData(1, 50)]
-    [InlineData(3, 150)]
-    [InlineData(7, 150)]
-    [InlineData(0, 50)]
-    public void ContinuePriceRepeatsTheLastEntry(int continueCount, int expected)
-    {
-        Assert.Equal(expected, ItemRules.ContinueDiamond(new[] { 50, 100, 150 }, continueCount));
-    }
 }

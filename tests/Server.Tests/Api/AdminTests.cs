@@ -39,6 +39,23 @@ public sealed class AdminTests
         Assert.Equal(1, Cli.Admin(h.Options, new[] { "reset-account", "1" }));
         Assert.Equal(2, Cli.Admin(h.Options, new[] { "reset-account", "-5" }));
     }
+
+    [Fact]
+    public async Task List_accounts_shows_each_players_user_number_and_name()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var player = await h.NewPlayerAsync();
+        Assert.Equal(0, (await player.PutAsync(player.P + "status/name/", """{"name":"Hero"}""")).Code);
+        await h.NewPlayerAsync();
+        long number = h.Scalar("SELECT user_number FROM accounts WHERE person_id=$p", ("$p", player.PersonId));
+
+        var output = new StringWriter();
+        Assert.Equal(0, Cli.Admin(h.Options, new[] { "list-accounts" }, output));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith(number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\tHero\t0\t", lines[1], StringComparison.Ordinal);
+    }
 }
 
 public sealed class OversizedBodyTests

@@ -138,6 +138,29 @@ public sealed class AuthTests
     }
 
     [Fact]
+    public async Task An_exact_replay_of_a_stage_start_after_a_restart_is_refused()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var p = await h.NewPlayerAsync();
+        var date = p.DateText();
+        Assert.Equal(0, (await p.PutAsync(p.P + "stages/1/start/", "{}", date: date)).Code);
+        var spent = p.State();
+
+        await h.RestartAsync();
+        h.Clock.Advance(TimeSpan.FromMinutes(4));
+        var replay = await p.PutAsync(p.P + "stages/1/start/", "{}", date: date);
+
+        Assert.Equal(1000, replay.Code);
+        Assert.Equal(spent, p.State());
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM runs WHERE person_id=$p", ("$p", p.PersonId)));
+        // Past the window the date itself is stale, and the memory of the signature is let go.
+        h.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(1000, (await p.PutAsync(p.P + "stages/1/start/", "{}", date: date)).Code);
+        Assert.Equal(0, (await p.PutAsync(p.P + "status/lang/", """{"lang":1}""")).Code);
+        Assert.Equal(1, h.Scalar("SELECT COUNT(*) FROM used_signatures"));
+    }
+
+    [Fact]
     public async Task Reads_need_a_live_token_of_the_same_person()
     {
         await using var h = await ServerHarness.StartAsync();
@@ -165,7 +188,7 @@ public sealed class AuthTests
     public void Signature_matches_the_agreed_vectors()
     {
         Assert.Equal("b3d6d101c71887cd8cfcc0882efa8739180494191cfd2fdf87e0b4b4619f8879", Player.Sign("2025-12-27T12:00:00Z", "tok123", "{}"));
-        Assert.True(Server.Api.SignatureCheck.Verify("2025-12-27T12:00:00Z", "0D3A5E7380327D8361194AD072CCEE71FECF2979080119396F2E16F5C106C6FA", "tok123",
+        Assert.True(Server.Http.SignatureCheck.Verify("2025-12-27T12:00:00Z", "0D3A5E7380327D8361194AD072CCEE71FECF2979080119396F2E16F5C106C6FA", "tok123",
             Encoding.UTF8.GetBytes("""{"reward_id":1}"""), new DateTimeOffset(2025, 12, 27, 12, 1, 0, TimeSpan.Zero), TimeSpan.FromMinutes(5)));
     }
 }

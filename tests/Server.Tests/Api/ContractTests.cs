@@ -134,6 +134,8 @@ public sealed class ContractTests(ContractTests.Host host) : IClassFixture<Contr
         new("rename too long", Nothing, "PUT", "{P}status/name/", """{"name":"abcdefghijklm"}""", 9001, Same),
         new("rename with markup", Nothing, "PUT", "{P}status/name/", """{"name":"<b>x"}""", 9001, Same),
         new("rename with a control character", Nothing, "PUT", "{P}status/name/", """{"name":"a\u0001"}""", 9001, Same),
+        new("rename one letter carrying 20000 combining marks", Nothing, "PUT", "{P}status/name/", "{\"name\":\"a" + new string('\u0301', 20000) + "\"}", 9001, Same),
+        new("rename twelve letters with two marks each", Nothing, "PUT", "{P}status/name/", "{\"name\":\"" + string.Concat(Enumerable.Repeat("e\u0323\u0302", 12)) + "\"}", 0, s => s with { Name = s.Name + 36 }),
         new("rename with quotes survives", Nothing, "PUT", "{P}status/name/", """{"name":"'); DROP--"}""", 0, s => s with { Name = s.Name + 10 }),
         new("language", Nothing, "PUT", "{P}status/lang/", """{"lang":2}""", 0, s => s with { Name = s.Name + 200 }),
         new("language unknown", Nothing, "PUT", "{P}status/lang/", """{"lang":3}""", 9001, Same),

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 
 namespace Server.Tests.Api;
@@ -9,56 +7,6 @@ namespace Server.Tests.Api;
 /// <summary>A server process killed in the middle of purchases loses nothing it answered and applies nothing twice.</summary>
 public sealed class CrashTests
 {
-    sealed class Child : IAsyncDisposable
-    {
-        public required Process Process { get; init; }
-        public required string BaseUrl { get; init; }
-
-        public static async Task<Child> StartAsync(string db)
-        {
-            var port = FreePort();
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--db", db, "--data", ServerHarness.FixtureData, "--port", port.ToString(CultureInfo.InvariantCulture) })
-            {
-                info.ArgumentList.Add(a);
-            }
-            var process = Process.Start(info)!;
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            while (true)
-            {
-                var line = await process.StandardOutput.ReadLineAsync(timeout.Token) ?? throw new InvalidOperationException(await process.StandardError.ReadToEndAsync());
-                if (line.StartsWith("listening on ", StringComparison.Ordinal))
-                {
-                    // Keep reading so the child never blocks on a full pipe.
-                    _ = process.StandardOutput.ReadToEndAsync();
-                    return new Child { Process = process, BaseUrl = line["listening on ".Length..] };
-                }
-            }
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (!Process.HasExited)
-            {
-                Process.Kill();
-                await Process.WaitForExitAsync();
-            }
-            Process.Dispose();
-        }
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     sealed record Ledger(long Gold, long Diamonds, SortedSet<int> Serials);
 
     [Fact]
@@ -71,7 +19,7 @@ public sealed class CrashTests
         {
             string token;
             long person;
-            await using (var first = await Child.StartAsync(db))
+            await using (var first = await ServerProcess.StartAsync(db))
             {
                 using var http = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
                 using var content = new FormUrlEncodedContent([new("uuid", Guid.NewGuid().ToString())]);
@@ -86,7 +34,7 @@ public sealed class CrashTests
 
             for (var kill = 0; kill < 4; kill++)
             {
-                await using var child = await Child.StartAsync(db);
+                await using var child = await ServerProcess.StartAsync(db);
                 using var http = new HttpClient { BaseAddress = new Uri(child.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
                 var killer = Task.Run(async () =>
                 {

@@ -77,7 +77,7 @@ public sealed class AuthoredDataTests
     {
         var data = Server.GameRules.GameData.Load(s_shipped);
         Assert.NotEmpty(data.Items);
-        Assert.True(data.Stages.Count >= Server.GameRules.GameData.StageIdMax);
+        Assert.True(data.Stages.Count >= Protocol.SharedIds.StageIdMax);
 
         await using var h = await ServerHarness.StartAsync(o => o.DataFolder = s_shipped);
         var p = await h.NewPlayerAsync();

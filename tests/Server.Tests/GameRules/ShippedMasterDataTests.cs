@@ -18,8 +18,8 @@ public class ShippedMasterDataTests
     {
         var data = GameData.Load(ShippedFolder());
         Assert.Equal(284, data.Stages.Count);
-        Assert.NotNull(data.Item(GameData.UmbrellaItemId));
-        Assert.NotNull(data.Item(GameData.BagItemId));
+        Assert.NotNull(data.Item(Protocol.SharedIds.UmbrellaItemId));
+        Assert.NotNull(data.Item(Protocol.SharedIds.BagItemId));
         Assert.NotNull(data.Item(data.Tuning.SHOP_RANDOM_CARD_ITEM_ID));
     }
 }

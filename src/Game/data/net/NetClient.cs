@@ -94,7 +94,7 @@ public sealed class NetClient : IDisposable
         var request = new HttpRequestMessage(HttpMethod.Get, uri);
         AddUserAgent(request);
         // Sent even with an empty token: the server answers with its own error rather than guessing.
-        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.BearerPrefix + token);
         return Send("GET", request, handler);
     }
 
@@ -125,7 +125,7 @@ public sealed class NetClient : IDisposable
         if (token.Length > 0)
         {
             string dateText = RequestSignature.FormatDate(ServerNowTimeUTC);
-            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+            request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.BearerPrefix + token);
             request.Headers.TryAddWithoutValidation(RequestSignature.DateHeader, dateText);
             request.Headers.TryAddWithoutValidation(RequestSignature.SignatureHeader, RequestSignature.Sign(dateText, token, bytes));
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Protocol;
 using Engine.Device;
 
@@ -8,45 +7,41 @@ namespace Game.Data.Net;
 // successful reply into client state. Handlers run before loading ends, so a waiting caller sees the result.
 public sealed partial class NetManager
 {
-    public const string LoginUrl = "authentications/uuid/";
-    public const string ConfigsUrl = "configs/";
-    public const string ItemsUrl = "items/";
-    public const string StagesUrl = "stages/";
-    public const string GetUserDataUrl = "persons/{person_id}/";
-    public const string LibraryMonstersUrl = "persons/{person_id}/library/monsters/";
-    public const string LibraryMonstersRewardUrl = "persons/{person_id}/library/monsters/{monster_id}/reward/";
-    public const string LibraryItemsUrl = "persons/{person_id}/library/items/";
-    public const string LibraryItemsRewardUrl = "persons/{person_id}/library/items/{item_id}/reward/";
-    public const string LibraryItemsTakeOutUrl = "persons/{person_id}/library/items/{item_id}/takeout/";
-    public const string StageStartUrl = "persons/{person_id}/stages/{stage_id}/start/";
-    public const string StageEndUrl = "persons/{person_id}/stages/{stage_id}/end/";
-    public const string ContinueUrl = "persons/{person_id}/stages/{stage_id}/continue/";
-    public const string EquipmentsUrl = "persons/{person_id}/equipments/";
-    public const string ExchangeTicketsUrl = "persons/{person_id}/exchange/tickets/";
-    public const string ExchangeGoldsUrl = "persons/{person_id}/exchange/golds/";
-    public const string ShopsUrl = "persons/{person_id}/shops/";
-    public const string ShopRedrawUrl = "persons/{person_id}/shops/redraw/";
-    public const string ShopBuyUrl = "persons/{person_id}/shops/buy/";
-    public const string ShopSellUrl = "persons/{person_id}/shops/sell/";
-    public const string MaxItemUrl = "persons/{person_id}/status/maxitem/";
-    public const string ItemRepairUrl = "persons/{person_id}/items/repair/";
-    public const string ItemSynthesizeUrl = "persons/{person_id}/items/synthesize/";
-    public const string RenameUrl = "persons/{person_id}/status/name/";
-    public const string LangUrl = "persons/{person_id}/status/lang/";
-    public const string RequestRewardedAdUrl = "persons/{person_id}/videoads/reward/";
-    public const string GetRewardedAdInfoUrl = "persons/{person_id}/videoads/";
-    public const string GetDataInheritCodeUrl = "persons/{person_id}/datainherit/";
-    public const string DataInheritUrl = "datainherit/";
+    public const string LoginUrl = ApiRoutes.LoginUrl;
+    public const string ConfigsUrl = ApiRoutes.ConfigsUrl;
+    public const string ItemsUrl = ApiRoutes.ItemsUrl;
+    public const string StagesUrl = ApiRoutes.StagesUrl;
+    public const string GetUserDataUrl = ApiRoutes.GetUserDataUrl;
+    public const string LibraryMonstersUrl = ApiRoutes.LibraryMonstersUrl;
+    public const string LibraryMonstersRewardUrl = ApiRoutes.LibraryMonstersRewardUrl;
+    public const string LibraryItemsUrl = ApiRoutes.LibraryItemsUrl;
+    public const string LibraryItemsRewardUrl = ApiRoutes.LibraryItemsRewardUrl;
+    public const string LibraryItemsTakeOutUrl = ApiRoutes.LibraryItemsTakeOutUrl;
+    public const string StageStartUrl = ApiRoutes.StageStartUrl;
+    public const string StageEndUrl = ApiRoutes.StageEndUrl;
+    public const string ContinueUrl = ApiRoutes.ContinueUrl;
+    public const string EquipmentsUrl = ApiRoutes.EquipmentsUrl;
+    public const string ExchangeTicketsUrl = ApiRoutes.ExchangeTicketsUrl;
+    public const string ExchangeGoldsUrl = ApiRoutes.ExchangeGoldsUrl;
+    public const string ShopsUrl = ApiRoutes.ShopsUrl;
+    public const string ShopRedrawUrl = ApiRoutes.ShopRedrawUrl;
+    public const string ShopBuyUrl = ApiRoutes.ShopBuyUrl;
+    public const string ShopSellUrl = ApiRoutes.ShopSellUrl;
+    public const string MaxItemUrl = ApiRoutes.MaxItemUrl;
+    public const string ItemRepairUrl = ApiRoutes.ItemRepairUrl;
+    public const string ItemSynthesizeUrl = ApiRoutes.ItemSynthesizeUrl;
+    public const string RenameUrl = ApiRoutes.RenameUrl;
+    public const string LangUrl = ApiRoutes.LangUrl;
+    public const string RequestRewardedAdUrl = ApiRoutes.RequestRewardedAdUrl;
+    public const string GetRewardedAdInfoUrl = ApiRoutes.GetRewardedAdInfoUrl;
+    public const string GetDataInheritCodeUrl = ApiRoutes.GetDataInheritCodeUrl;
+    public const string DataInheritUrl = ApiRoutes.DataInheritUrl;
 
     private string Token => m_responseLoginData.access_token;
 
     /// <summary>The full URL of a path, its placeholders replaced by decimal numbers.</summary>
-    private string Url(string path, string? placeholder = null, long value = 0)
-    {
-        string filled = path.Replace("{person_id}", m_responseLoginData.person_id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (placeholder != null) filled = filled.Replace(placeholder, value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return GetUrl(filled);
-    }
+    private string Url(string path, string? placeholder = null, long value = 0) =>
+        GetUrl(ApiRoutes.Fill(path, m_responseLoginData.person_id, placeholder, value));
 
     public bool Login(string uuid) => Post(GetUrl(LoginUrl), uuid);
 
@@ -61,7 +56,7 @@ public sealed partial class NetManager
     public bool GetLibraryMonsters() => Get(Token, Url(LibraryMonstersUrl), ResponseUserMonsterDataCallback);
 
     public bool LibraryMonsterReward(int monsterID, int rewardID) =>
-        Put(Token, Url(LibraryMonstersRewardUrl, "{monster_id}", monsterID), new SendUserMonsterRewardData { reward_id = rewardID }, ResponseUserDataCallback);
+        Put(Token, Url(LibraryMonstersRewardUrl, ApiRoutes.MonsterId, monsterID), new SendUserMonsterRewardData { reward_id = rewardID }, ResponseUserDataCallback);
 
     public bool GetLibraryItems() => Get(Token, Url(LibraryItemsUrl), ResponseLibraryItemsCallback);
 
@@ -69,35 +64,35 @@ public sealed partial class NetManager
         Put(Token, Url(LibraryItemsUrl), new SendUserLibraryItemData { serial_no = serialNO }, ResponseUserDataCallback);
 
     public bool LibraryItemsReward(int itemID, int rewardID) =>
-        Put(Token, Url(LibraryItemsRewardUrl, "{item_id}", itemID), new SendUserLibraryItemRewardData { reward_id = rewardID }, ResponseUserDataCallback);
+        Put(Token, Url(LibraryItemsRewardUrl, ApiRoutes.ItemId, itemID), new SendUserLibraryItemRewardData { reward_id = rewardID }, ResponseUserDataCallback);
 
     public bool LibraryItemsTakeout(int itemID, int serialNO) =>
-        Put(Token, Url(LibraryItemsTakeOutUrl, "{item_id}", itemID), new SendUserLibraryItemData { serial_no = serialNO }, ResponseUserDataCallback);
+        Put(Token, Url(LibraryItemsTakeOutUrl, ApiRoutes.ItemId, itemID), new SendUserLibraryItemData { serial_no = serialNO }, ResponseUserDataCallback);
 
     /// <summary>Spends a ticket; the reply's <c>stage_code</c> names the new run.</summary>
     public bool StageStart(int stageID) =>
-        Put(Token, Url(StageStartUrl, "{stage_id}", stageID), PutBodyDataEmpty, ResponseUserDataCallback);
+        Put(Token, Url(StageStartUrl, ApiRoutes.StageId, stageID), PutBodyDataEmpty, ResponseUserDataCallback);
 
     /// <summary>Reports the run in progress (clear, game over or retire).</summary>
     public bool StageEnd()
     {
         var data = RequireDataManager();
         var run = data.IngamePlayData;
-        return Put(Token, Url(StageEndUrl, "{stage_id}", run.m_stageID), BuildStageEndData(run, data.UserData), ResponseUserDataCallback);
+        return Put(Token, Url(StageEndUrl, ApiRoutes.StageId, run.m_stageID), BuildStageEndData(run, data.UserData), ResponseUserDataCallback);
     }
 
     /// <summary>Reports the run the save file still holds after the app closed during a stage.</summary>
     public bool TitleStageEnd()
     {
         var run = RequireDataManager().IngamePlayData;
-        return Put(Token, Url(StageEndUrl, "{stage_id}", run.m_stageID), BuildTitleStageEndData(run), ResponseUserDataCallback);
+        return Put(Token, Url(StageEndUrl, ApiRoutes.StageId, run.m_stageID), BuildTitleStageEndData(run), ResponseUserDataCallback);
     }
 
     public bool Continue()
     {
         var run = RequireDataManager().IngamePlayData;
         var body = new SendContinueData { continue_count = run.m_continueCount, stage_code = run.m_stageCode };
-        return Put(Token, Url(ContinueUrl, "{stage_id}", run.m_stageID), body, ResponseUserDataOnlyCallback);
+        return Put(Token, Url(ContinueUrl, ApiRoutes.StageId, run.m_stageID), body, ResponseUserDataOnlyCallback);
     }
 
     /// <summary>Sends the changed equipment; with nothing changed no request is made and loading never starts.</summary>

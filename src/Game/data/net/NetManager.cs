@@ -94,11 +94,11 @@ public sealed partial class NetManager : SingletonComponent<NetManager>
     public bool Get(string token, string url, ResponseJsonCallback handler) => Client.Get(token, url, handler);
 
     /// <summary>
-    /// The log-in POST: one form field "uuid". On success the reply becomes <see cref="LoginData"/>; a reply
+    /// The log-in POST: one form field, the device id. On success the reply becomes <see cref="LoginData"/>; a reply
     /// without a token is unreadable and ends as a failure with code -1.
     /// </summary>
     public bool Post(string url, string uuid) =>
-        Client.PostForm(url, [new KeyValuePair<string, string>("uuid", uuid)], ReadLoginReply);
+        Client.PostForm(url, [new KeyValuePair<string, string>(DeviceId.FormField, uuid)], ReadLoginReply);
 
     /// <summary>A PUT of the JSON text as is; signed when the token is not empty.</summary>
     public bool Put(string token, string url, string body, ResponseJsonCallback? handler) => Client.Put(token, url, body, handler);
