@@ -33,15 +33,14 @@ public static class MonsterTemplates
             Diagnostics.Error("MonsterBase", $"No monster template for id {id}.");
             return null;
         }
-        var cached = s_prefabs[(int)id];
-        if (cached != null) return cached;
         var reported = MonsterSpeciesRegistry.GetReportedID(id);
-        var row = MonsterData.GetMonsterInfo(reported);
-        if (row == null)
+        if (!MonsterData.s_monsterDataList.Any(r => r.m_id == reported))
         {
             Diagnostics.Error("MonsterBase", $"No monster table row for {reported}; {id} is not spawned.");
             return null;
         }
+        var cached = s_prefabs[(int)id];
+        if (cached != null) return cached;
         string path = GetPrefabPath(id);
         var template = Templates.Get(path) ?? Templates.Register(path, root => BuildPlaceholder(root, id));
         s_prefabs[(int)id] = template;
