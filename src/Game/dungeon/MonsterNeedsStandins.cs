@@ -150,6 +150,15 @@ public sealed partial class DungeonManager
         var o = Objects.Create("PP_" + item.NameKey, Owner);
         o.Tag = PropItemBase.ObjectTag;
         o.Transform.Position = Field.Grid2Pos(grid);
+        var look = Objects.Create("Model", o);
+        look.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        bool isLove = item.Category == EItemCategory.MISSION_ITEM;
+        look.AddComponent<Engine.Rendering.MeshRenderer>(r =>
+        {
+            r.Mesh = Engine.Rendering.Mesh.Sphere(0.13f, 10);
+            r.Material = new Engine.Rendering.Material(isLove ? new Engine.Rendering.Color(1f, 0.4f, 0.6f) : new Engine.Rendering.Color(0.9f, 0.8f, 0.3f));
+        });
+        o.AddComponent<Engine.Collision.SphereCollider>(c => c.Radius = 0.2f);
         var prop = o.AddComponent<PropItemBase>();
         prop.Create(item);
         m_itemClassList.Add(prop);

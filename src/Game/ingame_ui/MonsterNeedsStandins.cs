@@ -17,6 +17,7 @@ public sealed partial class UIIngameLog
 public sealed partial class UIHPBar
 {
     public const float Width = 60f;
+    public const float BarHeight = 10f;
 
     private CharacterBase.CharacterParams? m_params;
     private CharacterBase.CharacterParams? m_extParams;
@@ -41,7 +42,6 @@ public sealed partial class UIHPBar
 
     protected override void OnCreate()
     {
-        if (GetComponent<FaceCamera>() == null) Owner.AddComponent<FaceCamera>();
         Strip("Back", new Color(0.15f, 0.1f, 0.1f), 0f);
         m_gauge = Strip("Gauge", new Color(0.3f, 0.95f, 0.35f), -0.5f).Transform;
     }
@@ -50,15 +50,21 @@ public sealed partial class UIHPBar
     {
         if (m_gauge == null) return;
         float r = Rate;
-        m_gauge.LocalScale = new Vector3(Width * r, 6f, 1f);
+        m_gauge.LocalScale = new Vector3(Width * r, BarHeight, 1f);
         m_gauge.LocalPosition = new Vector3(-Width * (1f - r) / 2f, 0f, -0.5f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
     }
 
     private SceneObject Strip(string name, Color color, float z)
     {
         var o = Objects.Create(name, Owner);
         o.Transform.LocalPosition = new Vector3(0f, 0f, z);
-        o.Transform.LocalScale = new Vector3(Width, 6f, 1f);
+        o.Transform.LocalScale = new Vector3(Width, BarHeight, 1f);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Quad(); r.Material = new Material(color) { Unlit = true }; });
         return o;
     }

@@ -128,8 +128,7 @@ public sealed class MonsterSkillDropDeathTests : IDisposable
     {
         m_m.Player(new GridPos(6, 8));
         var m = m_m.Spawn(new GridPos(3, 4));
-        var love = F.Dungeon.CreateItem(MonsterFixture.Item(ItemData.MissionLoveItemID), new GridPos(3, 4), EDirection.NONE, false)!;
-        love.Owner.AddComponent<Engine.Collision.SphereCollider>(c => c.Radius = 0.2f);
+        F.Dungeon.CreateItem(MonsterFixture.Item(ItemData.MissionLoveItemID), new GridPos(3, 4), EDirection.NONE, false);
         F.Step(2);
         Assert.True(m.PrecheckFootItem());
         m.State = EState.ITEM_FOOT_CHECK;
