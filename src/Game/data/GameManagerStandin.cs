@@ -16,12 +16,10 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     public bool m_isWarpTurnSkip;
     public UIIngameLog? m_uiIngameLogClass;
     public UIItemMenu? m_uiItemMenuClass;
-    public UIMiniMap? m_uiMiniMapClass;
     public bool m_isActionAfterItemOperation;
 
     public bool IsWarpTurnSkip => m_isWarpTurnSkip;
     public UIIngameLog? IngameLogClass => m_uiIngameLogClass;
     public UIItemMenu? ItemMenuClass => m_uiItemMenuClass;
-    public UIMiniMap? MiniMapClass => m_uiMiniMapClass;
     public bool IsActionAfterItemOperation { get => m_isActionAfterItemOperation; set => m_isActionAfterItemOperation = value; }
 }

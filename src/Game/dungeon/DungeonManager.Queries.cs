@@ -502,7 +502,7 @@ public sealed partial class DungeonManager
             return null;
         }
         if (isForcedNap) monster.m_isStartNap = true;
-        monster.Create(id);
+        monster.Create(true);
         monster.SetPosition(pos);
         monster.SetDirection(dir);
         AddEnemyToList(monster);

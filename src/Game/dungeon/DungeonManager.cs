@@ -347,7 +347,7 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
     {
         foreach (var monster in SceneObjects<MonsterBase>(MonsterBase.ObjectTag))
         {
-            monster.Create(monster.m_assignMonsterID);
+            monster.Create(true);
             monster.SetPosition(monster.Pos);
             monster.SetDirection(YawDirection(monster.Transform));
             AddEnemyToList(monster);

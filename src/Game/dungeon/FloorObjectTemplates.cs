@@ -20,6 +20,8 @@ public static class FloorObjectTemplates
     /// <summary>Radius of a gimmick's contact volume; with a character's body of 0.25 they touch only inside the cell.</summary>
     public const float GimmickTriggerRadius = 0.15f;
 
+    public const float ItemTriggerRadius = 0.2f;
+
     public const string ChestAnimatorKind = "OBJ_TRS";
 
     public static void EnsureRegistered()
@@ -185,6 +187,8 @@ public static class FloorObjectTemplates
                 Model(model, "Body", Mesh.Box(new Vector3(0.22f, 0.14f, 0.22f)), new Color(0.7f, 0.5f, 0.85f), new Vector3(0f, 0.07f, 0f));
                 break;
         }
+        // the volume a walker on the cell feels the item by
+        root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = ItemTriggerRadius; c.Center = new Vector3(0f, 0.15f, 0f); });
         root.AddComponent<PropItemBase>();
     }
 

@@ -39,7 +39,7 @@ public sealed class ObjectTreasure : ObjectBase
 
     public EItemCategory m_assignCategory = EItemCategory.INVALID;
     public int m_assignItemId = -1;
-    private ETreasureState m_state = ETreasureState.CLOSED;
+    public ETreasureState m_state = ETreasureState.CLOSED;
     private ItemData.ItemInfo? m_itemInfo;
     private Animator? m_animator;
     private SceneObject? m_miniMapPointerObject;

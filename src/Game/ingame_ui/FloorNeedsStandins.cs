@@ -21,18 +21,3 @@ public sealed partial class UIItemMenu
         return m_nextAddResult;
     }
 }
-
-public sealed class UIMiniMap : Component
-{
-    public enum EMapStatus
-    {
-        Invalid = 0,
-        MapHide = 1,
-        EyeDrop = 2,
-        Max = 3,
-    }
-
-    public EMapStatus m_mapStatus = EMapStatus.Invalid;
-
-    public bool CheckMapStatus(EMapStatus status) => m_mapStatus == status;
-}

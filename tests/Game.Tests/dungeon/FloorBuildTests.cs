@@ -48,7 +48,7 @@ public sealed class FloorBuildTests : IDisposable
 
         var table = StageData.GetMonsterTableInfo(stage.MonsterTableID)!.MonsterNums;
         int asked = table.Sum();
-        int fromTable = Dm.EnemyClassList.Count(m => !m.m_isStartNap);
+        int fromTable = Dm.PopulationLog.Count(l => l.StartsWith("monster MO_", StringComparison.Ordinal));
         // a big monster needs a centre cell whose six neighbours are free; the small rooms of a fixed map may have none left
         if (stage.IsGenGround) Assert.Equal(asked, fromTable);
         else Assert.InRange(fromTable, asked - 1, asked);

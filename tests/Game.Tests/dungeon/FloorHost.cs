@@ -108,7 +108,7 @@ internal sealed class FloorHost : IDisposable
     public Player AddPlayer(GridPos grid)
     {
         var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Engine.Rendering.Color(0.3f, 0.5f, 1f));
-        player.Owner.AddComponent<Engine.Collision.CapsuleCollider>(c => { c.Radius = Monsters.MonsterBase.CharacterVolumeRadius; c.Height = 0.8f; c.Center = new Vector3(0, 0.4f, 0); });
+        player.Owner.AddComponent<Engine.Collision.CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 0.8f; c.Center = new Vector3(0, 0.4f, 0); });
         player.Params.HPMax = 500;
         player.Params.HP = 500;
         player.ChangeState(CharacterBase.EState.INIT);
