@@ -53,14 +53,3 @@ public sealed class UIHPBar : Component
 {
     public void UpdateHP(bool isEffect) => _ = isEffect;
 }
-
-public sealed class UIItemMenu : Component
-{
-    public enum EMode { Select = 0, Exchange = 1, ExchangeTreasure = 2, Charm = 3 }
-
-    public EMode m_mode = EMode.Select;
-
-    public void SetMode(EMode mode) => m_mode = mode;
-
-    public void UpdateIconItemSlot() { }
-}
