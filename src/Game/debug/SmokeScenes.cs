@@ -28,7 +28,9 @@ public static class SmokeScenes
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
+        OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
+        MonsterSmokeScene.Register();
         EffectViewerScene.Register();
     }
 

@@ -4,7 +4,7 @@ using Engine.SceneGraph;
 
 namespace Game.IngameUI;
 
-public sealed class UIIngameLog : Component
+public sealed partial class UIIngameLog : Component
 {
     public enum ELogType
     {
@@ -49,7 +49,7 @@ public sealed class UIIngameLog : Component
     public void AddMessageLogItem(ELogType type, string? charaKey, string? itemKey, int value) => m_raised.Add((type, charaKey, itemKey, value));
 }
 
-public sealed class UIHPBar : Component
+public sealed partial class UIHPBar : Component
 {
     public void UpdateHP(bool isEffect) => _ = isEffect;
 }
