@@ -1,44 +1,39 @@
-// Stand-ins for the chest and the floor-item query the item bag and window call; delete them when the floor's
-// own are on main (the extension gives way by itself to an instance method of the same name).
+// Stand-ins for the chest's item calls and the floor-item query that the item bag and window make; delete them
+// when the floor's own are on main (extension members give way by themselves to real members of the same name).
 using System.Runtime.CompilerServices;
 using Engine.SceneGraph;
 using Game.Data;
 
 namespace Game.Dungeon;
 
-public sealed class ObjectTreasure : Component
-{
-    public ItemData.ItemInfo? m_itemInfo;
-    public bool m_isOpen;
-
-    public ItemData.ItemInfo? ItemInfo => m_itemInfo;
-
-    public void SetItem(ItemData.ItemInfo item)
-    {
-        m_itemInfo = item;
-        item.UserItemData.m_parentTreasureClass = this;
-    }
-
-    public void Open() => m_isOpen = true;
-
-    public void Close() => m_isOpen = false;
-}
-
 public static class DungeonManagerBagStandins
 {
-    private static readonly ConditionalWeakTable<DungeonManager, List<(GridPos Grid, object Item)>> s_items = new();
+    public static PropItemBase? GetItemClass(this DungeonManager dungeon, GridPos grid, PropItemBase? excluded = null) =>
+        dungeon.m_itemClassList.FirstOrDefault(i => i.IsAlive() && !ReferenceEquals(i, excluded) && i.Grid == grid);
+}
 
-    /// <summary>Lays a floor item on a cell, for the query below.</summary>
-    public static void PutFloorItemStandin(this DungeonManager dungeon, GridPos grid, object item) =>
-        s_items.GetOrCreateValue(dungeon).Add((grid, item));
-
-    public static object? GetItemClass(this DungeonManager dungeon, GridPos grid, object? excluded = null)
+public static class ObjectTreasureBagStandins
+{
+    private sealed class Content
     {
-        if (!s_items.TryGetValue(dungeon, out var list)) return null;
-        foreach (var (g, item) in list)
+        public ItemData.ItemInfo? Item;
+    }
+
+    private static readonly ConditionalWeakTable<ObjectTreasure, Content> s_contents = new();
+
+    extension(ObjectTreasure treasure)
+    {
+        public ItemData.ItemInfo? ItemInfo => s_contents.TryGetValue(treasure, out var c) ? c.Item : null;
+
+        public void SetItem(ItemData.ItemInfo item)
         {
-            if (g == grid && !ReferenceEquals(item, excluded)) return item;
+            ArgumentNullException.ThrowIfNull(item);
+            s_contents.GetOrCreateValue(treasure).Item = item;
+            item.UserItemData.m_parentTreasureClass = treasure;
         }
-        return null;
+
+        public void Open() => treasure.m_state = ObjectTreasure.ETreasureState.OPENED;
+
+        public void Close() => treasure.m_state = ObjectTreasure.ETreasureState.CLOSED;
     }
 }

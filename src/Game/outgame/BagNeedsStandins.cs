@@ -1,44 +1,12 @@
-// Stand-ins for the out-game windows and services the item bag, the slot-purchase cell and the item window call:
-// the status bar's wallet and parameters, the shop's requests, synthesis, the item book registration, the home
-// manager's synthesis template and the gold and diamond shops. Delete each type when its real one is on main.
+// Stand-ins for the out-game windows and services the item bag and the item window call: the shop's requests,
+// synthesis, the item book registration, the home manager's synthesis template and the gold and diamond shops.
+// Delete each type when its real one is on main.
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.IngameUI;
 
 namespace Game.Outgame;
-
-public sealed class UIUserStatusManager : SingletonComponent<UIUserStatusManager>
-{
-    public sealed class PlayerParamInfo
-    {
-        public int atk;
-        public int afterAtk = -1;
-        public int def;
-        public int afterDef = -1;
-
-        public void UpdateParams()
-        {
-            var player = Game.Battle.PlayerManager.Instance?.PlayerClass;
-            atk = player == null ? 0 : (int)player.TotalAtkDisp;
-            def = player == null ? 0 : (int)player.TotalDefDisp;
-            afterAtk = -1;
-            afterDef = -1;
-        }
-    }
-
-    public PlayerParamInfo m_playerParamInfo = new();
-    public int m_updateCount;
-    public bool m_lastUpdateLerp;
-
-    public PlayerParamInfo PlayerParams => m_playerParamInfo;
-
-    public void UpdateUserStatus(bool isLerp)
-    {
-        m_updateCount++;
-        m_lastUpdateLerp = isLerp;
-    }
-}
 
 public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
 {

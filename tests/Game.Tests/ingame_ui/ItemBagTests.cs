@@ -227,8 +227,8 @@ public sealed class ItemBagTests
         var lidRecord = Assert.Single(box, r => r.m_itemID == PotLid);
         Assert.Null(lidRecord.m_parentTreasureClass);
         Assert.Equal(WoodenSword, chest.ItemInfo!.ID);
-        Assert.Same(chest, chest.ItemInfo.UserItemData.m_parentTreasureClass);
-        Assert.False(chest.m_isOpen);
+        Assert.Same(chest, chest.ItemInfo!.UserItemData.m_parentTreasureClass);
+        Assert.Equal(ObjectTreasure.ETreasureState.CLOSED, chest.TreasureState);
         Assert.Null(f.Bag.FootSlotIcon);
         Assert.Equal(2, f.Bag.ItemSlotItemNum);
     }
@@ -247,7 +247,7 @@ public sealed class ItemBagTests
 
         f.Bag.DeleteTreasureSlot();
 
-        Assert.False(chest.m_isOpen);
+        Assert.Equal(ObjectTreasure.ETreasureState.CLOSED, chest.TreasureState);
         Assert.False(f.Bag.IsOpenTreasureSlot());
         Assert.Null(f.Bag.FootSlotIcon);
     }

@@ -90,7 +90,9 @@ public sealed class ItemWindowTests
         Assert.True(w.m_buttonFrameRoot!.ActiveSelf);
         Assert.False(w.m_shopButtonFrameRoot!.ActiveSelf);
 
-        f.Dungeon.PutFloorItemStandin(f.Player.Grid, new object());
+        var lying = Objects.Create("FloorItem").AddComponent<PropItemBase>();
+        lying.Transform.Position = Field.Grid2Pos(f.Player.Grid);
+        f.Dungeon.m_itemClassList.Add(lying);
         w.OpenIngameItem(f.Bag, f.IconOf(sword), null);
         Assert.False(w.IsButtonShown(EButtonType.Put));
 
