@@ -72,12 +72,12 @@ public sealed class UIActionButton : Component
         UISprites.Register(new UISprite(AttackSpritePath)
         {
             Shape = EUIShape.Circle, Size = new(260, 260), Color = new Color(0.9f, 0.32f, 0.25f), OutlineWidth = 12,
-            OutlineColor = new Color(1f, 0.9f, 0.75f), Pattern = EUIPattern.Stripes, PatternColor = new Color(1f, 1f, 1f, 0.1f),
+            OutlineColor = new Color(1f, 0.9f, 0.75f),
         });
         UISprites.Register(new UISprite(ArrowSpritePath)
         {
             Shape = EUIShape.Circle, Size = new(200, 200), Color = new Color(0.28f, 0.55f, 0.9f), OutlineWidth = 10,
-            OutlineColor = new Color(0.85f, 0.95f, 1f), Pattern = EUIPattern.Dots, PatternColor = new Color(1f, 1f, 1f, 0.12f),
+            OutlineColor = new Color(0.85f, 0.95f, 1f),
         });
     }
 
@@ -86,12 +86,12 @@ public sealed class UIActionButton : Component
         RegisterSprites();
         root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
         root.AddComponent<UIRect>(r => r.Stretch());
-        var attack = Round(root, "AttackButton", AttackSpritePath, new Vector2(-60f, 720f), 260f);
+        var attack = Round(root, "AttackButton", AttackSpritePath, new Vector2(-60f, 820f), 260f);
         // a blade: a long upright triangle over a cross guard
         Part(attack.Owner, new Vector2(0f, 22f), new Vector2(56f, 150f), "UI/Common/Triangle", Color.White);
         Part(attack.Owner, new Vector2(0f, -62f), new Vector2(110f, 20f), null, new Color(1f, 0.85f, 0.4f));
         Part(attack.Owner, new Vector2(0f, -92f), new Vector2(22f, 44f), null, new Color(0.5f, 0.3f, 0.18f));
-        var arrow = Round(root, "ArrowButton", ArrowSpritePath, new Vector2(-90f, 1010f), 200f);
+        var arrow = Round(root, "ArrowButton", ArrowSpritePath, new Vector2(-90f, 1110f), 200f);
         Part(arrow.Owner, new Vector2(30f, 10f), new Vector2(50f, 60f), "UI/Common/Arrow", Color.White);
         Part(arrow.Owner, new Vector2(-25f, 10f), new Vector2(80f, 14f), null, Color.White);
         var num = UIItemIcon.Label(arrow.Owner, "ArrowNum", new Vector2(0f, -62f), new Vector2(180f, 56f), 44f, Color.White, "EN");

@@ -262,9 +262,17 @@ public sealed class UIItemIcon : Component
         name.BestFit = true;
         name.BestFitMaxSize = 30f;
         name.BestFitMinSize = 16f;
+        // the badge and its letter on one object, so the mark shows and hides as one
         var equipBadge = Image(root, "Equip", new Vector2(-84f, 84f), new Vector2(54f, 54f), TexturePath + ItemIconArt.EquipMarkName);
-        var equip = Label(equipBadge.Owner, "Text", Vector2.Zero, new Vector2(54f, 54f), 34f, Color.White);
-        equip.Text = "E";
+        var equip = equipBadge.Owner.AddComponent<UIText>(t =>
+        {
+            t.AnchoredPosition = equipBadge.AnchoredPosition;
+            t.SizeDelta = equipBadge.SizeDelta;
+            t.FontSize = 34f;
+            t.FontKey = "EN";
+            t.Color = Color.White;
+            t.Text = "E";
+        });
         var nums = new UIText?[3];
         var pluses = new UIText?[3];
         for (int i = 0; i < 3; i++)

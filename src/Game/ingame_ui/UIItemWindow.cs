@@ -244,6 +244,8 @@ public sealed class UIItemWindow : Component
             EMode.ShopMaintenance or EMode.ShopRepair => item.RepairPrice,
             _ => null,
         };
+        // the price line belongs to the shop modes
+        m_itemPriceText?.Owner.SetActive(price != null);
         if (price != null && m_itemPriceText != null) m_itemPriceText.Text = UIFormat.Number(price.Value);
     }
 

@@ -35,9 +35,8 @@ internal static class UIItemWindowTemplate
             d.LineSpacing = 1.15f;
             descriptions[i] = d;
         }
-        var priceMark = UIBuild.Circle(paper.Owner, "PriceGold", new Vector2(140f, -150f), 56f, new Color(1f, 0.82f, 0.2f));
-        _ = priceMark;
         var price = UIBuild.Text(paper.Owner, "ItemPrice", new Vector2(330f, -150f), new Vector2(300f, 70f), 48f, UIBuild.Ink, TextAnchor.MiddleLeft);
+        UIBuild.Circle(price.Owner, "PriceGold", new Vector2(-190f, 0f), 56f, new Color(1f, 0.82f, 0.2f));
 
         var actionFrame = Frame(paper.Owner, "ButtonFrame");
         var shopFrame = Frame(paper.Owner, "ShopButtonFrame");
