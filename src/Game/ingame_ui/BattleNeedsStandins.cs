@@ -4,11 +4,6 @@ using Engine.SceneGraph;
 
 namespace Game.IngameUI;
 
-public sealed class UIHPBar : Component
-{
-    public void UpdateHP(bool isEffect) => _ = isEffect;
-}
-
 public sealed class UIItemMenu : Component
 {
     public enum EMode { Select = 0, Exchange = 1, ExchangeTreasure = 2, Charm = 3 }
