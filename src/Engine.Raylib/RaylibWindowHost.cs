@@ -22,6 +22,10 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Runs once the window exists, before the first scene (the game registers fonts, etc.).</summary>
     public Action<RaylibWindowHost>? OnStarted { get; set; }
+    /// <summary>Runs each frame after the window's own input is read, before the step (a touch script overrides it).</summary>
+    public Action<RaylibWindowHost>? BeforeFrame { get; set; }
+    /// <summary>Ends the run after the frame in which it first answers true.</summary>
+    public Func<bool>? StopWhen { get; set; }
     /// <summary>Ends the frame loop as if the window were closed (a signal to the process).</summary>
     public CancellationToken Stop { get; set; }
     /// <summary>
@@ -45,6 +49,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     private bool m_pressStartedOutside;
     private bool m_wasFocused = true;
     private int m_appliedFps = -1;
+    private string? m_pendingShot;
 
     private RaylibWindowHost(WindowOptions options)
     {
@@ -84,6 +89,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
 
     /// <summary>Last saved screenshot's share of its most common colour (0..1).</summary>
     public double DominantColourShare { get; private set; }
+
+    /// <summary>Saves the picture of the frame being stepped now, once it is drawn.</summary>
+    public void RequestScreenshot(string path) => m_pendingShot = path;
 
     /// <summary>
     /// Opens the window, loads the first scene and runs until closed, stopped or the frame budget
@@ -155,13 +163,20 @@ public sealed unsafe class RaylibWindowHost : IDisposable
             UpdateContentRect();
             ApplyFrameRate();
             FeedInput();
+            m_options.BeforeFrame?.Invoke(this);
             float dt = m_options.FixedStep ? Context.Clock.FixedStep : Raylib.GetFrameTime();
             if (frame == 0) dt = Context.Clock.FixedStep;
             Context.Step(dt);
             if (frame == 1) Platform.IsSplashFinished = true;
             DrawFrame();
+            if (m_pendingShot != null)
+            {
+                SaveScreenshot(m_pendingShot);
+                m_pendingShot = null;
+            }
             frame++;
             if (m_options.Frames > 0 && frame >= m_options.Frames) break;
+            if (m_options.StopWhen?.Invoke() == true) break;
         }
         if (m_options.ScreenshotPath != null) SaveScreenshot(m_options.ScreenshotPath);
         return 0;

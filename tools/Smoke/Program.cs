@@ -4,19 +4,21 @@ using Engine.Assets;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Device;
+using Engine.Input;
+using Smoke;
 using Game.App;
 
 // Window checks: render one scene for a number of fixed-step frames, save the picture, and fail
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] | --write-wavs DIR");
     return 2;
 }
 
 SmokeScenes.RegisterAll();
 
-string? scene = null, output = null, lang = null, wavDir = null;
+string? scene = null, output = null, lang = null, wavDir = null, scriptPath = null;
 int frames = 60;
 bool list = false;
 for (int i = 0; i < args.Length; i++)
@@ -30,6 +32,7 @@ for (int i = 0; i < args.Length; i++)
         case "--out": output = Next(); break;
         case "--lang": lang = Next(); break;
         case "--write-wavs": wavDir = Next() ?? ""; break;
+        case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
         case "--frames":
             if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
             break;
@@ -72,21 +75,31 @@ string scratch = Directory.CreateTempSubdirectory("zor-smoke-").FullName;
 Platform.SetFolders(Path.Combine(scratch, "data"), Path.Combine(scratch, "cache"));
 
 RaylibWindowHost? hostRef = null;
+var options = new WindowOptions
+{
+    FixedStep = true,
+    Frames = frames,
+    ScreenshotPath = output,
+    Title = "Smoke: " + scene,
+    OnStarted = h => hostRef = h,
+};
 int code;
-try
+await using (var script = scriptPath == null ? null : await SmokeScript.StartAsync(scriptPath, output, scratch, options))
 {
-    code = RaylibWindowHost.Run(scene, new WindowOptions
+    if (scriptPath != null && script == null) return 2;
+    try
     {
-        FixedStep = true,
-        Frames = frames,
-        ScreenshotPath = output,
-        Title = "Smoke: " + scene,
-        OnStarted = h => hostRef = h,
-    });
-}
-finally
-{
-    try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        code = RaylibWindowHost.Run(scene, options);
+    }
+    finally
+    {
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+    if (code == 0 && script?.Failure != null)
+    {
+        Console.Error.WriteLine("smoke: " + script.Failure);
+        return 1;
+    }
 }
 if (code != 0) return code;
 

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.SceneGraph;
 using Game.Data;
 using Game.Data.Net;
+using Game.Outgame;
 using Game.IngameUI;
 
 namespace Game.App;
@@ -22,11 +23,7 @@ public static class GameScenes
         DialogManager.RegisterTemplates();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
-        Register(SequenceManager.ESceneType.LoadingScene, PlaceholderScene.Build<LoadingScene>);
-        Register(SequenceManager.ESceneType.TitleScene, PlaceholderScene.Build<TitleScene>);
-        Register(SequenceManager.ESceneType.MovieScene, PlaceholderScene.Build<MovieScene>);
-        Register(SequenceManager.ESceneType.NameInputScene, PlaceholderScene.Build<NameInputScene>);
-        Register(SequenceManager.ESceneType.WorldMapScene, PlaceholderScene.Build<WorldMapScene>);
+        OutgameScenes.RegisterAll();
         Register(SequenceManager.ESceneType.DungeonScene, PlaceholderScene.Build<DungeonScene>);
         Register(SequenceManager.ESceneType.Dungeon_001_100, PlaceholderScene.Build<DungeonScene>);
         Register(SequenceManager.ESceneType.Dungeon_001_099, PlaceholderScene.Build<DungeonScene>);
@@ -47,8 +44,13 @@ public static class GameScenes
         Service<NetManager>(scene, root);
         Service<SequenceManager>(scene, root);
         Service<SoundManager>(scene, root);
-        scene.Create(nameof(ResourceManager), root).AddComponent<ResourceManager>(r => r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path));
+        scene.Create(nameof(ResourceManager), root).AddComponent<ResourceManager>(r =>
+        {
+            r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+        });
         Service<DialogManager>(scene, root);
+        UIUserStatusManager.Create(scene, root);
         Service<AdMobManager>(scene, root);
         Service<EffectManager>(scene, root);
         Service<CameraManager>(scene, root);

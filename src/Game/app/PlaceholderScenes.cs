@@ -53,21 +53,6 @@ public abstract class PlaceholderScene : SceneBase
     }
 }
 
-public sealed class TitleScene : PlaceholderScene { }
-public sealed class LoadingScene : PlaceholderScene { }
-public sealed class NameInputScene : PlaceholderScene { }
-
-public sealed class MovieScene : PlaceholderScene
-{
-    /// <summary>The world movies; each name is the catalogue key of the movie's bytes.</summary>
-    public enum EMovie { ZOM_001_Scene = 0, ZOM_002_Scene = 1, ZOM_003_Scene = 2, ZOM_004_Scene = 3, ZOM_005_Scene = 4, Max = 5 }
-}
-
-public sealed class WorldMapScene : PlaceholderScene
-{
-    protected override void AfterSceneBaseStart() => ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
-}
-
 public sealed class DungeonScene : PlaceholderScene
 {
     protected override float FadeInSeconds => 1f;

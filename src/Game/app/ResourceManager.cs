@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Game.Outgame;
 
 namespace Game.App;
 

@@ -28,6 +28,7 @@ public static class SmokeScenes
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
+        OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
         EffectViewerScene.Register();
     }

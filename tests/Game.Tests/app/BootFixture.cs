@@ -27,12 +27,13 @@ internal sealed class Booted : IDisposable
 
     public void StartBoot() => Host.Start(BootScene.SceneName);
 
-    /// <summary>Boots and waits until the title is up and the sequencer is idle again.</summary>
+    /// <summary>Boots and waits until the title is up, waiting for Play, and the sequencer is idle again.</summary>
     public Booted ToTitle()
     {
         StartBoot();
         Assert.True(Host.RunUntil(() => SequenceManager.Instance is { State: SequenceManager.EState.STANDBY, CurrentScene: SequenceManager.ESceneType.TitleScene }
-            && ActiveSceneName == nameof(SequenceManager.ESceneType.TitleScene), 300));
+            && ActiveSceneName == nameof(SequenceManager.ESceneType.TitleScene)
+            && SceneBase.Instance is Game.Outgame.TitleScene { State: Game.Outgame.TitleScene.EState.Show }, 600));
         return this;
     }
 

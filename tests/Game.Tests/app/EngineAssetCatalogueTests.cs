@@ -6,6 +6,7 @@ using Engine.Device;
 using Engine.SceneGraph;
 using Engine.Video;
 using Game.App;
+using Game.Outgame;
 
 namespace Game.Tests.App;
 

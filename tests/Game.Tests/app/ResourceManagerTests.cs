@@ -5,6 +5,7 @@ using Engine.Device;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
+using Game.Outgame;
 
 namespace Game.Tests.App;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.SceneGraph;
 using Game.App;
+using Game.Outgame;
 
 namespace Game.Tests.App;
 

@@ -1,0 +1,42 @@
+using Engine.Core;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data.Net;
+using Game.Outgame;
+
+namespace Game.Debug;
+
+/// <summary>
+/// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:
+/// <c>title</c>, <c>dialog</c>, <c>terms</c>, <c>skip</c>, <c>name</c>, <c>map</c>, <c>inherit</c>,
+/// <c>idle</c> and <c>scene:NAME</c>.
+/// </summary>
+public static class TouchScriptConditions
+{
+    public static bool Holds(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.StartsWith("scene:", StringComparison.Ordinal)) return Settled(name["scene:".Length..]);
+        return name switch
+        {
+            "title" => Settled(nameof(SequenceManager.ESceneType.TitleScene)) && SceneBase.Instance is TitleScene { State: TitleScene.EState.Show },
+            "dialog" => DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true },
+            "terms" => Objects.FindFirst<UIMessageDialogKiyaku>() is { IsShown: true },
+            "skip" => SceneBase.Instance is MovieScene { IsSkipShown: true },
+            "name" => Settled(nameof(SequenceManager.ESceneType.NameInputScene)) && SceneBase.Instance is NameInputScene { State: NameInputScene.EState.NameInput },
+            "map" => Settled(nameof(SequenceManager.ESceneType.WorldMapScene)) && Objects.FindFirst<UIWorldMapMenu>() is { State: UIWorldMapMenu.EState.Show },
+            "inherit" => Objects.FindFirst<UIDataInheritInput>() is { State: UIDataInheritInput.EState.Show },
+            "idle" => Idle,
+            _ => throw new ArgumentException($"There is no script condition '{name}'.", nameof(name)),
+        };
+    }
+
+    private static bool Idle =>
+        SequenceManager.Instance is { State: SequenceManager.EState.STANDBY }
+        && ZorSystem.Instance?.m_uiLoadingObject is not { ActiveSelf: true }
+        && NetManager.Instance is not { IsLoading: true };
+
+    // the scene is the active one, the change into it is over and nothing covers it
+    private static bool Settled(string scene) =>
+        EngineContext.Current.SceneManager.ActiveScene.Name == scene && Idle;
+}

@@ -1,0 +1,30 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.SceneGraph;
+using Game.App;
+
+namespace Game.Outgame;
+
+/// <summary>Registers the out-game scenes and the window templates they load by resource path.</summary>
+public static class OutgameScenes
+{
+    public const string NameSelectPath = "UI/Common/NameSelect/UI_NameSelect";
+
+    public static void RegisterAll()
+    {
+        if (!Resources.IsRegistered(NameSelectPath))
+        {
+            Templates.Register(NameSelectPath, UINameInput.BuildTemplate);
+            Templates.Register(TitleScene.InheritInputPath, UIDataInheritInput.BuildTemplate);
+            Templates.Register(UIDataInherit01.TemplatePath, UIDataInherit01.BuildTemplate);
+            Templates.Register(UIDataInherit02.TemplatePath, UIDataInherit02.BuildTemplate);
+        }
+        Register(SequenceManager.ESceneType.TitleScene, TitleScene.Build);
+        Register(SequenceManager.ESceneType.LoadingScene, LoadingScene.Build);
+        Register(SequenceManager.ESceneType.MovieScene, MovieScene.Build);
+        Register(SequenceManager.ESceneType.NameInputScene, NameInputScene.Build);
+        Register(SequenceManager.ESceneType.WorldMapScene, WorldMapScene.Build);
+    }
+
+    private static void Register(SequenceManager.ESceneType type, Action<Scene> build) => SceneRegistry.Register(type.ToString(), build);
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Engine.SceneGraph;
+
+namespace Game.Outgame;
+
+/// <summary>The player's defence on the status bar.</summary>
+public sealed class UIUserStatusDef : UIUserStatusPower
+{
+    protected override string LabelKey => "UI_PLAYER_PARAM_DEF";
+    protected override int Value(UIUserStatusManager.PlayerParamInfo info) => info.def;
+    protected override int After(UIUserStatusManager.PlayerParamInfo info) => info.afterDef;
+    protected override float Multiplier(PlayerStats player) => player.DefensePower;
+
+    internal static UIUserStatusDef Build(SceneObject parent, Vector2 position) => Build<UIUserStatusDef>(parent, "UI_UserStatusDef", position);
+}

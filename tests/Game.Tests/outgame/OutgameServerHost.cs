@@ -1,0 +1,118 @@
+using System.Net;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+using Game.Data.Net;
+using Game.Debug;
+using Game.Outgame;
+using Game.Tests.App;
+using Server;
+
+namespace Game.Tests.Outgame;
+
+/// <summary>
+/// The booted game against the real game server running in-process, with a switch that makes
+/// one route answer with an error instead.
+/// </summary>
+internal sealed class OutgameServerHost : IAsyncDisposable
+{
+    private readonly FaultHandler m_faults = new() { InnerHandler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false } };
+    private LocalServerHandle m_server = null!;
+
+    public Booted Boot { get; private set; } = null!;
+    public HeadlessHost Host => Boot.Host;
+
+    public static async Task<OutgameServerHost> StartAsync(string language)
+    {
+        var host = new OutgameServerHost();
+        host.Boot = new Booted();
+        Engine.Device.Platform.SetLanguageOverride(language);
+        host.m_server = await LocalServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = Path.Combine(Path.GetTempPath(), "zor-outgame-" + Guid.NewGuid().ToString("N") + ".db"),
+            DataFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "MasterData"),
+        });
+        NetManager.Domain = host.m_server.BaseUrl;
+        host.Boot.ToTitle();
+        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_faults));
+        return host;
+    }
+
+    public DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
+    public TitleScene? Title => SceneBase.Instance as TitleScene;
+    public UIMessageDialog Dialog => DialogManager.Instance!.UIMessageDialogClass!;
+    public string ActiveScene => Host.Context.SceneManager.ActiveScene.Name;
+
+    /// <summary>Makes requests whose method and path match answer with this status and error code (null: an unreadable body).</summary>
+    public void Fail(string method, string pathPattern, int? errorCode, HttpStatusCode status = HttpStatusCode.BadRequest) =>
+        m_faults.Rule = (method, new Regex(pathPattern, RegexOptions.CultureInvariant), errorCode, status);
+
+    public void Heal() => m_faults.Rule = null;
+
+    /// <summary>Steps frames (in real time, for the server) until the condition holds.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Still waiting for: " + what);
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Wait(string condition, double seconds = 30) => RunUntil(() => TouchScriptConditions.Holds(condition), condition, seconds);
+
+    /// <summary>Plays a touch script to its end; returns the shots it took.</summary>
+    public List<string> Play(TouchScript script)
+    {
+        var player = new TouchScriptPlayer(script, TouchScriptConditions.Holds);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (!player.IsDone)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The script did not end.");
+            player.BeforeFrame(Host.Context);
+            Host.Step();
+            if (player.IsWaitingForCondition) Thread.Sleep(1);
+        }
+        Assert.Null(player.Failure);
+        return player.Shots;
+    }
+
+    /// <summary>A scripts file of the smoke program (the same files the window checks play).</summary>
+    public static TouchScript Script(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zor.slnx"))) dir = dir.Parent;
+        return TouchScript.Load(Path.Combine(dir!.FullName, "tools", "Smoke", "Scripts", name + ".txt"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        NetManager.Domain = NetManager.DefaultDomain;
+        // the scene hand-over values live for the process: leave them as a fresh start has them
+        LoadingScene.s_nextScene = SequenceManager.ESceneType.Invalid;
+        MovieScene.SetMovieID(MovieScene.EMovie.ZOM_001_Scene, SequenceManager.ESceneType.WorldMapScene);
+        Boot.Dispose();
+        await m_server.DisposeAsync();
+    }
+
+    private sealed class FaultHandler : DelegatingHandler
+    {
+        public (string Method, Regex Path, int? Code, HttpStatusCode Status)? Rule { get; set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (Rule is { } r && request.Method.Method == r.Method && r.Path.IsMatch(request.RequestUri!.AbsolutePath))
+            {
+                string body = r.Code is { } code ? $"{{\"error_code\":{code},\"errors\":{{\"message\":\"injected\"}},\"data\":{{\"inherit_done_date\":\"\"}}}}" : "<html>bad gateway</html>";
+                return Task.FromResult(new HttpResponseMessage(r.Status) { Content = new StringContent(body, Encoding.UTF8, r.Code == null ? "text/html" : "application/json") });
+            }
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+}
