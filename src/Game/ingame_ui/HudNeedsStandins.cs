@@ -33,8 +33,34 @@ namespace Game.Data
 
         public EState m_state = EState.NONE;
         public Game.IngameUI.UIIngameHUD? m_uiIngameHudClass;
+        public Game.IngameUI.UIMiniMap? m_uiMiniMapClass;
 
         public EState State => m_state;
         public Game.IngameUI.UIIngameHUD? IngameHudClass => m_uiIngameHudClass;
+        public Game.IngameUI.UIMiniMap? MiniMapClass => m_uiMiniMapClass;
+    }
+}
+
+namespace Game.Dungeon
+{
+    public static class DungeonManagerHudStandin
+    {
+        extension(DungeonManager dungeon)
+        {
+            public bool IsCreated => dungeon.m_fieldData != null;
+
+            /// <summary>The floor's extent in world units (width, height).</summary>
+            public Engine.Device.Rect FieldSize
+            {
+                get
+                {
+                    if (dungeon.m_fieldData == null) return new Engine.Device.Rect(0, 0, 0, 0);
+                    var far = Field.Grid2Pos(dungeon.m_fieldData.FieldSize - new GridPos(1, 1));
+                    return new Engine.Device.Rect(0, 0, far.X, -far.Z);
+                }
+            }
+
+            public void MappingGridItem() { }
+        }
     }
 }
