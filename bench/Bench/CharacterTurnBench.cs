@@ -49,8 +49,9 @@ public class CharacterTurnBench
         m_characters.Add(player);
         for (int i = 0; i < 30; i++)
         {
-            var m = PlaceholderCharacter.Create<MonsterBase>(dungeonObject, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
-            m.Create(EMonster.MO_001_SSW_001);
+            var m = PlaceholderCharacter.Create<MonsterPlain>(dungeonObject, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
+            m.Create(true);
+            m.ResetMonsterNap();
             m.Params.HPMax = m.Params.HP = 999;
             m.SetPosition(Field.Grid2Pos(new GridPos(1 + i % 10, 2 + i / 10 * 3)));
             dungeon.m_enemyClassList.Add(m);

@@ -113,8 +113,9 @@ public static class CharacterSmokeScene
 
         private static MonsterBase Dummy(DungeonManager dungeon, GridPos at, Color color)
         {
-            var m = PlaceholderCharacter.Create<MonsterBase>(dungeon.Owner, "MO_001_SSW_001", false, color);
-            m.Create(EMonster.MO_001_SSW_001);
+            var m = PlaceholderCharacter.Create<MonsterPlain>(dungeon.Owner, "MO_001_SSW_001", false, color);
+            m.Create(true);
+            m.ResetMonsterNap();
             m.SetPosition(Field.Grid2Pos(at));
             m.SetDirection(EDirection.LEFT_DOWN);
             dungeon.m_enemyClassList.Add(m);

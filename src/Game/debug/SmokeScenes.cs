@@ -30,6 +30,7 @@ public static class SmokeScenes
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
+        MonsterSmokeScene.Register();
         EffectViewerScene.Register();
     }
 

@@ -7,7 +7,7 @@ using Game.Monsters;
 
 namespace Game.Dungeon;
 
-public sealed class DungeonManager : SingletonComponent<DungeonManager>
+public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
 {
     public Field? m_fieldData;
     public readonly List<GroundBase> m_groundClassList = new();
@@ -74,15 +74,7 @@ public sealed class DungeonManager : SingletonComponent<DungeonManager>
         return null;
     }
 
-    public MonsterBase CreateEnemy(EMonster id, GridPos grid, EDirection dir)
-    {
-        var monster = PlaceholderCharacter.Create<MonsterBase>(Owner, id.ToString(), false, new Engine.Rendering.Color(0.35f, 0.8f, 0.4f));
-        monster.Create(id);
-        monster.SetPosition(Field.Grid2Pos(grid));
-        monster.SetDirection(dir);
-        m_enemyClassList.Add(monster);
-        return monster;
-    }
+    public MonsterBase? CreateEnemy(EMonster id, GridPos grid, EDirection dir) => SpawnEnemy(id, grid, dir, false);
 
     public ObjectBase CreateObjectDecoration(ObjectDecoration.EType type, GridPos grid, EDirection dir)
     {

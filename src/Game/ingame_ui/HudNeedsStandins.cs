@@ -33,11 +33,9 @@ namespace Game.Data
 
         public EState m_state = EState.NONE;
         public Game.IngameUI.UIIngameHUD? m_uiIngameHudClass;
-        public Game.IngameUI.UIMiniMap? m_uiMiniMapClass;
 
         public EState State => m_state;
         public Game.IngameUI.UIIngameHUD? IngameHudClass => m_uiIngameHudClass;
-        public Game.IngameUI.UIMiniMap? MiniMapClass => m_uiMiniMapClass;
     }
 }
 

@@ -17,65 +17,52 @@ public sealed class UIHPBar : Component
     public const float DamageAmountWaitTime = 0.5f;
     public const float DamageEffectSpeed = 2f;
 
-    public UICanvasGroup? m_canvasGroup;
-    public UIImage? m_hpGaugeImage;
-    public UIImage? m_hpGaugeDamageImage;
+    /// <summary>Size of the bar in the bar object's own units (the monster scales the object to the world).</summary>
+    public const float Width = 60f;
+    public const float BarHeight = 10f;
+
+    /// <summary>The bar's drawn parts; hidden all together.</summary>
+    public readonly List<MeshRenderer> m_canvasGroup = new();
+    /// <summary>The gauge and the lagging damage bar behind it, drawn as strips filled from the left.</summary>
+    public Transform? m_hpGaugeImage;
+    public Transform? m_hpGaugeDamageImage;
     public CharacterBase.CharacterParams? m_params;
     public CharacterBase.CharacterParams? m_extParams;
     public float m_hpGaugeFillAmount = 1f;
     public float m_hpGaugeDamageFillAmount = 1f;
     public float m_amountTimer;
+    private bool m_isVisible = true;
+
+    public bool IsVisible => m_isVisible;
 
     public static void RegisterTemplate()
     {
         if (Templates.Get(PrefabPath) == null) Templates.Register(PrefabPath, BuildTemplate);
     }
 
-    /// <summary>A bar under the character's object at the given height, bound to its parameters.</summary>
-    public static UIHPBar Create(CharacterBase chara, float height)
-    {
-        ArgumentNullException.ThrowIfNull(chara);
-        RegisterTemplate();
-        var bar = Templates.Get(PrefabPath)!.Instantiate(chara.Owner.Transform).GetComponent<UIHPBar>()!;
-        bar.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        bar.SetParams(chara.Params, chara.ExtParams);
-        return bar;
-    }
-
     private static void BuildTemplate(SceneObject root)
     {
-        root.AddComponent<Canvas>(c =>
-        {
-            c.RenderMode = ECanvasRenderMode.WorldSpace;
-            c.WorldSize = new Vector2(120f, 18f);
-            c.WorldUnitsPerCanvasUnit = 0.006f;
-        });
-        var group = root.AddComponent<UICanvasGroup>(g => g.BlocksRaycasts = false);
-        Objects.Create("Frame", root).AddComponent<UIImage>(i =>
-        {
-            i.Stretch();
-            i.Color = new Color(0.1f, 0.08f, 0.08f, 0.85f);
-            i.Roundness = 0.5f;
-            i.RaycastTarget = false;
-        });
-        UIImage Gauge(string name, Color color) => Objects.Create(name, root).AddComponent<UIImage>(i =>
-        {
-            i.Stretch();
-            i.SizeDelta = new Vector2(-6f, -6f);
-            i.Color = color;
-            i.Roundness = 0.5f;
-            i.ImageType = EImageType.Filled;
-            i.FillMethod = EFillMethod.Horizontal;
-            i.RaycastTarget = false;
-        });
-        var damage = Gauge("Damage", new Color(0.95f, 0.3f, 0.2f));
-        var gauge = Gauge("Gauge", new Color(0.35f, 0.9f, 0.35f));
-        root.AddComponent<UIHPBar>(b =>
-        {
-            b.m_canvasGroup = group;
-            b.m_hpGaugeImage = gauge;
-            b.m_hpGaugeDamageImage = damage;
-        });
+        var bar = root.AddComponent<UIHPBar>();
+        bar.Strip("Frame", new Color(0.1f, 0.08f, 0.08f), 0f, Width + 4f, BarHeight + 4f);
+        bar.m_hpGaugeDamageImage = bar.Strip("Damage", new Color(0.95f, 0.3f, 0.2f), -0.3f, Width, BarHeight);
+        bar.m_hpGaugeImage = bar.Strip("Gauge", new Color(0.35f, 0.9f, 0.35f), -0.6f, Width, BarHeight);
+    }
+
+    private Transform Strip(string name, Color color, float z, float width, float height)
+    {
+        var o = Objects.Create(name, Owner);
+        o.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        o.Transform.LocalScale = new Vector3(width, height, 1f);
+        m_canvasGroup.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Quad(); r.Material = new Material(color) { Unlit = true }; }));
+        return o.Transform;
+    }
+
+    private static void SetFill(Transform? strip, float fill)
+    {
+        if (strip == null) return;
+        fill = Math.Clamp(fill, 0f, 1f);
+        strip.LocalScale = new Vector3(Width * fill, BarHeight, 1f);
+        strip.LocalPosition = new Vector3(-Width * (1f - fill) / 2f, 0f, strip.LocalPosition.Z);
     }
 
     public void SetParams(CharacterBase.CharacterParams parameters, CharacterBase.CharacterParams? extParams)
@@ -86,7 +73,8 @@ public sealed class UIHPBar : Component
 
     public void SetVisible(bool isVisible)
     {
-        if (m_canvasGroup != null) m_canvasGroup.Alpha = isVisible ? 1f : 0f;
+        m_isVisible = isVisible;
+        foreach (var r in m_canvasGroup) r.Enabled = isVisible;
     }
 
     public void UpdateHP(bool isEffect)
@@ -104,8 +92,8 @@ public sealed class UIHPBar : Component
             m_hpGaugeDamageFillAmount = ratio;
             m_amountTimer = 0f;
         }
-        if (m_hpGaugeImage != null) m_hpGaugeImage.FillAmount = m_hpGaugeFillAmount;
-        if (m_hpGaugeDamageImage != null) m_hpGaugeDamageImage.FillAmount = m_hpGaugeDamageFillAmount;
+        SetFill(m_hpGaugeImage, m_hpGaugeFillAmount);
+        SetFill(m_hpGaugeDamageImage, m_hpGaugeDamageFillAmount);
     }
 
     protected override void OnUpdate()
@@ -132,6 +120,6 @@ public sealed class UIHPBar : Component
                 m_hpGaugeDamageFillAmount += m_hpGaugeDamageFillAmount > m_hpGaugeFillAmount ? -step : step;
             }
         }
-        if (m_hpGaugeDamageImage != null) m_hpGaugeDamageImage.FillAmount = m_hpGaugeDamageFillAmount;
+        SetFill(m_hpGaugeDamageImage, m_hpGaugeDamageFillAmount);
     }
 }

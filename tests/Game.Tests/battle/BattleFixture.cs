@@ -124,8 +124,9 @@ internal sealed class BattleFixture : IDisposable
 
     public MonsterBase Monster(GridPos at, int hp = 10)
     {
-        var m = PlaceholderCharacter.Create<MonsterBase>(Dungeon.Owner, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
-        m.Create(EMonster.MO_001_SSW_001);
+        var m = PlaceholderCharacter.Create<MonsterPlain>(Dungeon.Owner, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
+        m.Create(true);
+        m.ResetMonsterNap();
         m.Params.HPMax = hp;
         m.Params.HP = hp;
         m.SetPosition(Field.Grid2Pos(at));
@@ -175,4 +176,18 @@ internal sealed class BattleFixture : IDisposable
         Clock.TimeScale = 1f;
         Host.Dispose();
     }
+}
+
+/// <summary>A character whose own operations all finish at once, so only the base's state walk shows.</summary>
+internal sealed class StubCharacter : CharacterBase
+{
+    public override ECharacterType GetCharacterType() => ECharacterType.NPC;
+    public override bool SelectTurnAction() => false;
+    public override void InitAttack() { }
+    public override bool UpdateAttack() => false;
+    public override void InitAction() { }
+    public override bool UpdateAction() => false;
+    public override void InitDead() { }
+    public override bool UpdateDead() => false;
+    public override void EfficacyItemUse(ItemData.ItemInfo useItem) { }
 }
