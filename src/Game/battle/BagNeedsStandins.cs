@@ -1,5 +1,5 @@
-// Stand-ins for the input manager and the player's equipment calls that the item bag, the item window and the
-// action buttons make. Delete each member here once the real turn flow and player are on main; the extension
+// Stand-ins for the player's equipment calls and the current item icon that the item bag, the item window and
+// the action buttons use. Delete each member here once the real turn flow and player are on main; the extension
 // methods give way by themselves to instance methods of the same name.
 using System.Runtime.CompilerServices;
 using Game.App;
@@ -7,24 +7,6 @@ using Game.Data;
 using Game.IngameUI;
 
 namespace Game.Battle;
-
-public sealed class GameInputManager : SingletonComponent<GameInputManager>
-{
-    public bool m_isInputDisableOneShot;
-    public int m_attackRequestCount;
-    public int m_arrowRequestCount;
-    public UIItemIcon? m_arrowRequestIcon;
-
-    public void SetInputDisableOneShot() => m_isInputDisableOneShot = true;
-
-    public void OnClickAttackButton() => m_attackRequestCount++;
-
-    public void OnClickArrowButton(UIItemIcon? icon)
-    {
-        m_arrowRequestCount++;
-        m_arrowRequestIcon = icon;
-    }
-}
 
 public static class CharacterBaseBagStandins
 {

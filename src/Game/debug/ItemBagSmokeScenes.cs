@@ -123,7 +123,7 @@ public static class ItemBagSmokeScenes
         EnsureItems();
         AppFrameSmokeScenes.Canvas(root, "Field", 0, new Color(0.24f, 0.36f, 0.3f));
         var game = root.AddComponent<GameManager>();
-        game.State = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
+        game.m_state = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
         game.m_uiIngameLogClass = root.AddComponent<UIIngameLog>();
         var players = root.AddComponent<PlayerManager>();
         root.AddComponent<GameInputManager>();

@@ -49,7 +49,7 @@ internal sealed class BagFixture : IDisposable
         var sys = Objects.Create("System");
         sys.AddComponent<EffectManager>();
         Game = sys.AddComponent<GameManager>();
-        Game.State = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
+        Game.m_state = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
         Log = sys.AddComponent<UIIngameLog>();
         Game.m_uiIngameLogClass = Log;
         Players = sys.AddComponent<PlayerManager>();

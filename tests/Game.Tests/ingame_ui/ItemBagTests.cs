@@ -285,7 +285,7 @@ public sealed class ItemBagTests
             if (tapped != ETapped.BagWithChestAtFeet) target = f.Bag.FootSlotIcon!;
         }
         f.Bag.SetMode(mode);
-        f.Game.State = inputPhase ? GameManager.EState.TURN_PLAYER_ACTION_SELECT : GameManager.EState.INIT;
+        f.Game.m_state = inputPhase ? GameManager.EState.TURN_PLAYER_ACTION_SELECT : GameManager.EState.NONE;
         f.Input.m_isInputDisableOneShot = false;
 
         target.OnClickItemIcon();
