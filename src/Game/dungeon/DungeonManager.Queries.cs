@@ -399,7 +399,7 @@ public sealed partial class DungeonManager
         return player != null && player.NextTurnGrid == grid ? player : null;
     }
 
-    public PropItemBase? GetItemClass(GridPos grid, PropItemBase? exclude)
+    public PropItemBase? GetItemClass(GridPos grid, PropItemBase? exclude = null)
     {
         foreach (var i in m_itemClassList)
         {

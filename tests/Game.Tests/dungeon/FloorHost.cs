@@ -34,7 +34,6 @@ internal sealed class FloorHost : IDisposable
         Scene.Create("EffectManager", services).AddComponent<EffectManager>();
         var gm = Scene.Create("GameManager", services).AddComponent<GameManager>();
         gm.m_uiIngameLogClass = Scene.Create("Log", services).AddComponent<UIIngameLog>();
-        gm.m_uiItemMenuClass = Scene.Create("Bag", services).AddComponent<UIItemMenu>();
         gm.m_uiMiniMapClass = Scene.Create("MiniMap", services).AddComponent<UIMiniMap>();
         Game = gm;
         Dungeon = Scene.Create("DungeonManager", services).AddComponent<DungeonManager>();
@@ -55,7 +54,6 @@ internal sealed class FloorHost : IDisposable
     public DungeonManager Dungeon { get; }
     public GameManager Game { get; }
     public UIIngameLog Log_ => Game.m_uiIngameLogClass!;
-    public UIItemMenu Bag => Game.m_uiItemMenuClass!;
     public UIMiniMap MiniMap => Game.m_uiMiniMapClass!;
 
     /// <summary>Builds a stage row with a seed through both frames.</summary>

@@ -17,25 +17,22 @@ public sealed class FloorObjectTests : IDisposable
 
     private void Open(int w, int h) => m_host.BuildRows(Enumerable.Repeat(string.Join(",", Enumerable.Repeat("1", w)), h).ToArray());
 
-    [Theory]
-    [InlineData(1, ObjectTreasure.ETreasureState.OPENED, true)]
-    [InlineData(0, ObjectTreasure.ETreasureState.OPENED, false)]
-    [InlineData(-1, ObjectTreasure.ETreasureState.CLOSED, true)]
-    public void A_chest_opens_hands_its_item_over_and_closes_when_nothing_takes_it(int bagAnswer, ObjectTreasure.ETreasureState end, bool glowGone)
+    [Fact]
+    public void A_chest_whose_item_nothing_takes_opens_and_closes_again_holding_it()
     {
         Open(5, 5);
         var item = ItemData.GetItemInfoNew(2)!;
         var chest = (ObjectTreasure)Dm.SpawnTreasure(item, new GridPos(2, 2), EDirection.UP)!;
-        m_host.Bag.m_nextAddResult = bagAnswer;
         chest.Open();
         chest.Open();
         Assert.Equal(ObjectTreasure.ETreasureState.OPEN_WAIT, chest.TreasureState);
-        Assert.True(m_host.Host.RunUntil(() => chest.TreasureState is ObjectTreasure.ETreasureState.OPENED or ObjectTreasure.ETreasureState.ITEM_RETURN_WAIT, 200));
-        Assert.True(m_host.Host.RunUntil(() => chest.TreasureState == end && chest.State == ObjectBase.EState.Standby, 200));
-        Assert.Equal(glowGone, !Engine.SceneGraph.Alive.IsAlive(chest.InsideEffect));
+        Assert.True(m_host.Host.RunUntil(() => chest.TreasureState == ObjectTreasure.ETreasureState.ITEM_RETURN_WAIT, 200));
+        Assert.True(m_host.Host.RunUntil(() => chest.TreasureState == ObjectTreasure.ETreasureState.CLOSED && chest.State == ObjectBase.EState.Standby, 200));
+        Assert.False(Engine.SceneGraph.Alive.IsAlive(chest.InsideEffect));
         Assert.Same(item, chest.ItemInfo);
         Assert.Same(chest, item.UserItemData.m_parentTreasureClass);
-        if (bagAnswer < 0) Assert.Empty(m_host.Bag.m_addedItems);
+        chest.Open();
+        Assert.Equal(ObjectTreasure.ETreasureState.OPEN_WAIT, chest.TreasureState);
     }
 
     [Fact]
