@@ -18,11 +18,11 @@ public sealed class GameInputManager : SingletonComponent<GameInputManager>
     public enum EMode { MoveTouch = 0, MoveTouchUpdate = 1, UI_ChangeDirection = 2, UI_ChangeDirectionUpdate = 3 }
 
     public const float ChangeDirectionModeTransitionTime = 0.5f;
-    public const string ChangeDirectionPath = "UI/Ingame/ChangeDirection/UI_ChangeDirection";
+    public const string ChangeDirectionPath = UIIngameChangeDirection.PrefabPath;
 
     private EMode m_mode = EMode.MoveTouch;
     private bool m_isInputEnable = true;
-    private bool m_isInputDisableOneShot;
+    public bool m_isInputDisableOneShot;
     private Vector3 m_touchStartPos;
     private Vector3 m_touchEndPos;
     private UIIngameChangeDirection? m_uiChangeDirectiionClass;
@@ -125,7 +125,7 @@ public sealed class GameInputManager : SingletonComponent<GameInputManager>
                 {
                     m_uiChangeDirectiionClass.Owner.SetActive(true);
                     var facing = PlayerManager.Instance?.PlayerClass?.Direction ?? EDirection.DOWN;
-                    m_uiChangeDirectiionClass.Open(m_uiChangeDirectionCenterScreenPos, facing);
+                    m_uiChangeDirectiionClass.Open(new Vector3(m_uiChangeDirectionCenterScreenPos, 0f), facing);
                     m_mode = EMode.UI_ChangeDirectionUpdate;
                 }
                 else m_mode = EMode.MoveTouch;

@@ -12,16 +12,16 @@ namespace Game.Battle;
 /// <summary>The frame-stepped routines that set a stage up and end it; each hands the loop a state back.</summary>
 public sealed partial class GameManager
 {
-    public const string HudPath = "UI/Ingame/HUD/UI_IngameHUD";
-    public const string ItemMenuPath = "UI/Ingame/ItemMenu/UI_ItemMenuCanvas";
-    public const string MiniMapPath = "UI/Ingame/MiniMap/UI_Minimap";
-    public const string GameOverPath = "UI/Ingame/GameOver/UI_GameOver";
-    public const string GameClearPath = "UI/Ingame/GameClear/UI_GameClear";
-    public const string ActionButtonPath = "UI/Ingame/ActionButton/UI_ActionButton";
-    public const string OptionButtonPath = "UI/Ingame/Option/UI_IngameOptionButton";
-    public const string IngameLogPath = "UI/Ingame/IngameLog/UI_IngameLog";
-    public const string IngameStatusPath = "UI/Ingame/IngameStatus/UI_IngameStatus";
-    public const string StageTitlePath = "UI/Ingame/StageTitle/UI_StageTitle";
+    public const string HudPath = UIIngameHUD.PrefabPath;
+    public const string ItemMenuPath = UIItemMenu.IngamePrefabPath;
+    public const string MiniMapPath = UIMiniMap.PrefabPath;
+    public const string GameOverPath = UIGameOver.PrefabPath;
+    public const string GameClearPath = UIGameClear.PrefabPath;
+    public const string ActionButtonPath = UIActionButton.PrefabPath;
+    public const string OptionButtonPath = UIIngameOptionButton.PrefabPath;
+    public const string IngameLogPath = UIIngameLog.PrefabPath;
+    public const string IngameStatusPath = UIIngameStatus.PrefabPath;
+    public const string StageTitlePath = UIStageTitle.PrefabPath;
 
     public const float MissionClearWaitTime = 1f;
     public const float GameClearWaitTime = 0.25f;

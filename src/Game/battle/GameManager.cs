@@ -50,7 +50,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     public UIIngameStatus? m_uiIngameStatusClass;
     public Template? m_uiStageTitlePrefab;
     private EMode m_mode;
-    private EState m_state;
+    public EState m_state;
     private bool m_isActionAfterItemOperation;
     public bool m_isWarpTurnSkip;
     private GimmickBase? m_stepsGimmickClass;

@@ -20,9 +20,13 @@ public static class PlaceholderCharacter
 
     /// <summary>The same with the hand and food points named as the character's rig names them.</summary>
     public static T Create<T>(SceneObject? parent, string name, bool isPlayer, Color bodyColor, string handR, string handL, string food)
-        where T : CharacterBase, new()
+        where T : CharacterBase, new() =>
+        Dress(Objects.Create(name, parent), isPlayer, bodyColor, new T(), handR, handL, food);
+
+    /// <summary>Builds the model, animator, eyes and animation controller on an object and adds the given character component last.</summary>
+    public static T Dress<T>(SceneObject o, bool isPlayer, Color bodyColor, T character,
+        string handR = "RootSwd", string handL = "RootSld", string food = "RootFod") where T : CharacterBase
     {
-        var o = Objects.Create(name, parent);
         o.Tag = isPlayer ? "Player" : "Enemy";
         BuildModel(o, isPlayer, bodyColor, handR, handL, food);
         var data = CharaClipData.Get(isPlayer ? CharaClipData.PlayerKind : CharaClipData.MonsterKind);
@@ -36,7 +40,7 @@ public static class PlaceholderCharacter
         o.AddComponent<EyeAnimation>();
         o.AddComponent<CharaAnimation>();
         o.AddComponent<PlaceholderEyes>();
-        var chara = o.AddComponent<T>();
+        var chara = o.AddComponent(character);
         chara.RootSwdTransform = model.Find(handR);
         chara.RootSldTransform = model.Find(handL);
         chara.RootFodTransform = model.Find(food);

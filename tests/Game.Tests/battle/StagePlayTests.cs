@@ -66,22 +66,67 @@ public sealed class StagePlayTests
         }
     }
 
-    /// <summary>While the player waits with no route, taps the nearest love item's cell, or the exit steps once they stand.</summary>
+    /// <summary>The player's search looks only so far, so the script taps a cell at most this many steps along its own way.</summary>
+    private const int TapReach = 6;
+
+    /// <summary>
+    /// While the player waits with no route, heads for the nearest love item, or the exit steps once they stand:
+    /// taps a floor cell a few steps along the shortest way there, short of any monster on it, or the monster that blocks its first step.
+    /// </summary>
     private static void WalkToLove(Run run)
     {
         var player = run.Player!;
         if (player.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
         var dm = DungeonManager.Instance!;
-        GridPos? target = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear() ? steps.Grid : null;
-        if (target == null)
+        var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
+            ? new List<GridPos> { steps.Grid }
+            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid).ToList();
+        var way = ShortestWay(dm, player.Grid, targets, player.Params.MoveGroundFlag);
+        if (way.Count == 0) return;
+        var input = GameInputManager.Instance!;
+        int limit = Math.Min(way.Count, TapReach);
+        for (int k = 0; k < limit; k++)
         {
-            var loves = dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM)
-                .OrderBy(i => Math.Abs(i.Grid.x - player.Grid.x) + Math.Abs(i.Grid.y - player.Grid.y)).ToList();
-            if (loves.Count == 0) return;
-            target = loves[0].Grid;
+            if (dm.GetEnemyClass(way[k]) is not { } blocker) continue;
+            if (k == 0)
+            {
+                input.SetInputTouchObject(blocker.Owner);
+                return;
+            }
+            limit = k;
         }
-        var ground = dm.GetGroundClass(target.Value);
-        if (ground != null) GameInputManager.Instance!.SetInputTouchObject(ground.Owner);
+        int reach = limit - 1;
+        while (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) reach--;
+        var ground = dm.GetGroundClass(way[reach]);
+        if (ground != null) input.SetInputTouchObject(ground.Owner);
+    }
+
+    /// <summary>Breadth-first over walkable cells (monsters do not block) to the nearest target; the cells after the start.</summary>
+    private static List<GridPos> ShortestWay(DungeonManager dm, GridPos from, List<GridPos> targets, EGroundFlag bits)
+    {
+        var goals = targets.ToHashSet();
+        var parent = new Dictionary<GridPos, GridPos> { [from] = from };
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            var g = queue.Dequeue();
+            if (goals.Contains(g) && g != from)
+            {
+                var way = new List<GridPos>();
+                for (var c = g; c != from; c = parent[c]) way.Add(c);
+                way.Reverse();
+                return way;
+            }
+            for (int d = 0; d < (int)EDirection.MAX; d++)
+            {
+                var n = Field.GetDirectionGrid(g, (EDirection)d);
+                if (parent.ContainsKey(n) || !(goals.Contains(n) || dm.IsWalkGrid(n, false, bits))) continue;
+                parent[n] = g;
+                queue.Enqueue(n);
+            }
+        }
+        return new List<GridPos>();
     }
 
     private static bool Cleared(Run run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
