@@ -21,6 +21,7 @@ public static class GameScenes
         StatusBarControllerAndroid.RegisterEngineStart();
         Fade.RegisterTemplate();
         DialogManager.RegisterTemplates();
+        IngameScreens.RegisterTemplates();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();
@@ -48,6 +49,7 @@ public static class GameScenes
         {
             r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+            IngameScreens.FillResources(r);
         });
         Service<DialogManager>(scene, root);
         UIUserStatusManager.Create(scene, root);

@@ -36,6 +36,7 @@ public static class MonsterSmokeScene
     private static void Build(Scene scene)
     {
         if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+        IngameScreens.RegisterTemplates();
         // the item master comes from the server; the love pick-up is all the drops here need
         if (ItemData.GetMasterItemData(ItemData.MissionLoveItemID) == null)
         {
