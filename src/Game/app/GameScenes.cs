@@ -49,6 +49,8 @@ public static class GameScenes
         {
             r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemIcon] = Game.IngameUI.UIItemIcon.RegisterTemplate();
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemWindow] = Game.IngameUI.UIItemWindow.RegisterTemplate();
             IngameScreens.FillResources(r);
         });
         Service<DialogManager>(scene, root);

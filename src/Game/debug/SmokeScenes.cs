@@ -36,6 +36,7 @@ public static class SmokeScenes
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         EffectViewerScene.Register();
+        ItemBagSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)
