@@ -12,7 +12,7 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] | --write-wavs DIR");
     return 2;
 }
 
@@ -20,7 +20,7 @@ SmokeScenes.RegisterAll();
 
 string? scene = null, output = null, lang = null, wavDir = null, scriptPath = null;
 int frames = 60;
-bool list = false;
+bool list = false, listLanguages = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -28,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
     switch (a)
     {
         case "--list": list = true; break;
+        case "--list-languages": listLanguages = true; break;
         case "--scene": scene = Next(); break;
         case "--out": output = Next(); break;
         case "--lang": lang = Next(); break;
@@ -53,13 +54,13 @@ if (!string.IsNullOrWhiteSpace(wavDir))
     var recipes = SynthRecipeBook.Samples.Concat(AssetCatalogue.RegisteredRecipes).DistinctBy(r => r.Name).ToList();
     var written = WavFile.WriteRecipes(recipes, wavDir);
     Console.WriteLine(FormattableString.Invariant($"smoke: wrote {written.Count} WAV file(s) to {Path.GetFullPath(wavDir)}"));
-    if (scene == null && !list) return 0;
+    if (scene == null && !list && !listLanguages) return 0;
 }
 else if (wavDir != null) return Usage();
 
-if (list)
+if (list || listLanguages)
 {
-    foreach (var name in SmokeScenes.Listed) Console.WriteLine(name);
+    foreach (var name in list ? SmokeScenes.Listed : SmokeScenes.ListedPerLanguage) Console.WriteLine(name);
     return 0;
 }
 if (scene == null || output == null) return Usage();

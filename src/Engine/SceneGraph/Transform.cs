@@ -57,10 +57,14 @@ public sealed class Transform
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
+    /// <summary>
+    /// World rotation: the local turn first, then the parent's, as the matrices compose (a product
+    /// <c>a * b</c> turns by b first, so the parent stands on the left).
+    /// </summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? m_localRotation : m_localRotation * Parent.Rotation;
-        set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        get => Parent == null ? m_localRotation : Parent.Rotation * m_localRotation;
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 LossyScale => Parent == null ? m_localScale : m_localScale * Parent.LossyScale;

@@ -21,6 +21,7 @@ public static class GameScenes
         StatusBarControllerAndroid.RegisterEngineStart();
         Fade.RegisterTemplate();
         DialogManager.RegisterTemplates();
+        IngameScreens.RegisterTemplates();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();
@@ -50,6 +51,7 @@ public static class GameScenes
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemIcon] = Game.IngameUI.UIItemIcon.RegisterTemplate();
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemWindow] = Game.IngameUI.UIItemWindow.RegisterTemplate();
+            IngameScreens.FillResources(r);
         });
         Service<DialogManager>(scene, root);
         UIUserStatusManager.Create(scene, root);

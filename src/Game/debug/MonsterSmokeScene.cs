@@ -36,6 +36,7 @@ public static class MonsterSmokeScene
     private static void Build(Scene scene)
     {
         if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+        IngameScreens.RegisterTemplates();
         // the item master comes from the server; the love pick-up is all the drops here need
         if (ItemData.GetMasterItemData(ItemData.MissionLoveItemID) == null)
         {
@@ -54,7 +55,7 @@ public static class MonsterSmokeScene
         for (int x = 1; x < Width - 1; x++) for (int y = 1; y < Height - 1; y++) layout[x, y] = 1;
         var field = new Field();
         field.CreateFieldMapData(layout, null);
-                var layoutObject = scene.Create("Layout", dungeonObject);
+        var layoutObject = scene.Create("Layout", dungeonObject);
         scene.Create("Enemy", layoutObject);
         var ground = scene.Create("Ground", layoutObject);
         dungeon.UseField(field, ground.Transform);

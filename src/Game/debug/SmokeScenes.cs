@@ -15,6 +15,9 @@ public static class SmokeScenes
     /// <summary>Scene names the smoke program renders, in order.</summary>
     public static List<string> Listed { get; } = new();
 
+    /// <summary>Scene names the smoke program renders once in each language, in order.</summary>
+    public static List<string> ListedPerLanguage { get; } = new();
+
     public static void RegisterAll()
     {
         if (s_registered) return;
@@ -31,6 +34,7 @@ public static class SmokeScenes
         OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
+        IngameHudSmokeScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }
@@ -38,5 +42,10 @@ public static class SmokeScenes
     internal static void List(string sceneName)
     {
         if (!Listed.Contains(sceneName)) Listed.Add(sceneName);
+    }
+
+    internal static void ListPerLanguage(string sceneName)
+    {
+        if (!ListedPerLanguage.Contains(sceneName)) ListedPerLanguage.Add(sceneName);
     }
 }

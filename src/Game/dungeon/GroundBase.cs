@@ -80,6 +80,7 @@ public abstract class GroundBase : Component
     public GridPos Grid => Field.Pos2Grid(Pos);
     public int AreaNo { get => m_areaNo; set => m_areaNo = value; }
     public MeshRenderer? MeshRendererClass => m_meshRenderer;
+    public SceneObject? MiniMapPointerObject => m_miniMapPointerObject;
 
     public EGroundFlag GetGroundFlag() => GetGroundFlag(GetGroundType());
     public EGroundPattern GetGroundPattern() => m_groundPattern;
@@ -88,6 +89,15 @@ public abstract class GroundBase : Component
 
     /// <summary>Turns the tile to the direction's yaw; NONE leaves it at -1 degree, as the pattern pass can ask for.</summary>
     public void SetDirection(EDirection dir) => Transform.LocalRotation = EngineMath.Yaw(Field.GetDirectionDeg(dir));
+
+    /// <summary>The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped.</summary>
+    protected void CreateMiniMapPointer(Func<ResourceManager.MiniMapResource, Template?> pick)
+    {
+        if (m_miniMapPointerObject.IsAlive()) Objects.Destroy(m_miniMapPointerObject!);
+        var res = FloorObjectTemplates.GetMiniMapResource();
+        m_miniMapPointerObject = res == null ? null : pick(res)?.Instantiate(Transform);
+        m_miniMapPointerObject?.SetActive(false);
+    }
 
     public void SetMiniMapPointerVisible(bool visible)
     {

@@ -3,5 +3,9 @@ namespace Game.Dungeon;
 public sealed class GroundFloor : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.FLOOR;
-    public override void Create(int pattern) => m_groundPattern = (EGroundPattern)pattern;
+    public override void Create(int pattern)
+    {
+        m_groundPattern = (EGroundPattern)pattern;
+        CreateMiniMapPointer(r => r.m_groundPointerPrefab);
+    }
 }

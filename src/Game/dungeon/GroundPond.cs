@@ -3,5 +3,9 @@ namespace Game.Dungeon;
 public sealed class GroundPond : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.WATER;
-    public override void Create(int pattern) => m_waterPattern = (EWaterPattern)pattern;
+    public override void Create(int pattern)
+    {
+        m_waterPattern = (EWaterPattern)pattern;
+        CreateMiniMapPointer(r => r.m_waterPointerPrefab);
+    }
 }

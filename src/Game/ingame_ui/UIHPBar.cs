@@ -19,7 +19,7 @@ public sealed class UIHPBar : Component
 
     /// <summary>Size of the bar in the bar object's own units (the monster scales the object to the world).</summary>
     public const float Width = 60f;
-    public const float BarHeight = 10f;
+    public const float BarHeight = 12f;
 
     /// <summary>The bar's drawn parts; hidden all together.</summary>
     public readonly List<MeshRenderer> m_canvasGroup = new();
@@ -43,9 +43,11 @@ public sealed class UIHPBar : Component
     private static void BuildTemplate(SceneObject root)
     {
         var bar = root.AddComponent<UIHPBar>();
-        bar.Strip("Frame", new Color(0.1f, 0.08f, 0.08f), 0f, Width + 4f, BarHeight + 4f);
-        bar.m_hpGaugeDamageImage = bar.Strip("Damage", new Color(0.95f, 0.3f, 0.2f), -0.3f, Width, BarHeight);
-        bar.m_hpGaugeImage = bar.Strip("Gauge", new Color(0.35f, 0.9f, 0.35f), -0.6f, Width, BarHeight);
+        // a dark frame wide enough to stand out on grass, snow or sand alike
+        bar.Strip("Frame", new Color(0.06f, 0.04f, 0.04f), 0f, Width + 8f, BarHeight + 8f);
+        bar.Strip("Empty", new Color(0.25f, 0.2f, 0.2f), -0.2f, Width, BarHeight);
+        bar.m_hpGaugeDamageImage = bar.Strip("Damage", new Color(1f, 0.35f, 0.2f), -0.4f, Width, BarHeight);
+        bar.m_hpGaugeImage = bar.Strip("Gauge", new Color(0.45f, 1f, 0.3f), -0.6f, Width, BarHeight);
     }
 
     private Transform Strip(string name, Color color, float z, float width, float height)
@@ -96,11 +98,14 @@ public sealed class UIHPBar : Component
         SetFill(m_hpGaugeDamageImage, m_hpGaugeDamageFillAmount);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Step(Clock.DeltaTime);
+
+    // after every update, routine and tween of the frame: a monster turning while it walks would
+    // otherwise tilt a bar that took the camera's rotation before the turn
+    protected override void OnLateUpdate()
     {
         var cam = Camera.Main;
         if (cam != null) Transform.Rotation = cam.Transform.Rotation;
-        Step(Clock.DeltaTime);
     }
 
     /// <summary>One frame of the damage bar.</summary>

@@ -53,12 +53,13 @@ public sealed class UIStageTitle : Component
         root.AddComponent<Canvas>(c => c.SortOrder = 60);
         root.AddComponent<UIRect>(r => r.Stretch());
         var group = root.AddComponent<UICanvasGroup>(g => g.BlocksRaycasts = false);
-        var band = UIBuild.Box(root, "Band", new Vector2(0f, 280f), new Vector2(1125f, 340f), new Color(0f, 0f, 0f, 0.55f));
+        var band = UIBuild.Box(root, "Band", new Vector2(0f, 280f), new Vector2(1125f, 420f), new Color(0f, 0f, 0f, 0.55f));
         band.AnchorMin = new Vector2(0f, 0.5f);
         band.AnchorMax = new Vector2(1f, 0.5f);
-        band.SizeDelta = new Vector2(0f, 340f);
-        var num = UIBuild.Text(root, "StageNum", new Vector2(0f, 350f), new Vector2(1000f, 130f), 80f, new Color(1f, 0.92f, 0.6f));
-        var title = UIBuild.Text(root, "StageTitle", new Vector2(0f, 200f), new Vector2(1000f, 120f), 84f, Color.White);
+        band.SizeDelta = new Vector2(0f, 420f);
+        // a long world name wraps the floor onto a second line, so the box holds two
+        var num = UIBuild.Text(root, "StageNum", new Vector2(0f, 360f), new Vector2(1080f, 230f), 80f, new Color(1f, 0.92f, 0.6f));
+        var title = UIBuild.Text(root, "StageTitle", new Vector2(0f, 170f), new Vector2(1080f, 120f), 84f, Color.White);
         root.AddComponent<UIStageTitle>(t =>
         {
             t.m_rootGroup = group;

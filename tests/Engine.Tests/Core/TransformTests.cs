@@ -61,6 +61,25 @@ public sealed class TransformTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(parent.Transform));
     }
 
+    /// <summary>A child given a world rotation under a turned parent is drawn with that rotation (a billboard under a walking character).</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(180f, 0f)]
+    [InlineData(300f, 20f)]
+    public void WorldRotationUnderATurnedParentIsTheOneDrawn(float yaw, float roll)
+    {
+        var parent = Objects.Create("P");
+        parent.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, yaw, roll));
+        var child = Objects.Create("C", parent);
+        var wanted = EngineMath.FromEuler(new Vector3(36f, 0f, 0f));
+        child.Transform.Rotation = wanted;
+        Matrix4x4.Decompose(child.Transform.LocalToWorld, out _, out var drawn, out _);
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, drawn)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, child.Transform.Rotation)) > 0.9999f);
+        var forward = Vector3.Transform(Vector3.UnitZ, wanted);
+        Assert.True(Vector3.Distance(forward, child.Transform.Forward) < 1e-4f);
+    }
+
     [Fact]
     public void CameraRayAndScreenPointRoundTrip()
     {

@@ -91,6 +91,35 @@ public sealed class GroundBuildTests : IDisposable
     }
 
     [Fact]
+    public void Each_tile_carries_its_kind_of_map_marker_hidden_until_its_cell_is_mapped()
+    {
+        m_root.Scene!.Create("ResourceManager").AddComponent<ResourceManager>();
+        var dungeon = m_root.Scene.Create("Floor").AddComponent<DungeonManager>();
+        var field = new Field();
+        field.CreateFieldMapData(MapData.ParseMapData("0,0,0,0,0,0,0\n0,1,1,-1,0,2,0\n0,1,1,1,0,2,0\n0,0,0,0,0,0,0", "t"), null);
+        dungeon.UseField(field, m_root.Transform);
+        var res = FloorObjectTemplates.GetMiniMapResource()!;
+        foreach (var tile in dungeon.GroundClassList)
+        {
+            var marker = tile.MiniMapPointerObject;
+            Assert.NotNull(marker);
+            Assert.Same(tile.Transform, marker!.Transform.Parent);
+            Assert.False(marker.ActiveSelf, $"{tile.Grid}");
+            var expected = tile.GetGroundType() switch
+            {
+                EGroundType.WALL => res.m_wallPointerPrefab[(int)tile.GetWallpattern()],
+                EGroundType.WATER => res.m_waterPointerPrefab,
+                _ => res.m_groundPointerPrefab,
+            };
+            Assert.Equal(expected!.Name, marker.Name);
+        }
+
+        dungeon.MappingGrid(new GridPos(1, 1));
+        Assert.True(dungeon.GetGroundClass(new GridPos(2, 2))!.MiniMapPointerObject!.ActiveSelf);
+        Assert.False(dungeon.GetGroundClass(new GridPos(5, 2))!.MiniMapPointerObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_wall_tile_shows_its_open_sides_turned_towards_the_floor()
     {
         // wall (2,2) of an even column whose only floor is at RIGHT_UP (3,1)
