@@ -28,18 +28,13 @@ public sealed class DungeonScene : SceneBase
 
 public static class StageScene
 {
-    /// <summary>Builds the scene: controller, managers, camera and light; the turn flow sets the rest up.</summary>
+    /// <summary>Builds the scene: controller, managers and light; the system's camera rig views it and the turn flow sets the rest up.</summary>
     public static void Build(Scene scene)
     {
         StageScreenTemplates.EnsureRegistered();
         var root = scene.Create(nameof(SequenceManager.ESceneType.DungeonScene));
         root.AddComponent<DungeonScene>();
         root.AddComponent<DirectEntry>();
-        var cam = scene.Create("Main Camera", root);
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0f, 9f, -6f);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 45f; c.BackgroundColor = new Color(0.05f, 0.05f, 0.08f); });
         var light = scene.Create("Light", root);
         light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
         light.AddComponent<DirectionalLight>();

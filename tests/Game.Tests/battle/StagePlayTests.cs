@@ -153,6 +153,25 @@ public sealed class StagePlayTests
     }
 
     [Fact]
+    public void Taps_in_the_window_script_walk_the_player_along_a_searched_route_and_strike()
+    {
+        using var run = new Run(1, 7);
+        var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageWalkEN");
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        GridPos? start = null;
+        for (int frame = 0; frame < 5000 && !player.IsDone; frame++)
+        {
+            player.BeforeFrame(run.Boot.Host.Context);
+            run.Boot.Host.Step();
+            if (start == null && run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT) start = run.Player!.Grid;
+        }
+        Assert.True(player.IsDone);
+        Assert.Null(player.Failure);
+        Assert.NotEqual(start, run.Player!.Grid);
+        Assert.True(run.Play.Turn >= 2);
+    }
+
+    [Fact]
     public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
     {
         using var run = new Run(1, 3);
