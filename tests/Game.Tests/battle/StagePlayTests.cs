@@ -171,6 +171,46 @@ public sealed class StagePlayTests
         Assert.True(run.Play.Turn >= 2);
     }
 
+    /// <summary>Every cosmetic draw answers its lowest or its highest value.</summary>
+    private sealed class CosmeticExtreme(bool high) : ZorRandom.IRandomSource
+    {
+        public int Range(int min, int maxExclusive) => high ? maxExclusive - 1 : min;
+        public float Range(float min, float max) => high ? max : min;
+    }
+
+    /// <summary>Frames from the card's choice to the next choice, the player having idled first.</summary>
+    private static int CardUseFrames(bool highCosmetics)
+    {
+        ZorRandom.SetSystemSourceForTests(new CosmeticExtreme(highCosmetics));
+        try
+        {
+            using var run = new Run(1, 7);
+            Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
+            // idle long enough for an idle variation to come up
+            run.StepUntil(() => false, 600);
+            var card = ItemData.GetItemInfoNew(6001)!;
+            var bag = run.Game!.ItemMenuClass!;
+            int slot = bag.AddItemSlot(card, true, false);
+            Assert.True(slot > 0);
+            var player = run.Player!;
+            player.SetCurrentItemIcon(bag.GetItemSlotItemIconClass(slot));
+            player.TurnAction = CharacterBase.ETurnAction.CARD_USE;
+            int turn = run.Play.Turn;
+            int from = run.Boot.Host.Context.Clock.FrameCount;
+            Assert.True(run.StepUntil(() => run.Play.Turn > turn && run.Game.State == EState.TURN_PLAYER_ACTION_SELECT, 3000));
+            Assert.Equal(CharacterBase.ECardUseState.NONE, player.CardUseState);
+            return run.Boot.Host.Context.Clock.FrameCount - from;
+        }
+        finally
+        {
+            ZorRandom.SetSystemSourceForTests(null);
+        }
+    }
+
+    [Fact]
+    public void A_card_use_takes_the_same_frames_whatever_the_cosmetic_draws() =>
+        Assert.Equal(CardUseFrames(false), CardUseFrames(true));
+
     [Fact]
     public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
     {
