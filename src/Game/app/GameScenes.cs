@@ -48,6 +48,9 @@ public static class GameScenes
         {
             r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_DiamondShop] = Templates.Get(UIDiamondShop.PrefabPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_GoldShop] = Templates.Get(UIGoldShop.PrefabPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_HomeOptionDiamond] = Templates.Get(UIHomeOptionDiamond.PrefabPath);
         });
         Service<DialogManager>(scene, root);
         UIUserStatusManager.Create(scene, root);

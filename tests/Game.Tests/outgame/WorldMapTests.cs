@@ -31,7 +31,12 @@ public sealed class WorldMapTests : IDisposable
         data.UserData.m_ticketRecoveryTimeUTC = DateTime.MinValue;
         m_boot.Sequencer.ChangeScene(SequenceManager.ESceneType.WorldMapScene);
         Assert.True(m_boot.Host.RunUntil(() => TouchScriptConditions.Holds("scene:WorldMapScene"), 600));
-        return Objects.FindFirst<UIWorldMapMenu>()!;
+        // with no server the home stops at its first fetch, so the menu is set up here as the home would
+        var menu = Templates.Get(HomeMenuManager.WorldMapMenuPrefabPath)!.Instantiate(null).GetComponent<UIWorldMapMenu>()!;
+        menu.Create(_ => { });
+        menu.UpdateWorldUnlock();
+        if (pendingUnlock != EWorldID.Invalid) menu.UnlockWorldEffect(pendingUnlock);
+        return menu;
     }
 
     [Theory]
