@@ -38,8 +38,9 @@ public class CharacterTurnBench
         var dungeon = dungeonObject.AddComponent<DungeonManager>();
         var layout = new int[12, 12];
         for (int x = 0; x < 12; x++) for (int y = 0; y < 12; y++) layout[x, y] = 1;
-        dungeon.m_fieldData = new Field();
-        dungeon.m_fieldData.CreateFieldMapData(layout, null);
+        var field = new Field();
+        field.CreateFieldMapData(layout, null);
+        dungeon.UseField(field, dungeonObject.Transform);
 
         var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
         player.Params.HPMax = player.Params.HP = 999;
@@ -49,11 +50,12 @@ public class CharacterTurnBench
         m_characters.Add(player);
         for (int i = 0; i < 30; i++)
         {
-            var m = PlaceholderCharacter.Create<MonsterBase>(dungeonObject, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
-            m.Create(EMonster.MO_001_SSW_001);
+            var m = PlaceholderCharacter.Create<MonsterPlain>(dungeonObject, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
+            m.Create(true);
+            m.ResetMonsterNap();
             m.Params.HPMax = m.Params.HP = 999;
             m.SetPosition(Field.Grid2Pos(new GridPos(1 + i % 10, 2 + i / 10 * 3)));
-            dungeon.m_enemyClassList.Add(m);
+            dungeon.AddCreatedEnemy(m);
             m_characters.Add(m);
         }
         m_host.Step(40);

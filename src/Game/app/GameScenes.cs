@@ -51,6 +51,8 @@ public static class GameScenes
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_DiamondShop] = Templates.Get(UIDiamondShop.PrefabPath);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_GoldShop] = Templates.Get(UIGoldShop.PrefabPath);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_HomeOptionDiamond] = Templates.Get(UIHomeOptionDiamond.PrefabPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemIcon] = Game.IngameUI.UIItemIcon.RegisterTemplate();
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemWindow] = Game.IngameUI.UIItemWindow.RegisterTemplate();
         });
         Service<DialogManager>(scene, root);
         UIUserStatusManager.Create(scene, root);

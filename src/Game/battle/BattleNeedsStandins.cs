@@ -4,7 +4,7 @@ using Game.Data;
 
 namespace Game.Battle;
 
-public class Player : CharacterBase
+public partial class Player : CharacterBase
 {
     public override ECharacterType GetCharacterType() => ECharacterType.PLAYER;
     public override bool SelectTurnAction() => false;

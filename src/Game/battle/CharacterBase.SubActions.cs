@@ -630,6 +630,8 @@ public abstract partial class CharacterBase
                 var dm = DungeonManager.Instance;
                 if (dm == null) { m_monsterDivStep = 10; return true; }
                 m_divMonsterClass = dm.CreateEnemy(m_divMonsterID, Grid, m_direction);
+                // an id that cannot spawn has been reported already; the split just does not happen
+                if (m_divMonsterClass == null) { m_monsterDivStep = 10; return true; }
                 m_divMonsterClass.ResetMonsterNap();
                 m_divMonsterClass.Params.HP = hp;
                 m_divMonsterClass.HPBarClass?.UpdateHP(false);

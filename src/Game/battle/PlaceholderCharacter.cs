@@ -15,9 +15,12 @@ public static class PlaceholderCharacter
     public const string ModelName = "Model";
 
     /// <summary>Makes a character object with its model, animator, eyes, animation controller and the character component.</summary>
-    public static T Create<T>(SceneObject? parent, string name, bool isPlayer, Color bodyColor) where T : CharacterBase, new()
+    public static T Create<T>(SceneObject? parent, string name, bool isPlayer, Color bodyColor) where T : CharacterBase, new() =>
+        Dress(Objects.Create(name, parent), isPlayer, bodyColor, new T());
+
+    /// <summary>Builds the model, animator, eyes and animation controller on an object and adds the given character component last.</summary>
+    public static T Dress<T>(SceneObject o, bool isPlayer, Color bodyColor, T character) where T : CharacterBase
     {
-        var o = Objects.Create(name, parent);
         o.Tag = isPlayer ? "Player" : "Enemy";
         BuildModel(o, isPlayer, bodyColor);
         var data = CharaClipData.Get(isPlayer ? CharaClipData.PlayerKind : CharaClipData.MonsterKind);
@@ -31,7 +34,7 @@ public static class PlaceholderCharacter
         o.AddComponent<EyeAnimation>();
         o.AddComponent<CharaAnimation>();
         o.AddComponent<PlaceholderEyes>();
-        var chara = o.AddComponent<T>();
+        var chara = o.AddComponent(character);
         chara.RootSwdTransform = model.Find("RootSwd");
         chara.RootSldTransform = model.Find("RootSld");
         chara.RootFodTransform = model.Find("RootFod");

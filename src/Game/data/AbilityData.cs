@@ -21,6 +21,13 @@ public static class AbilityData
         [EMonsterClass.MO_CLASS_006_BOSS] = EAbility.INVALID,
     };
 
+    /// <summary>The ability that lowers a trap kind's firing chances; other kinds have none.</summary>
+    public static readonly IReadOnlyDictionary<EGimmick, EAbility> GimmickAvoUPAbilitys = new Dictionary<EGimmick, EAbility>
+    {
+        [EGimmick.GIM_002_Tiger] = EAbility.AVO_UP_TIGER,
+        [EGimmick.GIM_004_Warp] = EAbility.AVO_UP_WARP,
+    };
+
     /// <summary>Cards whose ability revives the player at zero hit points.</summary>
     public static readonly IReadOnlyList<EAbility> RevivalAbilitys = new[] { EAbility.MO_015_ASH_001 };
 

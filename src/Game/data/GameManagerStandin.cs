@@ -16,8 +16,10 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     public bool m_isWarpTurnSkip;
     public UIIngameLog? m_uiIngameLogClass;
     public UIItemMenu? m_uiItemMenuClass;
+    public bool m_isActionAfterItemOperation;
 
     public bool IsWarpTurnSkip => m_isWarpTurnSkip;
     public UIIngameLog? IngameLogClass => m_uiIngameLogClass;
     public UIItemMenu? ItemMenuClass => m_uiItemMenuClass;
+    public bool IsActionAfterItemOperation { get => m_isActionAfterItemOperation; set => m_isActionAfterItemOperation = value; }
 }

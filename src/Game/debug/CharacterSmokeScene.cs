@@ -50,12 +50,9 @@ public static class CharacterSmokeScene
         var dungeon = dungeonObject.AddComponent<DungeonManager>();
         var field = new Field();
         field.CreateFieldMapData(MapData.ParseMapData(string.Join("\n", s_room), Name), null);
-        dungeon.m_fieldData = field;
         var layout = scene.Create("Layout", dungeonObject);
         var ground = scene.Create("Ground", layout);
-        var extent = FloorGroundBuilder.SpawnGrounds(field, EStageBG.BG_001_ST, ground.Transform, dungeon.m_groundClassList, default);
-
-        _ = extent;
+        dungeon.UseField(field, ground.Transform);
         var centre = Field.Grid2Pos(new GridPos(4, 3));
         var cam = scene.Create("Main Camera");
         cam.Tag = "MainCamera";
@@ -113,11 +110,12 @@ public static class CharacterSmokeScene
 
         private static MonsterBase Dummy(DungeonManager dungeon, GridPos at, Color color)
         {
-            var m = PlaceholderCharacter.Create<MonsterBase>(dungeon.Owner, "MO_001_SSW_001", false, color);
-            m.Create(EMonster.MO_001_SSW_001);
+            var m = PlaceholderCharacter.Create<MonsterPlain>(dungeon.Owner, "MO_001_SSW_001", false, color);
+            m.Create(true);
+            m.ResetMonsterNap();
             m.SetPosition(Field.Grid2Pos(at));
             m.SetDirection(EDirection.LEFT_DOWN);
-            dungeon.m_enemyClassList.Add(m);
+            dungeon.AddCreatedEnemy(m);
             return m;
         }
     }

@@ -30,7 +30,9 @@ public static class SmokeScenes
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
+        MonsterSmokeScene.Register();
         EffectViewerScene.Register();
+        ItemBagSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)

@@ -29,8 +29,8 @@ public static class OutgameScenes
             Templates.Register(UIHomeOption.CreditPrefabPath, UIHomeOptionCredit.BuildTemplate);
             Templates.Register(UIHomeOptionDiamond.PrefabPath, UIHomeOptionDiamond.BuildTemplate);
             Templates.Register(UIHomeMenuTop.HelpPrefabPath, UIHelp.BuildTemplate);
-            Templates.Register(UIGoldShop.PrefabPath, UIGoldShop.BuildTemplate);
-            Templates.Register(UIDiamondShop.PrefabPath, UIDiamondShop.BuildTemplate);
+            UIGoldShop.RegisterTemplate();
+            UIDiamondShop.RegisterTemplate();
         }
         Register(SequenceManager.ESceneType.TitleScene, TitleScene.Build);
         Register(SequenceManager.ESceneType.LoadingScene, LoadingScene.Build);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -30,6 +31,10 @@ public sealed class UIDiamondShop : UIHomeMenuBase, IShopWindow
         shop?.Open();
         return shop;
     }
+
+    /// <summary>The window's template, registered on first use.</summary>
+    public static Template RegisterTemplate() =>
+        Resources.IsRegistered(PrefabPath) ? Templates.Get(PrefabPath)! : Templates.Register(PrefabPath, BuildTemplate);
 
     protected override void OnCreate()
     {

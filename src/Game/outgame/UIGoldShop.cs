@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -25,6 +26,10 @@ public sealed class UIGoldShop : UIHomeMenuBase, IShopWindow
         shop?.Open();
         return shop;
     }
+
+    /// <summary>The window's template, registered on first use.</summary>
+    public static Template RegisterTemplate() =>
+        Resources.IsRegistered(PrefabPath) ? Templates.Get(PrefabPath)! : Templates.Register(PrefabPath, BuildTemplate);
 
     protected override void OnCreate()
     {

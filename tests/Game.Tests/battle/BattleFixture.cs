@@ -114,22 +114,23 @@ internal sealed class BattleFixture : IDisposable
         Players = sys.AddComponent<PlayerManager>();
         var dungeonObject = scene.Create("DungeonScene");
         Dungeon = dungeonObject.AddComponent<DungeonManager>();
-        Dungeon.m_fieldData = FieldFixture.FromRows(rows ?? Room);
-        foreach (var g in water) Dungeon.m_fieldData.GetChipData(g)!.GroundType = EGroundType.WATER;
+        var field = FieldFixture.FromRows(rows ?? Room);
+        foreach (var g in water) field.GetChipData(g)!.GroundType = EGroundType.WATER;
         var tiles = scene.Create("Ground", dungeonObject);
-        FloorGroundBuilder.SpawnGrounds(Dungeon.m_fieldData, EStageBG.BG_001_ST, tiles.Transform, Dungeon.m_groundClassList, default);
+        Dungeon.UseField(field, tiles.Transform);
     }
 
     private void OnReport(DiagnosticEntry e) => Reports.Add(e);
 
     public MonsterBase Monster(GridPos at, int hp = 10)
     {
-        var m = PlaceholderCharacter.Create<MonsterBase>(Dungeon.Owner, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
-        m.Create(EMonster.MO_001_SSW_001);
+        var m = PlaceholderCharacter.Create<MonsterPlain>(Dungeon.Owner, "MO_001_SSW_001", false, new Color(0.4f, 0.8f, 0.4f));
+        m.Create(true);
+        m.ResetMonsterNap();
         m.Params.HPMax = hp;
         m.Params.HP = hp;
         m.SetPosition(Field.Grid2Pos(at));
-        Dungeon.m_enemyClassList.Add(m);
+        Dungeon.AddCreatedEnemy(m);
         return m;
     }
 
@@ -175,4 +176,18 @@ internal sealed class BattleFixture : IDisposable
         Clock.TimeScale = 1f;
         Host.Dispose();
     }
+}
+
+/// <summary>A character whose own operations all finish at once, so only the base's state walk shows.</summary>
+internal sealed class StubCharacter : CharacterBase
+{
+    public override ECharacterType GetCharacterType() => ECharacterType.NPC;
+    public override bool SelectTurnAction() => false;
+    public override void InitAttack() { }
+    public override bool UpdateAttack() => false;
+    public override void InitAction() { }
+    public override bool UpdateAction() => false;
+    public override void InitDead() { }
+    public override bool UpdateDead() => false;
+    public override void EfficacyItemUse(ItemData.ItemInfo useItem) { }
 }

@@ -62,7 +62,8 @@ public sealed class CharacterBaseTests : IDisposable
     [InlineData(ETurnAction.MOVE, EState.MOVE_STANDBY, 2)]
     public void Actions_walk_standby_running_end_and_back_to_standby(ETurnAction action, EState standby, int frames)
     {
-        var c = m_f.Monster(new GridPos(2, 2));
+        var c = m_f.Bare<StubCharacter>("stub");
+        c.SetPosition(Field.Grid2Pos(new GridPos(2, 2)));
         m_f.Step();
         c.SetTurnAction(action);
         Assert.Equal(standby, c.State);
@@ -138,7 +139,7 @@ public sealed class CharacterBaseTests : IDisposable
     [Fact]
     public void A_character_without_an_animation_controller_reports_invalid()
     {
-        var c = m_f.Bare<Game.Monsters.MonsterBase>("bare");
+        var c = m_f.Bare<Game.Monsters.MonsterPlain>("bare");
         c.PlayAnimation(CharaAnimation.EAnimation.ATTACK_001);
         Assert.Equal(CharaAnimation.EAnimation.INVALID, c.GetCurrentAnimation());
         Assert.False(c.IsPlayAnimation(CharaAnimation.EAnimation.ATTACK_001));

@@ -86,7 +86,7 @@ public sealed class StatusTests : IDisposable
         Assert.False(m.IsWatchStatus());
         m.AddStatus(ECharacterStatus.ST_010_Stone, 1, 0, (int)ObjectDecoration.EType.OBJ_DEC_001_KOM_002);
         Assert.True(m.IsObjectState);
-        Assert.Single(m_f.Dungeon.m_objectClassList);
+        Assert.Single(m_f.Dungeon.ObjectClassList);
         Assert.False(m_f.Dungeon.IsWalkGrid(m.Grid, false, EGroundFlag.WALK));
         m.AddStatus(ECharacterStatus.ST_001_Sleep, 3, 0, 0);
         Assert.Equal(ECharacterStatus.ST_010_Stone, m.GetStatus());
@@ -94,7 +94,7 @@ public sealed class StatusTests : IDisposable
         Assert.Equal(ECharacterStatus.Invalid, m.GetStatus());
         Assert.True(m.IsObjectState);
         m_f.Step(8);
-        Assert.Equal((false, true, 0), (m.IsObjectState, m.IsVisible, m_f.Dungeon.m_objectClassList.Count));
+        Assert.Equal((false, true, 0), (m.IsObjectState, m.IsVisible, m_f.Dungeon.ObjectClassList.Count));
     }
 
     [Theory]

@@ -136,8 +136,8 @@ public sealed class SubActionTests : IDisposable
         using var draws = DrawScript.Rules(null, new[] { 2 });
         m.MonsterDiv(EMonster.MO_001_SSW_001);
         int frames = FramesToStandby(m);
-        Assert.Equal(2, m_f.Dungeon.m_enemyClassList.Count);
-        var twin = m_f.Dungeon.m_enemyClassList[1];
+        Assert.Equal(2, m_f.Dungeon.EnemyClassList.Count);
+        var twin = m_f.Dungeon.EnemyClassList[1];
         Assert.Equal((3, 3), (m.Params.HP, twin.Params.HP));
         Assert.Equal(Field.GetDirectionGrid(new GridPos(3, 4), EDirection.RIGHT_DOWN), twin.Grid);
         Assert.Equal(34, frames);
@@ -150,7 +150,7 @@ public sealed class SubActionTests : IDisposable
         m_f.Step();
         m.MonsterDiv(EMonster.MO_001_SSW_001);
         FramesToStandby(m);
-        Assert.Equal(1, m_f.Dungeon.m_enemyClassList[1].Params.HP);
+        Assert.Equal(1, m_f.Dungeon.EnemyClassList[1].Params.HP);
         Assert.Equal(1, m.Params.HP);
     }
 

@@ -1,0 +1,39 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>
+/// Which species class serves each monster id. The second and third variants of a species share
+/// the first one's class and report its id, except the two statue variants, which are species of
+/// their own.
+/// </summary>
+public static class MonsterSpeciesRegistry
+{
+    private const string FirstVariantSuffix = "_001";
+
+    /// <summary>The id a monster made from this id's template reports: its first variant's, or its own.</summary>
+    public static EMonster GetReportedID(EMonster id)
+    {
+        if (id <= EMonster.MO_RANDOM || id >= EMonster.MAX) return EMonster.INVALID;
+        if (IsOwnSpeciesVariant(id)) return id;
+        string name = id.ToString();
+        if (name.EndsWith(FirstVariantSuffix, StringComparison.Ordinal)) return id;
+        string first = name[..^FirstVariantSuffix.Length] + FirstVariantSuffix;
+        return Enum.TryParse<EMonster>(first, out var firstID) ? firstID : EMonster.INVALID;
+    }
+
+    public static bool IsOwnSpeciesVariant(EMonster id) => id is EMonster.MO_025_KOM_002 or EMonster.MO_025_KOM_003;
+
+    /// <summary>A new species component for the id; null for an id outside the species list.</summary>
+    public static MonsterBase? CreateSpecies(EMonster id)
+    {
+        var reported = GetReportedID(id);
+        if (reported == EMonster.INVALID) return null;
+        return reported switch
+        {
+            EMonster.MO_033_TNK_001 => new Monster033TNK(),
+            EMonster.MO_015_ASH_001 => new Monster015ASH(),
+            _ => new MonsterPlain(reported),
+        };
+    }
+}
