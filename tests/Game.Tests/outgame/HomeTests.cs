@@ -159,6 +159,8 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(0, game.Data.UserData.Diamond);
         // start again, now with a ticket
         game.RunUntil(() => UIUserStatusManager.Instance!.UserTicketClass!.State == UIUserTicket.EState.Show, "the counter");
+        // the same request signed within the same second as the refused one would be taken for a replay
+        Thread.Sleep(1050);
         confirm.OnClickStartButton();
         Assert.Equal(UIHomeStageSelect2.EState.StageStartCheck, confirm.State);
         game.RunUntil(() => game.ActiveScene == nameof(SequenceManager.ESceneType.DungeonScene) || game.Dialog.IsOpen, "the stage");
