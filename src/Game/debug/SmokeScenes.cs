@@ -29,6 +29,7 @@ public static class SmokeScenes
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
+        HomeSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         EffectViewerScene.Register();

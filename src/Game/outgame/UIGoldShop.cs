@@ -61,6 +61,7 @@ public sealed class UIGoldShop : UIHomeMenuBase, IShopWindow
         var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -160f), size);
         var title = HomeWindowLayout.Title(paper, size);
         var ad = Offer(paper, "GoldShopAdCell", new Vector2(0f, 600f), new Color(0.42f, 0.72f, 0.38f), out var adGold, out var adPrice, out var adIcon);
+        adIcon.Sprite = "UI/Common/Arrow";
         var badge = OutgameLayout.Badge(ad.Button.Owner, new Vector2(170f, 70f));
         ad.Button.Owner.AddComponent<UIGoldShopAdCell>(c =>
         {

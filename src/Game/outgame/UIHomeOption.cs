@@ -249,8 +249,7 @@ public sealed class UIHomeOption : UIHomeMenuBase
         twitter.Caption.Text = "SNS";
         twitter.Caption.FontKey = "EN";
         var power = Row(content, "PowerButton", new Color(0.75f, 0.3f, 0.3f));
-        power.Caption.Text = "⏻";
-        power.Caption.FontKey = "EN";
+        power.Caption.Text = TextData.GetText("UI_BUTTON_TO_TITLE");
         var close = HomeWindowLayout.CloseButton(paper, new Vector2(0f, -size.Y / 2f + 100f));
         root.AddComponent<UIHomeOption>(w =>
         {
