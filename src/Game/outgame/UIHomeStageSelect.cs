@@ -230,7 +230,7 @@ public sealed class UIHomeStageSelect : UIHomeMenuBase
         bg.ImageType = EImageType.Simple;
         main.AddComponent<UIScrollBGImage>(s => s.m_scrollRawImage = bg);
         var view = UIBuild.Child(main, "ScrollView");
-        var viewRect = view.AddComponent<UIImage>(i => { i.AnchoredPosition = new Vector2(0f, -160f); i.SizeDelta = new Vector2(1125f, 1560f); i.Color = Color.Clear; });
+        var viewRect = view.AddComponent<UIImage>(i => { i.AnchoredPosition = new Vector2(0f, -280f); i.SizeDelta = new Vector2(1125f, 1320f); i.Color = Color.Clear; });
         view.AddComponent<UIMask>(m => m.ShowMaskGraphic = false);
         var content = UIBuild.Child(view, "Content");
         var contentRect = content.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(1125f, StageMenuSize.Y));
