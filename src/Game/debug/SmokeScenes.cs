@@ -32,6 +32,7 @@ public static class SmokeScenes
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
+        HomeSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
