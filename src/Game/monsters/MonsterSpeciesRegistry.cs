@@ -31,6 +31,18 @@ public static class MonsterSpeciesRegistry
         if (reported == EMonster.INVALID) return null;
         return reported switch
         {
+            EMonster.MO_024_KDM_001 => new Monster024KDM(),
+            EMonster.MO_025_KOM_001 => new Monster025KOM(),
+            EMonster.MO_025_KOM_002 => new Monster025KOM002(),
+            EMonster.MO_025_KOM_003 => new Monster025KOM003(),
+            EMonster.MO_030_NNJ_001 => new Monster030NNJ(),
+            EMonster.MO_032_ASR_001 => new Monster032ASR(),
+            EMonster.MO_034_BSH_001 => new Monster034BSH(),
+            EMonster.MO_038_KEN_001 => new Monster038KEN(),
+            EMonster.MO_039_DSW_001 => new Monster039DSW(),
+            EMonster.MO_043_YUM_001 => new Monster043YUM(),
+            EMonster.MO_046_KPG_001 => new Monster046KPG(),
+            EMonster.MO_052_SZU_001 => new Monster052SZU(),
             _ => new MonsterPlain(reported),
         };
     }
