@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Battle;
@@ -130,5 +131,65 @@ public abstract partial class MonsterBase
             if (c.IsAlive() && !c!.IsStandby()) return true;
         }
         return false;
+    }
+
+    /// <summary>One skill strike: skill damage with its own hit roll (a miss is −1); true when it took hit points.</summary>
+    protected bool StrikeSkill(CharacterBase? target, bool isCardSkill, EDamageType shownAs = EDamageType.SkillAttackDamage)
+    {
+        if (!target.IsAlive()) return false;
+        var owner = isCardSkill ? m_cardAbilityUseOwner : null;
+        int damage = DamageCalc.GetSkillDamage(EDamageType.SkillAttackDamage, this, target!, isCardSkill, owner);
+        return target!.TakeDamage(this, damage, false, 0f, shownAs, false, EState.STANDBY);
+    }
+
+    /// <summary>
+    /// The steps of a skill that strikes once at a time into its clip, counted in seconds from the
+    /// clip's start; afterStrike gets whether this use landed, once the clip is over.
+    /// </summary>
+    protected bool? UpdateTimedStrikeSkill(ESound se, EffectBase.EEffect effect, float hitTime, ref float timer, ref bool isHit, Action<bool> afterStrike)
+    {
+        switch (m_attackState)
+        {
+            case EAttackState.SkillTriggerEffect:
+                if (m_skillEffectClass.IsAlive()) return true;
+                BeginSkillAnimation(se, effect);
+                timer = hitTime;
+                isHit = false;
+                return true;
+            case EAttackState.SkillAnimation:
+                if (timer > 0f)
+                {
+                    timer -= Clock.DeltaTime;
+                    if (timer <= 0f)
+                    {
+                        timer = -1f;
+                        isHit = StrikeSkill(m_targetCharacter, false);
+                    }
+                }
+                if (!IsSkillAnimationOver()) return true;
+                afterStrike(isHit);
+                m_attackState = EAttackState.SkillEnd;
+                return true;
+            case EAttackState.SkillEnd:
+                m_attackState = EAttackState.BaseUpdate;
+                return true;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The card's timed strike start: no target yet, the hit moment, the look.</summary>
+    protected void StartCardTimedStrike(float hitTime, ESound se, EffectBase.EEffect effect)
+    {
+        m_targetCharacter = null;
+        m_cardSkillHitTime = hitTime;
+        PlayCardSkillLook(se, effect);
+    }
+
+    /// <summary>The card's strike on the monster in front, which becomes the target; false when there is none or it did not land.</summary>
+    protected bool StrikeCardFront()
+    {
+        m_targetCharacter = GetMonsterInFront();
+        return m_targetCharacter != null && StrikeSkill(m_targetCharacter, true);
     }
 }

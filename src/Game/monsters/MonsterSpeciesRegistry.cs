@@ -43,6 +43,11 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_043_YUM_001 => new Monster043YUM(),
             EMonster.MO_046_KPG_001 => new Monster046KPG(),
             EMonster.MO_052_SZU_001 => new Monster052SZU(),
+            EMonster.MO_028_KAG_001 => new Monster028KAG(),
+            EMonster.MO_041_GYA_001 => new Monster041GYA(),
+            EMonster.MO_042_KMT_001 => new Monster042KMT(),
+            EMonster.MO_044_WGK_001 => new Monster044WGK(),
+            EMonster.MO_045_TNY_001 => new Monster045TNY(),
             _ => new MonsterPlain(reported),
         };
     }
