@@ -208,7 +208,7 @@ public sealed class PropItemBase : Component
 }
 
 /// <summary>Stand-in chest: closed until opened.</summary>
-public sealed class ObjectTreasure : ObjectBase
+public sealed partial class ObjectTreasure : ObjectBase
 {
     public enum ETreasureState { CLOSING = 0, CLOSED = 1, OPEN_WAIT = 2, OPENING = 3, ITEM_SPAWN = 4, ITEM_SPAWN_WAIT = 5, ITEM_RETURN_WAIT = 6, OPENED = 7 }
 

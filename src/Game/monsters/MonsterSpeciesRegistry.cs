@@ -48,6 +48,13 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_042_KMT_001 => new Monster042KMT(),
             EMonster.MO_044_WGK_001 => new Monster044WGK(),
             EMonster.MO_045_TNY_001 => new Monster045TNY(),
+            EMonster.MO_027_TNG_001 => new Monster027TNG(),
+            EMonster.MO_031_DRM_001 => new Monster031DRM(),
+            EMonster.MO_040_HMG_001 => new Monster040HMG(),
+            EMonster.MO_047_KLR_001 => new Monster047KLR(),
+            EMonster.MO_048_KNK_001 => new Monster048KNK(),
+            EMonster.MO_049_OHK_001 => new Monster049OHK(),
+            EMonster.MO_051_TAK_001 => new Monster051TAK(),
             _ => new MonsterPlain(reported),
         };
     }
