@@ -27,6 +27,22 @@ public sealed partial class DungeonManager
         return ids.Count == 0 ? EMonster.INVALID : ids[ZorRandom.Random(0, ids.Count)];
     }
 
+    /// <summary>Stand-in: within size − 1 cells, the player by his next-turn cell, then the monsters by theirs.</summary>
+    public List<CharacterBase> GetCharacterClasses(GridPos grid, int size, CharacterBase? exclude)
+    {
+        var list = new List<CharacterBase>();
+        var player = PlayerManager.Instance?.PlayerClass;
+        foreach (var tile in GetGroundClasses(grid, size))
+        {
+            if (player != null && !ReferenceEquals(player, exclude) && player.NextTurnGrid == tile.Grid) list.Add(player);
+            foreach (var m in m_enemyClassList)
+            {
+                if (m.IsAlive() && !ReferenceEquals(m, exclude) && m.NextTurnGrid == tile.Grid) list.Add(m);
+            }
+        }
+        return list;
+    }
+
     /// <summary>Stand-in: bomb damage to everyone on the cell and its six neighbours but the one left out.</summary>
     public void BombGrids(GridPos grid, PropItemBase? bombItem, CharacterBase? exclude)
     {

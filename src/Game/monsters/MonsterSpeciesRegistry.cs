@@ -55,6 +55,8 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_048_KNK_001 => new Monster048KNK(),
             EMonster.MO_049_OHK_001 => new Monster049OHK(),
             EMonster.MO_051_TAK_001 => new Monster051TAK(),
+            EMonster.MO_026_HNB_001 => new Monster026HNB(),
+            EMonster.MO_033_TNK_001 => new Monster033TNK(),
             _ => new MonsterPlain(reported),
         };
     }
