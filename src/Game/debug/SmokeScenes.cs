@@ -31,6 +31,7 @@ public static class SmokeScenes
         OutgameSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
+        SpeciesSmokeScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }
