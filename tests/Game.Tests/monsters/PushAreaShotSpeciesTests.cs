@@ -46,7 +46,7 @@ public sealed class PushAreaShotSpeciesTests : IDisposable
         var m = m_m.Spawn(Cell(3, 3), id);
         var by = byX >= 0 ? Bystander(Cell(byX, byY)) : null;
         var byStart = by?.Grid;
-        F.Dungeon.m_playerViewGrids.Add(m.Grid);
+        F.Dungeon.GetPlayerViewGrids().Add(m.Grid);
         using var draws = DrawScript.Rules();
         Choose(m);
         Assert.Equal(MonsterBase.EAttackState.Skill, m.m_attackState);
@@ -91,7 +91,7 @@ public sealed class PushAreaShotSpeciesTests : IDisposable
         AlwaysSkill(id);
         var p = F.Player(Cell(3, playerRow));
         var m = m_m.Spawn(Cell(3, 3), id);
-        if (why != "out of view") F.Dungeon.m_playerViewGrids.Add(m.Grid);
+        if (why != "out of view") F.Dungeon.GetPlayerViewGrids().Add(m.Grid);
         if (why == "confused player") p.AddStatus(ECharacterStatus.ST_003_Confusion, 5, 0f, 0);
         if (why == "hurt") m.Params.HP = 1;
         if (why == "wall in line") F.Dungeon.m_fieldData!.GetChipData(Cell(3, 5))!.GroundType = EGroundType.WALL;
@@ -105,7 +105,7 @@ public sealed class PushAreaShotSpeciesTests : IDisposable
     {
         F.Player(Cell(6, 8));
         var m = m_m.Spawn(Cell(3, 3), EMonster.MO_031_DRM_001);
-        F.Dungeon.m_playerViewGrids.Add(m.Grid);
+        F.Dungeon.GetPlayerViewGrids().Add(m.Grid);
         m.AddStatus(ECharacterStatus.ST_003_Confusion, 5, 0f, 0);
         using var draws = DrawScript.Rules(null, Enumerable.Repeat(3, 20));
         Choose(m);
