@@ -31,6 +31,13 @@ public static class MonsterSpeciesRegistry
         if (reported == EMonster.INVALID) return null;
         return reported switch
         {
+            EMonster.MO_002_KAT_001 => new Monster002KAT(),
+            EMonster.MO_004_HTD_001 => new Monster004HTD(),
+            EMonster.MO_012_KOD_001 => new Monster012KOD(),
+            EMonster.MO_017_ONM_001 => new Monster017ONM(),
+            EMonster.MO_022_WAR_001 => new Monster022WAR(),
+            EMonster.MO_053_WKM_001 => new Monster053WKM(),
+            EMonster.MO_054_AMB_001 => new Monster054AMB(),
             _ => new MonsterPlain(reported),
         };
     }
