@@ -38,6 +38,10 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_022_WAR_001 => new Monster022WAR(),
             EMonster.MO_053_WKM_001 => new Monster053WKM(),
             EMonster.MO_054_AMB_001 => new Monster054AMB(),
+            EMonster.MO_001_SSW_001 => new Monster001SSW(),
+            EMonster.MO_006_KAS_001 => new Monster006KAS(),
+            EMonster.MO_011_KTN_001 => new Monster011KTN(),
+            EMonster.MO_059_GJM_001 => new Monster059GJM(),
             _ => new MonsterPlain(reported),
         };
     }
