@@ -42,6 +42,9 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_006_KAS_001 => new Monster006KAS(),
             EMonster.MO_011_KTN_001 => new Monster011KTN(),
             EMonster.MO_059_GJM_001 => new Monster059GJM(),
+            EMonster.MO_008_TBK_001 => new Monster008TBK(),
+            EMonster.MO_055_SNS_001 => new Monster055SNS(),
+            EMonster.MO_058_TRG_001 => new Monster058TRG(),
             _ => new MonsterPlain(reported),
         };
     }

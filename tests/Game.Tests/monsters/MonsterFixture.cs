@@ -52,7 +52,7 @@ internal sealed class MonsterFixture : IDisposable
         return m;
     }
 
-    public Player Player(GridPos at) => F.Player(at);
+    public Player Player(GridPos at, int hp = 20) => F.Player(at, hp);
 
     public void Dispose()
     {
