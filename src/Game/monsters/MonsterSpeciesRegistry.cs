@@ -45,6 +45,8 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_008_TBK_001 => new Monster008TBK(),
             EMonster.MO_055_SNS_001 => new Monster055SNS(),
             EMonster.MO_058_TRG_001 => new Monster058TRG(),
+            EMonster.MO_009_YOI_001 => new Monster009YOI(),
+            EMonster.MO_021_KAR_001 => new Monster021KAR(),
             _ => new MonsterPlain(reported),
         };
     }

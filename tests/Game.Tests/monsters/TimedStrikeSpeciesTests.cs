@@ -147,6 +147,8 @@ public sealed class SpeciesClipTests
         new object[] { EMonster.MO_058_TRG_001, "SKILL_001", 1f, MonsterTimedStrikeSpecies.SkillHitTime },
         new object[] { EMonster.MO_008_TBK_001, "ATTACK_002", 1f, 0.1f },
         new object[] { EMonster.MO_008_TBK_001, "SKILL_001", 1f, 0.1f },
+        new object[] { EMonster.MO_021_KAR_001, "ATTACK_001", Monster021KAR.SkillAnimationSpeed, Monster021KAR.SkillAttackInterval },
+        new object[] { EMonster.MO_009_YOI_001, "BOW_001", Monster009YOI.SkillAnimationSpeed, Monster009YOI.SkillShotArrowInterval },
     };
 
     [Theory]
