@@ -48,6 +48,8 @@ public static class GameScenes
         {
             r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemIcon] = Game.IngameUI.UIItemIcon.RegisterTemplate();
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemWindow] = Game.IngameUI.UIItemWindow.RegisterTemplate();
         });
         Service<DialogManager>(scene, root);
         UIUserStatusManager.Create(scene, root);

@@ -29,7 +29,7 @@ public static class AppFrameSmokeScenes
     }
 
     /// <summary>A check scene starts on its own: it brings up the system first, then builds its view.</summary>
-    private static void Bootstrap(Scene scene, Action<SceneObject> build)
+    internal static void Bootstrap(Scene scene, Action<SceneObject> build)
     {
         var root = scene.Create("SmokeRoot");
         root.AddComponent<SystemBootstrap>(b => b.Build = build);

@@ -32,6 +32,7 @@ public static class SmokeScenes
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         EffectViewerScene.Register();
+        ItemBagSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)

@@ -10,7 +10,8 @@ namespace Game.IngameUI;
 
 /// <summary>
 /// A copy of a picked-up item's icon that bobs at the bag's pick-up point until it is told to fly
-/// into its slot. Its sparkle loops, so the particle rule keeps it while it waits.
+/// into its slot. Its sparkle loops, so the particle rule keeps it while it waits. Points are in the
+/// units of the canvas it sits on (origin at the bottom left); its rectangle follows its position.
 /// </summary>
 public sealed class EffectUGuiPropItemGet : EffectBase
 {
@@ -27,6 +28,13 @@ public sealed class EffectUGuiPropItemGet : EffectBase
     public void CreatePropItemGet(UIItemIcon itemIconClass, Vector3 pos)
     {
         Transform.Position = pos;
+        if (m_rootRT != null)
+        {
+            m_rootRT.AnchorMin = Vector2.Zero;
+            m_rootRT.AnchorMax = Vector2.Zero;
+            m_rootRT.SizeDelta = new Vector2(UIItemIcon.IconSize, UIItemIcon.IconSize);
+            FollowPosition();
+        }
         var copy = UIItemIcon.RegisterTemplate().Instantiate(Transform);
         m_uiItemIconClass = copy.GetComponent<UIItemIcon>();
         m_uiItemIconClass?.Create(itemIconClass.m_itemInfo, true, null, false, false);
@@ -39,6 +47,17 @@ public sealed class EffectUGuiPropItemGet : EffectBase
         seq.SetLoops(-1);
         seq.Play();
         m_sequence = seq;
+    }
+
+    protected override void OnUpdateEffect()
+    {
+        base.OnUpdateEffect();
+        FollowPosition();
+    }
+
+    private void FollowPosition()
+    {
+        if (m_rootRT != null) m_rootRT.AnchoredPosition = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
     }
 
     public void StartSlotInMove(Vector3 endPos, float waitTime, OnCompletedCallback? onCompletedCallback) =>

@@ -1,5 +1,5 @@
 // Stand-ins: the least of the turn flow, the touch input and the player that the HUD, the option
-// window and the mini-map call; delete each one here when its real type lands.
+// window, the mini-map, the item bag and the action buttons call; delete each one here when its real type lands.
 using Game.App;
 using Game.Battle;
 
@@ -8,8 +8,19 @@ namespace Game.Battle
     public sealed class GameInputManager : SingletonComponent<GameInputManager>
     {
         public bool m_isInputDisableOneShot;
+        public int m_attackRequestCount;
+        public int m_arrowRequestCount;
+        public Game.IngameUI.UIItemIcon? m_arrowRequestIcon;
 
         public void SetInputDisableOneShot() => m_isInputDisableOneShot = true;
+
+        public void OnClickAttackButton() => m_attackRequestCount++;
+
+        public void OnClickArrowButton(Game.IngameUI.UIItemIcon? icon)
+        {
+            m_arrowRequestCount++;
+            m_arrowRequestIcon = icon;
+        }
     }
 
     public static class PlayerHudStandin

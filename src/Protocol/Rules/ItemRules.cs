@@ -24,6 +24,9 @@ public static class ItemRules
     public static bool IsArmament(EItemCategory category) =>
         category is EItemCategory.SWORD or EItemCategory.SHIELD or EItemCategory.CLOTH;
 
+    /// <summary>How many arrows one stack may hold: the item's own plus maximum, else the tuning's limit.</summary>
+    public static int ArrowLimit(int plusMax, int tuningLimit) => plusMax > 0 ? plusMax : tuningLimit;
+
     public static int ClampPrice(long value) => (int)Math.Clamp(value, PriceMin, PriceMax);
 
     private static int ClampPrice(float value)

@@ -46,7 +46,7 @@ internal static class ItemRules
 
     /// <summary>How many arrows one stack may hold.</summary>
     public static int ArrowLimit(MasterItem item, ResponseConfigsData tuning) =>
-        item.Row.plus_max > 0 ? item.Row.plus_max : tuning.ARROW_ENDURANCE_LIMIT;
+        Shared.ArrowLimit(item.Row.plus_max, tuning.ARROW_ENDURANCE_LIMIT);
 
     /// <summary>Bounds of an item the client reports as its own.</summary>
     public static bool Plausible(MasterItem? master, UserDataItems item, ResponseConfigsData tuning)
