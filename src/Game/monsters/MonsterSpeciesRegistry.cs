@@ -47,6 +47,8 @@ public static class MonsterSpeciesRegistry
             EMonster.MO_058_TRG_001 => new Monster058TRG(),
             EMonster.MO_009_YOI_001 => new Monster009YOI(),
             EMonster.MO_021_KAR_001 => new Monster021KAR(),
+            EMonster.MO_016_DOL_001 => new Monster016DOL(),
+            EMonster.MO_018_GOE_001 => new Monster018GOE(),
             _ => new MonsterPlain(reported),
         };
     }
