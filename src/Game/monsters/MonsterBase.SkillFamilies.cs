@@ -41,18 +41,24 @@ public abstract partial class MonsterBase
         if (m_attackState == EAttackState.Skill) StartSkillTrigger();
     }
 
-    /// <summary>The skill animation with its own effect and sound and the announcement line.</summary>
-    protected void BeginSkillAnimation(ESound se, EffectBase.EEffect effect = EffectBase.EEffect.Invalid)
+    /// <summary>The skill animation with its own effect and sound and the announcement line; answers the effect, if any.</summary>
+    protected EffectBase? BeginSkillAnimation(ESound se, EffectBase.EEffect effect = EffectBase.EEffect.Invalid)
     {
         PlayAnimation(CharaAnimation.EAnimation.SKILL_001);
-        if (effect != EffectBase.EEffect.Invalid) CreateEffect(effect, Pos, Transform.Rotation);
-        if (se != ESound.Invalid) SoundManager.Instance?.PlaySE(se);
+        var shown = effect != EffectBase.EEffect.Invalid ? CreateEffect(effect, Pos, Transform.Rotation) : null;
+        PlaySE(se);
         AddSkillLog(ELogType.INGAME_LOG_MONSTER_SKILL);
         m_attackState = EAttackState.SkillAnimation;
+        return shown;
+    }
+
+    protected static void PlaySE(ESound se)
+    {
+        if (se != ESound.Invalid) SoundManager.Instance?.PlaySE(se);
     }
 
     /// <summary>The skill clip no longer plays (at once for a monster without animations).</summary>
-    protected bool IsSkillAnimationOver() => !IsPlayAnimation(CharaAnimation.EAnimation.SKILL_001);
+    protected virtual bool IsSkillAnimationOver() => !IsPlayAnimation(CharaAnimation.EAnimation.SKILL_001);
 
     /// <summary>The idle clip plays again (at once for a monster without animations).</summary>
     protected bool IsIdleAgain() => m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001);
@@ -88,11 +94,13 @@ public abstract partial class MonsterBase
     protected void PlayCardSkillLook(ESound se, EffectBase.EEffect effect = EffectBase.EEffect.Invalid)
     {
         if (effect != EffectBase.EEffect.Invalid) CreateEffect(effect, Pos, Transform.Rotation);
-        if (se != ESound.Invalid) SoundManager.Instance?.PlaySE(se);
+        PlaySE(se);
     }
 
-    /// <summary>The monster on the cell the card monster faces, or none.</summary>
-    protected MonsterBase? GetMonsterInFront() => DungeonManager.Instance?.GetEnemyClass(Neighbour(Grid, m_direction));
+    /// <summary>The monster on the cell the card monster faces (down when it faces nowhere), or none.</summary>
+    protected MonsterBase? GetMonsterInFront() => DungeonManager.Instance?.GetEnemyClass(Neighbour(Grid, FacingOrDown));
+
+    protected EDirection FacingOrDown => m_direction == EDirection.NONE ? EDirection.DOWN : m_direction;
 
     /// <summary>
     /// The steps of a skill that acts once when its clip is over: trigger, animation, the act, a

@@ -11,11 +11,12 @@ namespace Game.Tests.Monsters;
 internal static class SkillRunner
 {
     /// <summary>Lets the row fire its skill on every choice and as often as asked.</summary>
-    public static void AlwaysSkill(EMonster id, int uses = 9)
+    public static MonsterData.MonsterInfo AlwaysSkill(EMonster id, int uses = 9)
     {
         var row = MonsterFixture.Row(id);
         row.m_skillRate = 10000;
         row.m_skillCount = uses;
+        return row;
     }
 
     /// <summary>The species' choice for this turn, as the turn flow asks it.</summary>
