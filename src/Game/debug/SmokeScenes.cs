@@ -36,6 +36,7 @@ public static class SmokeScenes
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
+        SpeciesSmokeScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }
