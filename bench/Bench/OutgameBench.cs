@@ -85,6 +85,10 @@ public class WorldMapFrameBench
         user.m_ticketRecoveryTimeUTC = DateTime.MinValue;
         SequenceManager.Instance!.ChangeScene(SequenceManager.ESceneType.WorldMapScene);
         Until(() => SceneBase.Instance is WorldMapScene && SequenceManager.Instance!.State == SequenceManager.EState.STANDBY);
+        // no server here: the home stops at its first fetch, so the map is set up as the home would
+        var menu = Engine.SceneGraph.Templates.Get(HomeMenuManager.WorldMapMenuPrefabPath)!.Instantiate(null).GetComponent<UIWorldMapMenu>()!;
+        menu.Create(_ => { });
+        menu.UpdateWorldUnlock();
         m_host.Step(120);
     }
 

@@ -229,13 +229,16 @@ internal sealed class Generator
                 F(atk), F(def), I(dex), I(avo), I(nap), "300",
                 boss ? "2" : "3", boss ? "4" : "6", F(atk * 1.5f), boss ? "3500" : "2500", "9000", boss ? "99" : "3",
                 boss ? "2.0" : "1.5", "9500", I(killBonus), "1000", I(cardDrop), I(6000 + (int)baseId), "12", se,
-                boss ? "2.0" : "1.0", boss ? "2" : "1", boss ? "3.0" : "1.2", boss ? "1" : "0", card.ToString(), names.Class.ToString(), "N",
+                boss ? "2.0" : "1.0", boss ? "2" : "1", boss ? "3.0" : "1.2", boss ? "1" : "0", card.ToString(), names.Class.ToString(), MovePattern(baseId),
                 boss ? "1.2" : "0.5", boss ? "2.5" : "1.2", "0", "0", "0", nameKey, descKey, skillKey,
             };
             sb.AppendLine(string.Join(',', cells));
         }
         Write("MonsterData.csv", sb);
     }
+
+    // The confusing species acts only inside the player's view, and "D" is what makes the floor keep that view.
+    private static string MovePattern(EMonster baseId) => baseId == EMonster.MO_031_DRM_001 ? "D" : "N";
 
     private static string I(int v) => v.ToString(Ci);
     private static string F(float v) => MathF.Round(v, 1).ToString("0.0", Ci);

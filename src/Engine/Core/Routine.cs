@@ -81,6 +81,8 @@ public sealed class Routine : IWait
                 HookFailure.Report("Routine", $"A routine of '{OwnerName}'", ex);
                 return;
             }
+            // a step that deactivated or destroyed its own object has stopped this routine meanwhile
+            if (!IsRunning) return;
             if (!moved)
             {
                 m_stack.Pop();

@@ -49,6 +49,9 @@ public static class GameScenes
         {
             r.m_movie001Bytes = Resources.LoadBytes(ResourceManager.Movie001Path);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_NameSelect] = Templates.Get(OutgameScenes.NameSelectPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_DiamondShop] = Templates.Get(UIDiamondShop.PrefabPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_GoldShop] = Templates.Get(UIGoldShop.PrefabPath);
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_HomeOptionDiamond] = Templates.Get(UIHomeOptionDiamond.PrefabPath);
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemIcon] = Game.IngameUI.UIItemIcon.RegisterTemplate();
             r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_ItemWindow] = Game.IngameUI.UIItemWindow.RegisterTemplate();
             IngameScreens.FillResources(r);

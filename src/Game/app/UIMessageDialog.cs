@@ -61,7 +61,8 @@ public sealed class UIMessageDialog : Component
         InheritNewGame = 25,
         InheritSuccess = 26,
         InheritFailed = 27,
-        Max = 28,
+        DiamondNotSold = 28,
+        Max = 29,
     }
 
     public delegate void OnResult(EButtonType buttonType);
@@ -149,6 +150,7 @@ public sealed class UIMessageDialog : Component
         new("UI_DIALOG_INHERIT_NEWGAME", true, NoIcon, SSW),
         new("UI_DIALOG_INHERIT_SUCCESS", false, NoIcon, SSW),
         new("UI_DIALOG_INHERIT_FAILED", true, NoIcon, SSW),
+        new("UI_DIALOG_DIAMOND_NOT_SOLD", true, NoIcon, SSW),
     };
 
     public static readonly string[] ButtonTextKeys = { "UI_BUTTON_YES", "UI_BUTTON_NO", "UI_BUTTON_CLOSE" };

@@ -33,7 +33,10 @@ public static class MonsterSmokeScene
         SmokeScenes.List(Name);
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene) => BuildFloor(scene).Owner.AddComponent<Director>();
+
+    /// <summary>The walled room with its services, camera and light, shared by the monster check scenes.</summary>
+    internal static DungeonManager BuildFloor(Scene scene)
     {
         if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
         IngameScreens.RegisterTemplates();
@@ -69,7 +72,7 @@ public static class MonsterSmokeScene
         var light = scene.Create("Light");
         light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
         light.AddComponent<DirectionalLight>();
-        dungeonObject.AddComponent<Director>();
+        return dungeon;
     }
 
     private sealed class Director : Component

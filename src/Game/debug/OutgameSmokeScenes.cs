@@ -33,6 +33,14 @@ public static class OutgameSmokeScenes
         user.m_gold = 12_345;
         user.m_freeDiamond = 250;
         data.UnlockEffectWorldID = EWorldID.World_003_OS;
-        SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.WorldMapScene);
+        // the home fetches the user state first; without a server the map is opened as the home would open it
+        var map = Templates.Get(Outgame.HomeMenuManager.WorldMapMenuPrefabPath)!.Instantiate(null).GetComponent<Outgame.UIWorldMapMenu>()!;
+        map.Create(_ => { });
+        map.UpdateWorldUnlock();
+        map.UnlockWorldEffect(EWorldID.World_003_OS);
+        var bar = Outgame.UIUserStatusManager.Instance!;
+        bar.Open(new Outgame.UIUserStatusManager.DispStatusInfo(Outgame.UIUserStatusManager.EDispMode.Top, Outgame.HomeLayers.StatusBarOverHome,
+            true, true, true, false, false, true, true));
+        bar.UpdateUserStatus(false);
     }
 }

@@ -32,9 +32,11 @@ public static class SmokeScenes
         World3DSmoke.Register();
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
+        HomeSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
+        SpeciesSmokeScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }

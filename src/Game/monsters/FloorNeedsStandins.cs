@@ -1,24 +1,8 @@
-// Stand-in: the least of the chest mimic and the ash monster that the floor calls; delete each class here when its real species lands.
+// Stand-in: the least of the ash monster that the floor calls; delete it when its real species lands.
 using Game.App;
 using Game.Data;
 
 namespace Game.Monsters;
-
-public sealed class Monster033TNK : MonsterBase
-{
-    public const int TransTreasureRate = 5000;
-
-    public bool m_isTrans;
-
-    public override EMonster GetMonsterID() => EMonster.MO_033_TNK_001;
-
-    public void CreateTransTreasure(bool isRandom)
-    {
-        if (isRandom && ZorRandom.RandomRate() >= TransTreasureRate) return;
-        m_isTrans = true;
-        IsObjectState = true;
-    }
-}
 
 public sealed class Monster015ASH : MonsterBase
 {

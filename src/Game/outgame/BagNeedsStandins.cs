@@ -1,5 +1,5 @@
 // Stand-ins for the out-game windows and services the item bag and the item window call: the shop's requests,
-// synthesis, the item book registration, the home manager's synthesis template and the gold and diamond shops.
+// synthesis and the item book registration.
 // Delete each type when its real one is on main.
 using Engine.SceneGraph;
 using Game.App;
@@ -70,35 +70,4 @@ public sealed class UIItemRegisterWindow : Component
         m_itemMenuClass = itemMenu;
         m_itemIcon = icon;
     }
-}
-
-public sealed class HomeMenuManager : SingletonComponent<HomeMenuManager>
-{
-    public Template? m_uiSynthesisItemMenuPrefab;
-
-    public Template? UISynthesisItemMenuPrefab => m_uiSynthesisItemMenuPrefab ??= UISynthesisItemMenu.RegisterTemplate();
-}
-
-public sealed class UIGoldShop : Component
-{
-    public const string PrefabPath = "UI/Common/GoldShop/UI_GoldShop";
-
-    public bool m_isOpen;
-
-    public static Template RegisterTemplate() =>
-        Templates.Get(PrefabPath) ?? Templates.Register(PrefabPath, o => o.AddComponent<UIGoldShop>());
-
-    public void Open() => m_isOpen = true;
-}
-
-public sealed class UIDiamondShop : Component
-{
-    public const string PrefabPath = "UI/Common/DiamondShop/UI_DiamondShop";
-
-    public bool m_isOpen;
-
-    public static Template RegisterTemplate() =>
-        Templates.Get(PrefabPath) ?? Templates.Register(PrefabPath, o => o.AddComponent<UIDiamondShop>());
-
-    public void Open() => m_isOpen = true;
 }

@@ -111,4 +111,40 @@ internal static class OutgameLayout
         }
         ExternalLinks.Open(url);
     }
+
+    /// <summary>An opaque colour from a hue in degrees, a saturation and a value (0..1).</summary>
+    public static Color FromHue(float hueDegrees, float saturation, float value)
+    {
+        float h = ((hueDegrees % 360f) + 360f) % 360f / 60f;
+        float c = value * saturation;
+        float x = c * (1f - Math.Abs(h % 2f - 1f));
+        float m = value - c;
+        var (r, g, b) = (int)h switch
+        {
+            0 => (c, x, 0f),
+            1 => (x, c, 0f),
+            2 => (0f, c, x),
+            3 => (0f, x, c),
+            4 => (x, 0f, c),
+            _ => (c, 0f, x),
+        };
+        return new Color(r + m, g + m, b + m);
+    }
+
+    /// <summary>The screen position of an interface object's centre (where effects on the canvas are put).</summary>
+    public static System.Numerics.Vector3 ScreenCentre(SceneObject o)
+    {
+        var at = o.GetComponent<UIRect>()?.ScreenRect;
+        return at is { } r ? new System.Numerics.Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f) : System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>A red numeric badge on a button's corner.</summary>
+    public static UIBatchIcon Badge(SceneObject parent, Vector2 position)
+    {
+        var dot = UIBuild.Circle(parent, "BatchIcon", position, 84f, new Color(0.9f, 0.2f, 0.2f));
+        var num = UIBuild.Text(dot.Owner, "Num", Vector2.Zero, new Vector2(80f, 70f), 44f, Color.White);
+        num.FontKey = "EN";
+        num.RaycastTarget = false;
+        return dot.Owner.AddComponent<UIBatchIcon>(b => b.m_batchNumText = num);
+    }
 }

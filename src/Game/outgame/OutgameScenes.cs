@@ -18,6 +18,19 @@ public static class OutgameScenes
             Templates.Register(TitleScene.InheritInputPath, UIDataInheritInput.BuildTemplate);
             Templates.Register(UIDataInherit01.TemplatePath, UIDataInherit01.BuildTemplate);
             Templates.Register(UIDataInherit02.TemplatePath, UIDataInherit02.BuildTemplate);
+            Templates.Register(HomeMenuManager.WorldMapMenuPrefabPath, UIWorldMapMenu.BuildTemplate);
+            Templates.Register(UIHomeStageSelect.PrefabPath, UIHomeStageSelect.BuildTemplate);
+            Templates.Register(UIHomeStageSelect.StageMenuPrefabFilePath, UIStageMenuCell.BuildTemplate);
+            Templates.Register(UIHomeStageSelect2.PrefabPath, UIHomeStageSelect2.BuildTemplate);
+            Templates.Register(UIHomeMenuTop.PrefabPath, UIHomeMenuTop.BuildTemplate);
+            Templates.Register(UINoTicket.PrefabPath, UINoTicket.BuildTemplate);
+            Templates.Register(UILoginBonus.PrefabPath, UILoginBonus.BuildTemplate);
+            Templates.Register(UIHomeOption.PrefabPath, UIHomeOption.BuildTemplate);
+            Templates.Register(UIHomeOption.CreditPrefabPath, UIHomeOptionCredit.BuildTemplate);
+            Templates.Register(UIHomeOptionDiamond.PrefabPath, UIHomeOptionDiamond.BuildTemplate);
+            Templates.Register(UIHomeMenuTop.HelpPrefabPath, UIHelp.BuildTemplate);
+            UIGoldShop.RegisterTemplate();
+            UIDiamondShop.RegisterTemplate();
         }
         Register(SequenceManager.ESceneType.TitleScene, TitleScene.Build);
         Register(SequenceManager.ESceneType.LoadingScene, LoadingScene.Build);

@@ -133,8 +133,8 @@ public sealed class UIWorldMapMenu : Component
             else sequence.AppendInterval(0.5f);
             sequence.AppendCallback(() =>
             {
-                var at = m_worldRoots[i]?.GetComponent<UIRect>()?.ScreenRect;
-                var screen = at is { } r ? new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f) : Vector3.Zero;
+                var root = m_worldRoots[i];
+                var screen = root != null ? OutgameLayout.ScreenCentre(root) : Vector3.Zero;
                 effect = EffectManager.CreateOnCanvas(EffectBase.EEffect.FX_UI_003_WorldUnlock, screen, null, 0f).Owner;
                 SoundManager.Instance?.PlaySE(ESound.SE_UI_WorldUnlock, 0f);
                 cloud.Owner.SetActive(false);
@@ -170,18 +170,18 @@ public sealed class UIWorldMapMenu : Component
         new(-200f, 1750f), new(210f, 2600f), new(-210f, 3050f), new(220f, 3520f), new(0f, 4130f),
     };
 
-    /// <summary>The menu's canvas with the scrolling map, built under a parent.</summary>
-    internal static UIWorldMapMenu Build(Scene scene, SceneObject parent)
+    /// <summary>The menu's template: its canvas with the scrolling map.</summary>
+    internal static void BuildTemplate(SceneObject o)
     {
-        var o = scene.Create("UI_WorldMapMenu", parent);
-        var canvas = o.AddComponent<Canvas>(c => c.SortOrder = 10);
+        var canvas = o.AddComponent<Canvas>(c => c.SortOrder = HomeLayers.WorldMap);
         o.AddComponent<UIRect>(r => r.Stretch());
-        var view = scene.Create("WorldScrollView", o);
+        var view = Objects.Create("WorldScrollView", o);
         view.AddComponent<UIImage>(i => { i.Stretch(); i.Color = new Color(0.2f, 0.45f, 0.7f); });
         view.AddComponent<UIMask>(m => m.ShowMaskGraphic = true);
-        var contentObj = scene.Create("Content", view);
+        var contentObj = Objects.Create("Content", view);
         var content = contentObj.AddComponent<UIRect>(r => r.SetAnchor(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1125f, ContentHeight)));
         view.AddComponent<UIScrollView>(s => { s.Content = content; s.Vertical = true; s.Horizontal = false; });
+        view.AddComponent<UIWheelScroll>();
         OutgameArt.WorldMapGround(contentObj, ContentHeight);
 
         var buttons = new UIButton?[WorldCount];
@@ -193,7 +193,7 @@ public sealed class UIWorldMapMenu : Component
         for (int i = 0; i < WorldCount; i++)
         {
             var world = (EWorldID)i;
-            var spot = scene.Create("World_" + (i + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), contentObj);
+            var spot = Objects.Create("World_" + (i + 1).ToString("000", System.Globalization.CultureInfo.InvariantCulture), contentObj);
             spot.AddComponent<UIRect>(r => r.SetAnchor(new Vector2(0.5f, 0f), WorldPositions[i], new Vector2(560f, 480f)));
             OutgameArt.WorldIsland(spot, world);
             pictures[i] = OutgameArt.WorldPicture(spot, world);
@@ -212,12 +212,12 @@ public sealed class UIWorldMapMenu : Component
             movie.Caption.Text = "▶";
             movie.Caption.FontKey = "EN";
             movies[i] = movie.Button;
-            var root = scene.Create("WorldRoot", spot);
+            var root = Objects.Create("WorldRoot", spot);
             root.AddComponent<UIRect>(r => { r.AnchoredPosition = new Vector2(0f, 30f); r.SizeDelta = Vector2.Zero; });
             roots[i] = root;
             clouds[i] = OutgameArt.Cloud(spot);
         }
-        return o.AddComponent<UIWorldMapMenu>(m =>
+        o.AddComponent<UIWorldMapMenu>(m =>
         {
             m.m_canvas = canvas;
             m.m_worldScrollViewContentRectTransform = content;

@@ -85,7 +85,7 @@ public sealed class WorldMapScene : SceneBase
         var cam = scene.Create("Main Camera", root);
         cam.Tag = "MainCamera";
         cam.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = OutgameLayout.Night);
-        var menu = UIWorldMapMenu.Build(scene, root);
-        root.AddComponent<HomeStandin>(h => h.m_worldMapMenu = menu);
+        var windows = scene.Create("UIRoot", root);
+        root.AddComponent<HomeMenuManager>(h => h.m_uiRootObject = windows);
     }
 }

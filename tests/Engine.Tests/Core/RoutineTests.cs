@@ -56,6 +56,31 @@ public sealed class RoutineTests : IDisposable
         Assert.True(log.Count <= 3);
     }
 
+    private static IEnumerator SwitchOffOwnObject(SceneObject obj, bool nested)
+    {
+        yield return null;
+        if (nested) yield return Off(obj);
+        else obj.SetActive(false);
+    }
+
+    private static IEnumerator Off(SceneObject obj)
+    {
+        obj.SetActive(false);
+        yield break;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_ends_by_deactivating_its_own_object_just_stops(bool nested)
+    {
+        var obj = Objects.Create("Owner");
+        var r = obj.AddComponent<Callback>().StartRoutine(SwitchOffOwnObject(obj, nested));
+        m_host.Step(2);
+        Assert.False(r.IsRunning);
+        Assert.False(obj.ActiveSelf);
+    }
+
     [Fact]
     public void NestedRoutinesAndWaits()
     {

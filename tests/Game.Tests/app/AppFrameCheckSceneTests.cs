@@ -86,8 +86,8 @@ public sealed class AppFrameCheckSceneTests : IDisposable
         {
             Diagnostics.Reported -= OnReport;
         }
-        // 27 message types, five legal texts, the reward notice and the review
-        Assert.Equal(35, seen.Count);
+        // 28 message types, five legal texts, the reward notice and the review
+        Assert.Equal(36, seen.Count);
         Assert.Empty(Diagnostics.Errors());
     }
 }

@@ -191,7 +191,7 @@ public sealed class MessageDialogTests
     [Theory]
     [InlineData(21)]
     [InlineData(-1)]
-    [InlineData(28)]
+    [InlineData(29)]
     [InlineData(500)]
     public void A_type_without_a_row_opens_without_a_message_and_still_answers(int type)
     {

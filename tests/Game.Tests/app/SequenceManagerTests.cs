@@ -174,7 +174,9 @@ public sealed class SequenceManagerTests : IDisposable
     public void Unloading_a_scene_clears_only_its_own_flag()
     {
         Seq.ChangeScene(ESceneType.WorldMapScene);
-        Assert.True(RunToStandbyIn(ESceneType.WorldMapScene));
+        // the home fades in once its first fetch has an answer (here: no server), which takes real time
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!RunToStandbyIn(ESceneType.WorldMapScene)) Assert.True(DateTime.UtcNow < deadline, "the map never faded in");
         Assert.Equal(60, Clock.TargetFrameRate);
         Seq.ChangeScene(ESceneType.DungeonScene);
         Assert.True(m_boot.Host.RunUntil(() => m_boot.ActiveSceneName == nameof(ESceneType.DungeonScene), 300));

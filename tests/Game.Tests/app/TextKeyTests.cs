@@ -37,7 +37,9 @@ public sealed partial class TextKeyTests
                 var cells = line.TrimEnd('\r').Split('\t');
                 if (cells.Length >= 2 && cells[0].Length > 0 && cells[1].Length > 0) present.Add(cells[0]);
             }
-            missing.AddRange(keys.Where(k => !present.Contains(k)).Select(k => $"{lang}: {k}"));
+            // a literal that only begins a family of keys ("UI_HELP_TITLE_" + "01") counts through its members
+            bool Present(string k) => present.Contains(k) || present.Any(p => p.StartsWith(k.EndsWith('_') ? k : k + "_", StringComparison.Ordinal));
+            missing.AddRange(keys.Where(k => !Present(k)).Select(k => $"{lang}: {k}"));
         }
         Assert.Empty(missing);
     }

@@ -116,8 +116,18 @@ internal sealed class BattleFixture : IDisposable
         Dungeon = dungeonObject.AddComponent<DungeonManager>();
         var field = FieldFixture.FromRows(rows ?? Room);
         foreach (var g in water) field.GetChipData(g)!.GroundType = EGroundType.WATER;
-        var tiles = scene.Create("Ground", dungeonObject);
-        Dungeon.UseField(field, tiles.Transform);
+        m_tiles = scene.Create("Ground", dungeonObject);
+        Dungeon.UseField(field, m_tiles.Transform);
+    }
+
+    private readonly SceneObject m_tiles;
+
+    /// <summary>Turns cells to walls and lays the floor again: monsters and floor objects placed before are gone, the player stays.</summary>
+    public void Walls(params GridPos[] cells)
+    {
+        var field = Dungeon.FieldData!;
+        foreach (var g in cells) field.GetChipData(g)!.GroundType = EGroundType.WALL;
+        Dungeon.UseField(field, m_tiles.Transform);
     }
 
     private void OnReport(DiagnosticEntry e) => Reports.Add(e);

@@ -52,7 +52,8 @@ public sealed class FloorBuildTests : IDisposable
         // a big monster needs a centre cell whose six neighbours are free; the small rooms of a fixed map may have none left
         if (stage.IsGenGround) Assert.Equal(asked, fromTable);
         else Assert.InRange(fromTable, asked - 1, asked);
-        Assert.Equal(Dm.EnemyClassList.Count, Dm.MonsterSpawnCount);
+        // a sleeping pack's leader brings its members itself; they are not the floor's spawns
+        Assert.Equal(Dm.EnemyClassList.Count(m => m is not Monster024KDM { m_memberID: > 0 }), Dm.MonsterSpawnCount);
 
         if (stage.GimmickTableID != 0)
         {

@@ -32,11 +32,14 @@ internal sealed class MonsterFixture : IDisposable
             Master(CardItemID, EItemCategory.CARD, "IT_N_CARD"),
             Master(ItemData.MissionLoveItemID, EItemCategory.MISSION_ITEM, "IT_N_LOVE"),
             Master(SwordItemID, EItemCategory.SWORD, "IT_N_SWORD"),
+            Master(ItemData.ArrowItemID, EItemCategory.ARROW, "IT_N_ARROW", 0, 10),
+            Master(ItemData.GoldItemID, EItemCategory.MONEY, "IT_N_GOLD"),
+            Master(ItemData.Card016DolItemID, EItemCategory.CARD, "IT_N_CARD_DOL", 200),
         };
     }
 
-    private static ItemData.MasterItemData Master(int id, EItemCategory category, string name) =>
-        new(id, "PP_" + id, category, 0, 0f, 0f, 0, -1, 0, 0, EAbility.INVALID, "", 0, ESound.Invalid, name, "");
+    private static ItemData.MasterItemData Master(int id, EItemCategory category, string name, int buyPrice = 0, int endurance = -1) =>
+        new(id, "PP_" + id, category, 0, 0f, 0f, 0, endurance, 0, buyPrice, EAbility.INVALID, "", 0, ESound.Invalid, name, "");
 
     public static ItemData.ItemInfo Item(int id) => new(ItemData.GetMasterItemData(id)!.Clone(), new ItemData.UserItemData(id, -1, 0));
 
@@ -52,7 +55,7 @@ internal sealed class MonsterFixture : IDisposable
         return m;
     }
 
-    public Player Player(GridPos at) => F.Player(at);
+    public Player Player(GridPos at, int hp = 20) => F.Player(at, hp);
 
     public void Dispose()
     {

@@ -26,16 +26,25 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     public Booted Boot { get; private set; } = null!;
     public HeadlessHost Host => Boot.Host;
 
+    /// <summary>The server's clock: real time moved by an offset the tests change (a day later, ...).</summary>
+    public ShiftedClock ServerClock { get; } = new();
+
+    public ServerOptions Options { get; private set; } = null!;
+
     public static async Task<OutgameServerHost> StartAsync(string language)
     {
         var host = new OutgameServerHost();
         host.Boot = new Booted();
         Engine.Device.Platform.SetLanguageOverride(language);
-        host.m_server = await LocalServer.StartAsync(new ServerOptions
+        host.Options = new ServerOptions
         {
             DatabasePath = Path.Combine(Path.GetTempPath(), "zor-outgame-" + Guid.NewGuid().ToString("N") + ".db"),
             DataFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "MasterData"),
-        });
+            Clock = host.ServerClock,
+            // the client signs with the server time of its last user-state reply; a moved clock stays within reach
+            SignatureWindow = TimeSpan.FromDays(30),
+        };
+        host.m_server = await LocalServer.StartAsync(host.Options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Boot.ToTitle();
         NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_faults));
@@ -53,13 +62,77 @@ internal sealed class OutgameServerHost : IAsyncDisposable
 
     public void Heal() => m_faults.Rule = null;
 
+    /// <summary>The operator's command, on this server's database.</summary>
+    public void Admin(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Cli.Admin(Options, args, output));
+    }
+
+    public void GrantDiamonds(int amount) =>
+        Admin("grant-diamonds", Data.UserData.m_userNumber.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>One request straight through the server client, which must succeed.</summary>
+    public void Request(Func<bool> send)
+    {
+        var net = NetManager.Instance!;
+        send();
+        RunUntil(() => !net.IsLoading, "request");
+        Assert.True(net.IsSuccess, "request refused: " + net.GameErrorCode);
+    }
+
+    /// <summary>Logs in and fetches what a stage needs, as the title does.</summary>
+    public void LogIn()
+    {
+        var net = NetManager.Instance!;
+        Request(() => net.Login(Data.LocalUserData.m_uuid));
+        Request(() => net.GetConfigs());
+        Request(() => net.Items());
+        Request(() => net.Stages());
+        Request(() => net.GetUserData());
+    }
+
+    /// <summary>What the dungeon will do: start a stage and clear it, straight through the server client.</summary>
+    public void ClearStage(int stageID, bool touha = false)
+    {
+        var net = NetManager.Instance!;
+        Request(() => net.StageStart(stageID));
+        var run = Data.IngamePlayData;
+        run.InitStageStart(stageID, net.UserData.stage_code);
+        run.m_isClear = true;
+        run.m_isTouha = touha;
+        run.m_hp = 5;
+        Request(() => net.StageEnd());
+        // no clear screen ran: nothing is left for the home to reopen
+        run.Reset();
+    }
+
+    /// <summary>A returning player with these stages cleared, from the title's Play to the idle home.</summary>
+    public HomeMenuManager ToHome(int clearedStages = 1)
+    {
+        Data.LocalUserData.m_agreement = ConfigData.AgreementVer;
+        LogIn();
+        for (int s = 1; s <= clearedStages; s++) ClearStage(s);
+        Title!.OnClickPlay();
+        return WaitHome();
+    }
+
+    /// <summary>Waits until the home has built itself and is idle (on the map, a list or the login bonus).</summary>
+    public HomeMenuManager WaitHome()
+    {
+        RunUntil(() => HomeMenuManager.Instance is { State: HomeMenuManager.EState.ShowMenu or HomeMenuManager.EState.LoginBonus or HomeMenuManager.EState.StageSelect }
+            && TouchScriptConditions.Holds("idle"), "the home", 60);
+        return HomeMenuManager.Instance!;
+    }
+
     /// <summary>Steps frames (in real time, for the server) until the condition holds.</summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30, Func<string>? detail = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Still waiting for: " + what);
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Still waiting for: " + what + " " + detail?.Invoke() + string.Concat(Engine.Device.Diagnostics.Snapshot().Where(e => e.Level >= Engine.Device.DiagnosticLevel.Warning).TakeLast(4).Select(e => " / " + e.Source + ": " + e.Message[..Math.Min(300, e.Message.Length)])));
             Host.Step();
             Thread.Sleep(1);
         }
@@ -99,6 +172,12 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         MovieScene.SetMovieID(MovieScene.EMovie.ZOM_001_Scene, SequenceManager.ESceneType.WorldMapScene);
         Boot.Dispose();
         await m_server.DisposeAsync();
+    }
+
+    internal sealed class ShiftedClock : TimeProvider
+    {
+        public TimeSpan Offset { get; set; }
+        public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + Offset;
     }
 
     private sealed class FaultHandler : DelegatingHandler

@@ -57,28 +57,10 @@ public sealed class TitleChainTests
         Assert.Equal(UIUserStatusManager.EDispMode.Top, bar.CurrentDispStatusInfo.dispMode);
     }
 
-    // what the dungeon will do: start stage 1 and clear it, straight through the server client
     private static void ClearFirstStage(OutgameServerHost game)
     {
-        var net = NetManager.Instance!;
-        void Request(Func<bool> send)
-        {
-            send();
-            game.RunUntil(() => !net.IsLoading, "request");
-            Assert.True(net.IsSuccess);
-        }
-        Request(() => net.Login(game.Data.LocalUserData.m_uuid));
-        Request(() => net.GetConfigs());
-        Request(() => net.Items());
-        Request(() => net.Stages());
-        Request(() => net.GetUserData());
-        Request(() => net.StageStart(StageData.FirstPlayStageID));
-        var run = game.Data.IngamePlayData;
-        run.InitStageStart(StageData.FirstPlayStageID, net.UserData.stage_code);
-        run.m_isClear = true;
-        run.m_hp = 5;
-        Request(() => net.StageEnd());
-        run.ClearStageCode();
+        game.LogIn();
+        game.ClearStage(StageData.FirstPlayStageID);
     }
 
     public static TheoryData<string, string, string, int?, EMessageType, bool> Failures => new()

@@ -30,8 +30,20 @@ public sealed class WorldMapTests : IDisposable
         // full tickets: the counter never asks the (absent) server
         data.UserData.m_ticketRecoveryTimeUTC = DateTime.MinValue;
         m_boot.Sequencer.ChangeScene(SequenceManager.ESceneType.WorldMapScene);
-        Assert.True(m_boot.Host.RunUntil(() => TouchScriptConditions.Holds("scene:WorldMapScene"), 600));
-        return Objects.FindFirst<UIWorldMapMenu>()!;
+        // the home's first fetch finds no server: that takes real time, not frames
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!TouchScriptConditions.Holds("scene:WorldMapScene"))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the map never settled");
+            m_boot.Host.Step();
+            Thread.Sleep(1);
+        }
+        // with no server the home stops at its first fetch, so the menu is set up here as the home would
+        var menu = Templates.Get(HomeMenuManager.WorldMapMenuPrefabPath)!.Instantiate(null).GetComponent<UIWorldMapMenu>()!;
+        menu.Create(_ => { });
+        menu.UpdateWorldUnlock();
+        if (pendingUnlock != EWorldID.Invalid) menu.UnlockWorldEffect(pendingUnlock);
+        return menu;
     }
 
     [Theory]

@@ -1,0 +1,9 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>Raises its own defence when the player comes near; its card raises the user's.</summary>
+public sealed class Monster011KTN : MonsterSelfBuffSpecies
+{
+    public override EMonster GetMonsterID() => EMonster.MO_011_KTN_001;
+}

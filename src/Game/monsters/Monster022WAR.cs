@@ -1,0 +1,9 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>Lowers the defence of the player beside it.</summary>
+public sealed class Monster022WAR : MonsterDebuffSpecies
+{
+    public override EMonster GetMonsterID() => EMonster.MO_022_WAR_001;
+}

@@ -1,0 +1,11 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>Makes the player beside it miss; it wanders when it does not.</summary>
+public sealed class Monster053WKM : MonsterDebuffSpecies
+{
+    public override EMonster GetMonsterID() => EMonster.MO_053_WKM_001;
+
+    protected override void FallbackAI() => AI_MoveWhimsical();
+}

@@ -1,0 +1,9 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>Charms the player beside it.</summary>
+public sealed class Monster054AMB : MonsterDebuffSpecies
+{
+    public override EMonster GetMonsterID() => EMonster.MO_054_AMB_001;
+}

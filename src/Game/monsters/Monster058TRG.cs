@@ -1,0 +1,9 @@
+using Game.Data;
+
+namespace Game.Monsters;
+
+/// <summary>A strike that, when it hurts, raises its own attack (with the card, the user's).</summary>
+public sealed class Monster058TRG : MonsterTimedStrikeSpecies
+{
+    public override EMonster GetMonsterID() => EMonster.MO_058_TRG_001;
+}
