@@ -37,9 +37,10 @@ public sealed partial class Player
         }
         PlayAnimation(m_attackAnim);
         var se = sword == null || sword.AttackSEID == ESound.Invalid ? ESound.SE_PP_SWD_Attack_001 : sword.AttackSEID;
+        // one of three takes of the same swing: a cosmetic draw
         if (se == ESound.SE_PP_SWD_017)
         {
-            se = ZorRandom.Random(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
+            se = ZorRandom.SystemRandom(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
         }
         SoundManager.Instance?.PlaySE(se);
 
@@ -171,7 +172,8 @@ public sealed partial class Player
         else if (m_damage > 0)
         {
             var anim = CheckStatus(ECharacterStatus.ST_001_Sleep) ? CharaAnimation.EAnimation.SLEEP_004
-                : ZorRandom.Random(0, 2) == 0 ? CharaAnimation.EAnimation.DAMAGE_001 : CharaAnimation.EAnimation.DAMAGE_002;
+                // which of the two flinches plays is a look, not a rule: the cosmetic generator
+                : ZorRandom.SystemRandom(0, 2) == 0 ? CharaAnimation.EAnimation.DAMAGE_001 : CharaAnimation.EAnimation.DAMAGE_002;
             StartDamageReaction(anim);
             var hit = m_damageType == EDamageType.PoisonDamage ? EffectBase.EEffect.FX_IG_001_AttackHit_Poison
                 : m_isDamageCritical ? EffectBase.EEffect.FX_IG_002_CriticalHit : EffectBase.EEffect.FX_IG_001_AttackHit;

@@ -70,7 +70,7 @@ public sealed class StagePlayTests
     private const int TapReach = 6;
 
     /// <summary>
-    /// While the player waits with no route, heads for the nearest love item, or the exit steps once they stand:
+    /// While the player waits with no route, heads for the nearest love item (or a monster carrying one), or the exit steps once they stand:
     /// taps a floor cell a few steps along the shortest way there, short of any monster on it, or the monster that blocks its first step.
     /// </summary>
     private static void WalkToLove(Run run)
@@ -80,7 +80,12 @@ public sealed class StagePlayTests
         var dm = DungeonManager.Instance!;
         var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
             ? new List<GridPos> { steps.Grid }
-            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid).ToList();
+            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
+                // a monster that picked love up drops it when struck down
+                .Concat(dm.EnemyClassList.Where(m => m.IsAlive() && m.m_haveItems.Any(i => i.Category == EItemCategory.MISSION_ITEM)).Select(m => m.Grid))
+                .ToList();
+        // no love left lying about: the rest drops from the monsters, so hunt them
+        if (targets.Count == 0) targets = dm.EnemyClassList.Where(m => m.IsAlive()).Select(m => m.Grid).ToList();
         var way = ShortestWay(dm, player.Grid, targets, player.Params.MoveGroundFlag);
         if (way.Count == 0) return;
         var input = GameInputManager.Instance!;
