@@ -5,15 +5,20 @@ namespace Game.Tests.Dungeon;
 
 public sealed class AllStagesBuildTests
 {
+    // Twenty seeds of every row take several minutes headless; the suite sweeps five, and
+    // ZOR_FLOOR_SWEEP_SEEDS=20 runs the long sweep before a change to the generator or population.
+    private static int SweepSeeds =>
+        int.TryParse(Environment.GetEnvironmentVariable("ZOR_FLOOR_SWEEP_SEEDS"), out int n) && n > 0 ? n : 5;
+
     [Fact]
-    public void Every_stage_row_builds_and_populates_with_seeds_1_to_20_without_an_error_line()
+    public void Every_stage_row_builds_and_populates_with_its_first_seeds_without_an_error_line()
     {
         FloorHost.LoadTables();
         var failures = new List<string>();
         foreach (var stage in StageData.s_stageDataList)
         {
             using var host = new FloorHost();
-            for (int seed = 1; seed <= 20; seed++)
+            for (int seed = 1; seed <= SweepSeeds; seed++)
             {
                 Diagnostics.Clear();
                 host.Build(stage, seed);
