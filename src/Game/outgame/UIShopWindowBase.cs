@@ -48,14 +48,14 @@ public abstract class UIShopWindowBase : UIHomeMenuBase, IShopWindow
     public override void Open()
     {
         base.Open();
-        m_oldUIUserStatusDispStatusInfo = ShopBar.Save(CanvasSortOrder);
+        m_oldUIUserStatusDispStatusInfo = StatusBarLift.OverShop(CanvasSortOrder);
     }
 
     public void OnClickCloseButton()
     {
         if (!CanClose) return;
         Close(true);
-        ShopBar.Restore(m_oldUIUserStatusDispStatusInfo);
+        StatusBarLift.Restore(m_oldUIUserStatusDispStatusInfo);
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
     }
 
