@@ -17,9 +17,7 @@ public sealed class BootScene : SceneBase
     private IEnumerator Boot()
     {
         while (!Platform.IsSplashFinished) yield return null;
-        ZorSystem.CreateSystem();
-        while (ZorSystem.Instance == null) yield return null;
-        while (!ZorSystem.Instance.IsPrepared) yield return null;
+        yield return ZorSystem.CreateSystemAndWait();
         StartSceneBase();
         SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.TitleScene);
     }

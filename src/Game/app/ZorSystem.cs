@@ -44,6 +44,13 @@ public sealed class ZorSystem : SingletonComponent<ZorSystem>
 
     public bool IsPrepared => m_isPrepared;
 
+    /// <summary>Creates the system if it is not there yet and waits until it reports itself prepared.</summary>
+    public static IEnumerator CreateSystemAndWait()
+    {
+        CreateSystem();
+        while (Instance is not { IsPrepared: true }) yield return null;
+    }
+
     /// <summary>Creates the system once: master tables, the system scene, the random seed, tweens and notifications.</summary>
     public static void CreateSystem()
     {

@@ -141,6 +141,12 @@ public static class MonsterData
         public MonsterInfo Clone() => (MonsterInfo)MemberwiseClone();
     }
 
+    /// <summary>Reads the table unless it is already read (check scenes started without the system).</summary>
+    public static void InitIfEmpty()
+    {
+        if (s_monsterDataList.Count == 0) Init();
+    }
+
     public static void Init()
     {
         s_monsterDataList = MasterTable.Load(FilePath, () => MasterTable.ReadRows(FilePath, ',').Select(r => new MonsterInfo(r)).ToList());

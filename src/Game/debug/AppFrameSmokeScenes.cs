@@ -43,8 +43,7 @@ public static class AppFrameSmokeScenes
 
         private IEnumerator Run()
         {
-            ZorSystem.CreateSystem();
-            while (ZorSystem.Instance is not { IsPrepared: true }) yield return null;
+            yield return ZorSystem.CreateSystemAndWait();
             Build?.Invoke(Owner);
         }
     }

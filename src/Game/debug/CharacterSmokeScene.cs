@@ -41,7 +41,7 @@ public static class CharacterSmokeScene
     private static void Build(Scene scene)
     {
         // the dummies are plain monsters, which take their stats from the monster table
-        if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+        MonsterData.InitIfEmpty();
         var sys = scene.Create("System");
         sys.AddComponent<EffectManager>();
         var game = sys.AddComponent<GameManager>();

@@ -50,7 +50,7 @@ public static class IngameHudSmokeScene
         root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = _ =>
         {
             IngameScreens.RegisterTemplates();
-            if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+            MonsterData.InitIfEmpty();
             var cam = scene.Create("Main Camera");
             cam.Tag = "MainCamera";
             cam.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.2f, 0.25f, 0.35f));
@@ -61,7 +61,7 @@ public static class IngameHudSmokeScene
     private static void Build(Scene scene, bool wide)
     {
         IngameScreens.RegisterTemplates();
-        if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+        MonsterData.InitIfEmpty();
         var run = DataManager.Instance!.IngamePlayData;
         run.m_stageID = StageID;
         run.SetPlayStage(StageID);

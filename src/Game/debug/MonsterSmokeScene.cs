@@ -38,7 +38,7 @@ public static class MonsterSmokeScene
     /// <summary>The walled room with its services, camera and light, shared by the monster check scenes.</summary>
     internal static DungeonManager BuildFloor(Scene scene)
     {
-        if (MonsterData.s_monsterDataList.Count == 0) MonsterData.Init();
+        MonsterData.InitIfEmpty();
         IngameScreens.RegisterTemplates();
         // the item master comes from the server; the love pick-up is all the drops here need
         if (ItemData.GetMasterItemData(ItemData.MissionLoveItemID) == null)

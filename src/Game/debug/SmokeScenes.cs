@@ -36,7 +36,7 @@ public static class SmokeScenes
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
-        SpeciesSmokeScene.Register();
+        MonsterShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }

@@ -84,11 +84,28 @@ public sealed class GimmickTiger : GimmickBase
     }
 }
 
-/// <summary>Base of the kinds that fire in steps after their effect.</summary>
+/// <summary>Base of the kinds that fire in steps: raise the effect, wait it out, then take hold.</summary>
 public abstract class GimmickStepBase : GimmickBase
 {
     protected int m_step;
     protected EffectBase? m_effectClass;
+
+    protected abstract EffectBase.EEffect ActivateEffect { get; }
+    protected abstract ESound ActivateSound { get; }
+
+    /// <summary>Logged as soon as the kind fires, before its effect.</summary>
+    protected virtual UIIngameLog.ELogType? ActivateLog => null;
+
+    /// <summary>Logged with the effect, before its sound.</summary>
+    protected virtual UIIngameLog.ELogType? EffectLog => null;
+
+    /// <summary>The warp takes hold on the frame its wait ends; the others a frame later.</summary>
+    protected virtual bool TakesHoldWithWait => false;
+
+    /// <summary>One frame of the wait; true once it is over.</summary>
+    protected virtual bool UpdateWait() => IsWaitOver(m_effectClass);
+
+    protected abstract void TakeHold();
 
     protected override void Activate()
     {
@@ -96,6 +113,27 @@ public abstract class GimmickStepBase : GimmickBase
         m_targetCharacter?.ResetRouteMove();
         m_step = 0;
         m_effectClass = null;
+        if (ActivateLog is { } log) LogGimmick(log);
+    }
+
+    protected override bool UpdateActivate()
+    {
+        switch (m_step)
+        {
+            case 0:
+                m_effectClass = CreateEffect(ActivateEffect);
+                if (EffectLog is { } log) LogGimmick(log);
+                PlaySE(ActivateSound);
+                m_step = 1;
+                return true;
+            case 1:
+                if (!UpdateWait()) return true;
+                if (TakesHoldWithWait) break;
+                m_step = 2;
+                return true;
+        }
+        TakeHold();
+        return false;
     }
 }
 
@@ -104,74 +142,35 @@ public sealed class GimmickSleep : GimmickStepBase
     public static int s_sleepTurn = 5;
 
     protected override void CreateGimmick() => GimmickID = EGimmick.GIM_003_Sleep;
+    protected override EffectBase.EEffect ActivateEffect => EffectBase.EEffect.FX_GIM_003_Sleep;
+    protected override ESound ActivateSound => ESound.SE_GIM_003_Sleep;
+    protected override UIIngameLog.ELogType? EffectLog => UIIngameLog.ELogType.INGAME_LOG_GIM_003_01;
 
-    protected override bool UpdateActivate()
-    {
-        switch (m_step)
-        {
-            case 0:
-                m_effectClass = CreateEffect(EffectBase.EEffect.FX_GIM_003_Sleep);
-                LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_003_01);
-                PlaySE(ESound.SE_GIM_003_Sleep);
-                m_step = 1;
-                return true;
-            case 1:
-                if (IsWaitOver(m_effectClass)) m_step = 2;
-                return true;
-            default:
-                m_targetCharacter?.AddStatus(ECharacterStatus.ST_001_Sleep, s_sleepTurn, 0f, 0);
-                return false;
-        }
-    }
+    protected override void TakeHold() => m_targetCharacter?.AddStatus(ECharacterStatus.ST_001_Sleep, s_sleepTurn, 0f, 0);
 }
 
 public sealed class GimmickWarp : GimmickStepBase
 {
     protected override void CreateGimmick() => GimmickID = EGimmick.GIM_004_Warp;
+    protected override EffectBase.EEffect ActivateEffect => EffectBase.EEffect.FX_GIM_004_Warp;
+    protected override ESound ActivateSound => ESound.SE_GIM_004_Warp;
+    protected override bool TakesHoldWithWait => true;
 
-    protected override bool UpdateActivate()
+    protected override void TakeHold()
     {
-        if (m_step == 0)
-        {
-            m_effectClass = CreateEffect(EffectBase.EEffect.FX_GIM_004_Warp);
-            PlaySE(ESound.SE_GIM_004_Warp);
-            m_step = 1;
-            return true;
-        }
-        if (!IsWaitOver(m_effectClass)) return true;
         m_targetCharacter?.Warp(CharacterBase.EState.NONE);
         LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_004_01);
-        return false;
     }
 }
 
 public sealed class GimmickBomb : GimmickStepBase
 {
     protected override void CreateGimmick() => GimmickID = EGimmick.GIM_005_Bomb;
+    protected override EffectBase.EEffect ActivateEffect => EffectBase.EEffect.FX_GIM_005_Bomb;
+    protected override ESound ActivateSound => ESound.SE_GIM_005_Bomb2;
+    protected override UIIngameLog.ELogType? ActivateLog => UIIngameLog.ELogType.INGAME_LOG_GIM_005_01;
 
-    protected override void Activate()
-    {
-        base.Activate();
-        LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_005_01);
-    }
-
-    protected override bool UpdateActivate()
-    {
-        switch (m_step)
-        {
-            case 0:
-                m_effectClass = CreateEffect(EffectBase.EEffect.FX_GIM_005_Bomb);
-                PlaySE(ESound.SE_GIM_005_Bomb2);
-                m_step = 1;
-                return true;
-            case 1:
-                if (IsWaitOver(m_effectClass)) m_step = 2;
-                return true;
-            default:
-                DungeonManager.Instance?.BombGrids(Grid, null, null);
-                return false;
-        }
-    }
+    protected override void TakeHold() => DungeonManager.Instance?.BombGrids(Grid, null, null);
 }
 
 public sealed class GimmickTurntable : GimmickStepBase
@@ -184,69 +183,40 @@ public sealed class GimmickTurntable : GimmickStepBase
     public float SpinAngle => m_spinAngle;
 
     protected override void CreateGimmick() => GimmickID = EGimmick.GIM_006_Turntable;
+    protected override EffectBase.EEffect ActivateEffect => EffectBase.EEffect.FX_GIM_006_Turntable;
+    protected override ESound ActivateSound => ESound.SE_GIM_006_Turntable;
+    protected override UIIngameLog.ELogType? ActivateLog => UIIngameLog.ELogType.INGAME_LOG_GIM_006_01;
 
-    protected override void Activate()
-    {
-        base.Activate();
-        LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_006_01);
-    }
-
-    protected override bool UpdateActivate()
+    protected override bool UpdateWait()
     {
         var target = m_targetCharacter;
-        switch (m_step)
-        {
-            case 0:
-                m_effectClass = CreateEffect(EffectBase.EEffect.FX_GIM_006_Turntable);
-                PlaySE(ESound.SE_GIM_006_Turntable);
-                m_step = 1;
-                return true;
-            case 1:
-                m_spinAngle += SpinStep;
-                if (target != null) target.Transform.Rotation = EngineMath.Yaw(m_spinAngle);
-                if (IsWaitOver(m_effectClass))
-                {
-                    target?.SetDirection(target.Direction);
-                    m_step = 2;
-                }
-                return true;
-            default:
-                target?.AddStatus(ECharacterStatus.ST_003_Confusion, ConfusionTurn, 0f, 0);
-                return false;
-        }
+        m_spinAngle += SpinStep;
+        if (target != null) target.Transform.Rotation = EngineMath.Yaw(m_spinAngle);
+        if (!IsWaitOver(m_effectClass)) return false;
+        target?.SetDirection(target.Direction);
+        return true;
     }
+
+    protected override void TakeHold() => m_targetCharacter?.AddStatus(ECharacterStatus.ST_003_Confusion, ConfusionTurn, 0f, 0);
 }
 
 /// <summary>The alarm: calls monsters onto about half of the free cells around it, once.</summary>
 public sealed class GimmickMonster : GimmickStepBase
 {
     protected override void CreateGimmick() => GimmickID = EGimmick.GIM_007_Monster;
+    protected override EffectBase.EEffect ActivateEffect => EffectBase.EEffect.FX_GIM_007_Monster;
+    protected override ESound ActivateSound => ESound.SE_GIM_007_Alarm;
+    protected override UIIngameLog.ELogType? ActivateLog => UIIngameLog.ELogType.INGAME_LOG_GIM_007_01;
 
-    protected override void Activate()
-    {
-        base.Activate();
-        LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_007_01);
-    }
+    // the alarm rings out in full whoever set it off
+    protected override bool UpdateWait() => !m_effectClass.IsAlive();
 
-    protected override bool UpdateActivate()
+    protected override void TakeHold()
     {
-        switch (m_step)
-        {
-            case 0:
-                m_effectClass = CreateEffect(EffectBase.EEffect.FX_GIM_007_Monster);
-                PlaySE(ESound.SE_GIM_007_Alarm);
-                m_step = 1;
-                return true;
-            case 1:
-                if (!m_effectClass.IsAlive()) m_step = 2;
-                return true;
-            default:
-                SpawnAround();
-                LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_007_02);
-                PlaySE(ESound.SE_GIM_007_Monster);
-                m_activateRate = 0;
-                return false;
-        }
+        SpawnAround();
+        LogGimmick(UIIngameLog.ELogType.INGAME_LOG_GIM_007_02);
+        PlaySE(ESound.SE_GIM_007_Monster);
+        m_activateRate = 0;
     }
 
     /// <summary>The monsters it calls; public for the floor's own checks.</summary>

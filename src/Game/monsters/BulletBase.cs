@@ -3,8 +3,11 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Game.App;
 using Game.Battle;
+using Game.Data;
 using Game.Dungeon;
+using Game.IngameUI;
 
 namespace Game.Monsters;
 
@@ -30,6 +33,7 @@ public abstract class BulletBase : Component
     protected EDirection m_shotDir = EDirection.NONE;
     protected GridPos m_endGrid;
     protected int m_afterStep;
+    protected EffectBase? m_effectClass;
     private float m_afterTime;
     private bool m_isAfterReported;
 
@@ -131,6 +135,30 @@ public abstract class BulletBase : Component
 
     /// <summary>The kind's steps after arrival; true while they still run.</summary>
     protected abstract bool AfterShot();
+
+    /// <summary>
+    /// The first two after-flight steps most kinds share: the hit effect and sound on the target
+    /// (the end when there is none), then waiting the effect out. Null from step 2 on, else the
+    /// after-flight answer.
+    /// </summary>
+    protected bool? UpdateHitEffect(EffectBase.EEffect effect, ESound se)
+    {
+        switch (m_afterStep)
+        {
+            case 0:
+                if (!m_targetCharacterClass.IsAlive()) return false;
+                m_effectClass = EffectManager.Create(effect, m_targetCharacterClass!.Pos);
+                SoundManager.Instance?.PlaySE(se);
+                m_afterStep = 1;
+                return true;
+            case 1:
+                if (m_effectClass.IsAlive()) return true;
+                m_afterStep = 2;
+                return true;
+            default:
+                return null;
+        }
+    }
 
     /// <summary>The character no damage of this shot may reach: the card user, else the shooter.</summary>
     protected CharacterBase? Exempt => m_cardOwnerClass ?? m_ownerCharacterClass;

@@ -14,8 +14,6 @@ public sealed class BulletMO005SIK : BulletBase
 {
     public const string PrefabPath = "Item/Bullet/MO_005_SIK_Bullet";
 
-    private EffectBase? m_effectClass;
-
     public static BulletMO005SIK Create(System.Numerics.Vector3 position) =>
         Spawn<BulletMO005SIK>(LoadPrefab<BulletMO005SIK>(PrefabPath, new Color(0.7f, 0.5f, 1f)), position);
 
@@ -25,27 +23,23 @@ public sealed class BulletMO005SIK : BulletBase
     {
         var owner = m_ownerCharacterClass;
         var target = m_targetCharacterClass;
+        if (m_afterStep == 0)
+        {
+            if (!target.IsAlive() || !owner.IsAlive()) return false;
+            if (!DamageCalc.IsSkillHit(owner!, target!, m_isCardSkill))
+            {
+                EffectManager.CreateDamageNum(target!.Owner, -1, false, EDamageType.NormalDamage);
+                if (owner is MonsterBase m)
+                {
+                    GameManager.Instance?.IngameLogClass?.AddMessageLogSkill(ELogType.INGAME_LOG_MONSTER_SKILL_MISS, m.Params.NameKey, m.MonsterInfo?.m_skillNameKey, 0);
+                }
+                return false;
+            }
+        }
+        var step = UpdateHitEffect(EffectBase.EEffect.FX_MO_C003_SkillBulletHit, ESound.SE_MO_SkillBulletHit);
+        if (step.HasValue) return step.Value;
         switch (m_afterStep)
         {
-            case 0:
-                if (!target.IsAlive() || !owner.IsAlive()) return false;
-                if (!DamageCalc.IsSkillHit(owner!, target!, m_isCardSkill))
-                {
-                    EffectManager.CreateDamageNum(target!.Owner, -1, false, EDamageType.NormalDamage);
-                    if (owner is MonsterBase m)
-                    {
-                        GameManager.Instance?.IngameLogClass?.AddMessageLogSkill(ELogType.INGAME_LOG_MONSTER_SKILL_MISS, m.Params.NameKey, m.MonsterInfo?.m_skillNameKey, 0);
-                    }
-                    return false;
-                }
-                m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_MO_C003_SkillBulletHit, target!.Pos);
-                SoundManager.Instance?.PlaySE(ESound.SE_MO_SkillBulletHit);
-                m_afterStep = 1;
-                return true;
-            case 1:
-                if (m_effectClass.IsAlive()) return true;
-                m_afterStep = 2;
-                return true;
             case 2:
                 if (!target.IsAlive() || !owner.IsAlive()) return false;
                 m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_MO_005_SIK_Change, owner!.Pos);

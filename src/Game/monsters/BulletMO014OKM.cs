@@ -13,8 +13,6 @@ public sealed class BulletMO014OKM : BulletBase
 {
     public const string PrefabPath = "Item/Bullet/MO_014_OKM_Bullet";
 
-    private EffectBase? m_effectClass;
-
     public static BulletMO014OKM Create(System.Numerics.Vector3 position) =>
         Spawn<BulletMO014OKM>(LoadPrefab<BulletMO014OKM>(PrefabPath, new Color(1f, 0.5f, 0.15f)), position);
 
@@ -22,32 +20,18 @@ public sealed class BulletMO014OKM : BulletBase
 
     protected override bool AfterShot()
     {
+        var step = UpdateHitEffect(EffectBase.EEffect.FX_MO_014_OKM_FireSpark, ESound.SE_MO_014_OKM_Firespark);
+        if (step.HasValue) return step.Value;
         var target = m_targetCharacterClass;
-        switch (m_afterStep)
+        var dm = DungeonManager.Instance;
+        if (dm == null || !m_ownerCharacterClass.IsAlive()) return false;
+        var centre = target.IsAlive() ? target!.Grid : m_endGrid;
+        var cells = new List<GridPos> { centre };
+        Field.GetAroundGrids(centre, cells);
+        foreach (var c in dm.GetCharacterClasses(cells, Exempt))
         {
-            case 0:
-                if (!target.IsAlive()) return false;
-                m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_MO_014_OKM_FireSpark, target!.Pos);
-                SoundManager.Instance?.PlaySE(ESound.SE_MO_014_OKM_Firespark);
-                m_afterStep = 1;
-                return true;
-            case 1:
-                if (m_effectClass.IsAlive()) return true;
-                m_afterStep = 2;
-                return true;
-            default:
-            {
-                var dm = DungeonManager.Instance;
-                if (dm == null || !m_ownerCharacterClass.IsAlive()) return false;
-                var centre = target.IsAlive() ? target!.Grid : m_endGrid;
-                var cells = new List<GridPos> { centre };
-                Field.GetAroundGrids(centre, cells);
-                foreach (var c in dm.GetCharacterClasses(cells, Exempt))
-                {
-                    if (c.IsAlive()) HitWithSkillDamage(c, EDamageType.SkillFlameDamage, out _);
-                }
-                return false;
-            }
+            if (c.IsAlive()) HitWithSkillDamage(c, EDamageType.SkillFlameDamage, out _);
         }
+        return false;
     }
 }

@@ -1,7 +1,6 @@
 using Engine.Device;
 using Engine.Rendering;
 using Engine.SceneGraph;
-using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.IngameUI;
@@ -14,7 +13,6 @@ public sealed class BulletMO048KNK : BulletBase
     public const string PrefabPath = "Item/Bullet/MO_048_KNK_Bullet";
     public const int CardPoisonTurn = 5;
 
-    private EffectBase? m_effectClass;
     private int m_damage;
 
     public int Damage => m_damage;
@@ -26,19 +24,11 @@ public sealed class BulletMO048KNK : BulletBase
 
     protected override bool AfterShot()
     {
+        var step = UpdateHitEffect(EffectBase.EEffect.FX_MO_048_KNK_Skill_002, ESound.SE_MO_048_KNK_Skill_002);
+        if (step.HasValue) return step.Value;
         var target = m_targetCharacterClass;
         switch (m_afterStep)
         {
-            case 0:
-                if (!target.IsAlive()) return false;
-                m_effectClass = EffectManager.Create(EffectBase.EEffect.FX_MO_048_KNK_Skill_002, target!.Pos);
-                SoundManager.Instance?.PlaySE(ESound.SE_MO_048_KNK_Skill_002);
-                m_afterStep = 1;
-                return true;
-            case 1:
-                if (m_effectClass.IsAlive()) return true;
-                m_afterStep = 2;
-                return true;
             case 2:
                 if (!target.IsAlive()) return false;
                 HitWithSkillDamage(target!, EDamageType.SkillAttackDamage, out m_damage);

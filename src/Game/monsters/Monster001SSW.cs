@@ -8,7 +8,7 @@ using static Game.Battle.CharaAnimation;
 namespace Game.Monsters;
 
 /// <summary>Smears the player's mini-map with soot when he comes within two steps; its card does the same.</summary>
-public sealed class Monster001SSW : MonsterSpeciesBase
+public sealed class Monster001SSW : MonsterFamilyBase
 {
     public const float SkillEndWaitTime = 1.0f;
 

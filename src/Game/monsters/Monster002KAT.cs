@@ -3,7 +3,7 @@ using Game.Data;
 namespace Game.Monsters;
 
 /// <summary>Slows the player beside it; it acts only every other turn. Its card also ends the monsters' attacks of the turn.</summary>
-public sealed class Monster002KAT : MonsterDebuffSpecies
+public sealed class Monster002KAT : MonsterDebuffFamily
 {
     public override EMonster GetMonsterID() => EMonster.MO_002_KAT_001;
 

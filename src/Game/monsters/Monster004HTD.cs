@@ -5,7 +5,7 @@ using static Game.Battle.CharaAnimation;
 namespace Game.Monsters;
 
 /// <summary>Lowers the attack of the player beside it, and may split in two when it is hurt.</summary>
-public sealed class Monster004HTD : MonsterDebuffSpecies
+public sealed class Monster004HTD : MonsterDebuffFamily
 {
     public enum EDivState { None = 0, Div = 1, DivWait = 2 }
 

@@ -11,7 +11,7 @@ namespace Game.Monsters;
 /// Spends a turn charging beside the player, then strikes; while charged every blow of its is
 /// critical. Moving loses the charge, being hit does not.
 /// </summary>
-public sealed class Monster008TBK : MonsterSpeciesBase
+public sealed class Monster008TBK : MonsterFamilyBase
 {
     public const int ChargeCriticalHitRate = 10000;
     public const float CardChargeTime = 1.0f;

@@ -13,7 +13,7 @@ namespace Game.Monsters;
 /// An archer: single arrows at a player in line, or a burst of six arrows, two at him. The arrows
 /// are ordinary floor items; those that come to rest stay on the floor.
 /// </summary>
-public sealed class Monster009YOI : MonsterBurstSpecies
+public sealed class Monster009YOI : MonsterBurstFamily
 {
     public const string ArwNodeName = "MO_009_YOI_bon_Hand_R";
     public const int PlayerSearchGridNum = 4;

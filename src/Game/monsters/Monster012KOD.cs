@@ -3,7 +3,7 @@ using Game.Data;
 namespace Game.Monsters;
 
 /// <summary>Poisons the player beside it; the poison's strength is its skill attack, or the card user's attack with the card.</summary>
-public sealed class Monster012KOD : MonsterDebuffSpecies
+public sealed class Monster012KOD : MonsterDebuffFamily
 {
     public override EMonster GetMonsterID() => EMonster.MO_012_KOD_001;
 

@@ -13,7 +13,7 @@ namespace Game.Monsters;
 /// and flees by warping; it gathers gold lying in its area and is born with some. Its card pays
 /// gold into the stage gold.
 /// </summary>
-public sealed class Monster016DOL : MonsterThiefSpecies
+public sealed class Monster016DOL : MonsterThiefFamily
 {
     public const float CardStealGoldRateMin = 0.5f;
     public const float CardStealGoldRateMax = 1.0f;

@@ -12,7 +12,7 @@ namespace Game.Monsters;
 /// The item thief: takes one unequipped item out of the bag of the player beside it, carries it as
 /// a drop and flees by warping. Its card puts a new item from the stage's drops into the bag.
 /// </summary>
-public sealed class Monster018GOE : MonsterThiefSpecies
+public sealed class Monster018GOE : MonsterThiefFamily
 {
     public UIItemIcon? m_stealItemIcon;
     public ItemData.ItemInfo? m_stealItemInfo;

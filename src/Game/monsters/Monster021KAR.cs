@@ -7,7 +7,7 @@ using static Game.Battle.CharaAnimation;
 namespace Game.Monsters;
 
 /// <summary>Six quick cuts at the cells around it, two at the player beside it.</summary>
-public sealed class Monster021KAR : MonsterBurstSpecies
+public sealed class Monster021KAR : MonsterBurstFamily
 {
     public const int SkillRandomAttackNum = BurstNum;
     public const int SkillRandomAttackHitNum = BurstHitNum;

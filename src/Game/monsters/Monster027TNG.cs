@@ -17,12 +17,7 @@ public sealed class Monster027TNG : MonsterBase
 
     public override void ActionAI()
     {
-        if (CanSkillTrigger() && GetNextTurnAroundGridPlayer(out var dir) is { } player)
-        {
-            SetSkillAttack(dir, player);
-            return;
-        }
-        base.ActionAI();
+        if (!ChooseSkillAtAdjacentPlayer()) base.ActionAI();
     }
 
     public override void InitAttack()

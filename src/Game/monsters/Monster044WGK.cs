@@ -21,12 +21,7 @@ public sealed class Monster044WGK : MonsterBase
 
     public override void ActionAI()
     {
-        if (CanSkillTrigger() && GetNextTurnAroundGridPlayer(out var dir) is { } player)
-        {
-            SetSkillAttack(dir, player);
-            return;
-        }
-        base.ActionAI();
+        if (!ChooseSkillAtAdjacentPlayer()) base.ActionAI();
     }
 
     public override void InitAttack()

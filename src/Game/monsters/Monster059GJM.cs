@@ -4,7 +4,7 @@ using Game.Data;
 namespace Game.Monsters;
 
 /// <summary>Grows angry when the player comes near, then goes for whoever is nearest, and takes its turn late while angry.</summary>
-public sealed class Monster059GJM : MonsterSelfBuffSpecies
+public sealed class Monster059GJM : MonsterSelfBuffFamily
 {
     public const int AngerDistanceRate = 10;
 

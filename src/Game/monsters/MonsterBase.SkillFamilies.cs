@@ -32,6 +32,15 @@ public abstract partial class MonsterBase
         SetSkillAttack(to.HasValue ? GetBearingDirection(from, to.Value) : m_direction, target);
     }
 
+    /// <summary>Chooses the skill at the player beside it when the skill may fire and, with a test, the test passes for him; true when chosen.</summary>
+    protected bool ChooseSkillAtAdjacentPlayer(Func<CharacterBase, bool>? isWorth = null)
+    {
+        if (!CanSkillTrigger() || GetNextTurnAroundGridPlayer(out var dir) is not { } player) return false;
+        if (isWorth != null && !isWorth(player)) return false;
+        SetSkillAttack(dir, player);
+        return true;
+    }
+
     /// <summary>Chooses the skill without turning: the attack keeps the direction it had.</summary>
     protected void ChooseSkillInPlace(CharacterBase? target) => SetSkillAttack(m_moveDirection, target);
 

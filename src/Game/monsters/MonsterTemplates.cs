@@ -33,7 +33,7 @@ public static class MonsterTemplates
             Diagnostics.Error("MonsterBase", $"No monster template for id {id}.");
             return null;
         }
-        var reported = MonsterSpeciesRegistry.GetReportedID(id);
+        var reported = MonsterRegistry.GetReportedID(id);
         if (!MonsterData.s_monsterDataList.Any(r => r.m_id == reported))
         {
             Diagnostics.Error("MonsterBase", $"No monster table row for {reported}; {id} is not spawned.");
@@ -49,8 +49,8 @@ public static class MonsterTemplates
 
     private static void BuildPlaceholder(SceneObject root, EMonster id)
     {
-        var species = MonsterSpeciesRegistry.CreateSpecies(id)!;
-        var look = MonsterData.GetMonsterInfo(id) ?? MonsterData.GetMonsterInfo(MonsterSpeciesRegistry.GetReportedID(id));
+        var species = MonsterRegistry.CreateSpecies(id)!;
+        var look = MonsterData.GetMonsterInfo(id) ?? MonsterData.GetMonsterInfo(MonsterRegistry.GetReportedID(id));
         root.Tag = MonsterBase.ObjectTag;
         root.Transform.LocalScale = Vector3.One * Math.Clamp(look?.m_size ?? 1f, 0.3f, 3f);
         root.AddComponent<CapsuleCollider>(c =>

@@ -69,8 +69,7 @@ public sealed class TitleScene : SceneBase
     private IEnumerator StartRoutineBody()
     {
         // Started directly (a check run), the title brings up the system the boot scene would have.
-        if (ZorSystem.Instance == null) ZorSystem.CreateSystem();
-        while (ZorSystem.Instance == null || !ZorSystem.Instance.IsPrepared) yield return null;
+        yield return ZorSystem.CreateSystemAndWait();
         StartSceneBase();
         if (m_versionText != null) m_versionText.Text = TextData.GetText("UI_APP_VERSION").Replace("<N>", Platform.AppVersion, StringComparison.Ordinal);
         var local = Data.LocalUserData;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Assets;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -9,57 +8,18 @@ using Game.Data;
 namespace Game.Outgame;
 
 /// <summary>Diamonds for gold, one cell per exchange row, and free gold for an ad; destroyed when closed.</summary>
-public sealed class UIGoldShop : UIHomeMenuBase, IShopWindow
+public sealed class UIGoldShop : UIShopWindowBase
 {
     public const string PrefabPath = "UI/Common/GoldShop/UI_GoldShop";
 
-    public UIText? m_titleText;
-    public UIButton? m_closeButton;
-    public UIText? m_closeButtonText;
-    private UIUserStatusManager.DispStatusInfo m_oldUIUserStatusDispStatusInfo = UIUserStatusManager.DispStatusInfo.ResetValue;
+    protected override string TitleKey => "UI_WINDOW_TITLE_GOLD_SHOP";
 
-    /// <summary>A new window from the common template, opened at once; null while there is no template.</summary>
-    public static UIGoldShop? OpenNew()
+    public static UIGoldShop? OpenNew() => OpenNew<UIGoldShop>(ResourceManager.ECommonPrefab.UI_GoldShop);
+
+    public static Template RegisterTemplate() => RegisterTemplate(PrefabPath, BuildTemplate);
+
+    internal static void BuildTemplate(SceneObject root) => BuildFrame<UIGoldShop>(root, paper =>
     {
-        var shop = ResourceManager.Instance?.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_GoldShop)
-            ?.Instantiate(null, Vector3.Zero, Quaternion.Identity).GetComponent<UIGoldShop>();
-        shop?.Open();
-        return shop;
-    }
-
-    /// <summary>The window's template, registered on first use.</summary>
-    public static Template RegisterTemplate() =>
-        Resources.IsRegistered(PrefabPath) ? Templates.Get(PrefabPath)! : Templates.Register(PrefabPath, BuildTemplate);
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (m_titleText != null) m_titleText.Text = TextData.GetText("UI_WINDOW_TITLE_GOLD_SHOP");
-        if (m_closeButtonText != null) m_closeButtonText.Text = TextData.GetText("UI_BUTTON_CLOSE");
-        if (m_closeButton != null) m_closeButton.Clicked += OnClickCloseButton;
-    }
-
-    public override void Open()
-    {
-        base.Open();
-        m_oldUIUserStatusDispStatusInfo = ShopBar.Save(CanvasSortOrder);
-    }
-
-    public void OnClickCloseButton()
-    {
-        if (m_baseState != EBaseState.Show) return;
-        Close(true);
-        ShopBar.Restore(m_oldUIUserStatusDispStatusInfo);
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
-    }
-
-    internal static void BuildTemplate(SceneObject root)
-    {
-        var canvas = HomeWindowLayout.Root(root, HomeLayers.Shop);
-        var main = HomeWindowLayout.MainPanel(root, 0.6f);
-        var size = new Vector2(1000f, 1700f);
-        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -160f), size);
-        var title = HomeWindowLayout.Title(paper, size);
         var ad = Offer(paper, "GoldShopAdCell", new Vector2(0f, 600f), new Color(0.42f, 0.72f, 0.38f), out var adGold, out var adPrice, out var adIcon);
         adIcon.Sprite = "UI/Common/Arrow";
         var badge = OutgameLayout.Badge(ad.Button.Owner, new Vector2(170f, 70f));
@@ -85,16 +45,7 @@ public sealed class UIGoldShop : UIHomeMenuBase, IShopWindow
                 c.m_exchangeButton = cell.Button;
             });
         }
-        var close = HomeWindowLayout.CloseButton(paper, new Vector2(0f, -size.Y / 2f + 110f));
-        root.AddComponent<UIGoldShop>(w =>
-        {
-            w.m_canvas = canvas;
-            w.m_mainRootObject = main;
-            w.m_titleText = title;
-            w.m_closeButton = close.Button;
-            w.m_closeButtonText = close.Caption;
-        });
-    }
+    });
 
     /// <summary>One offer row: the gold it gives on the left, its price on a button plate on the right.</summary>
     private static (UIButton Button, TextEx Caption) Offer(SceneObject paper, string name, Vector2 at, Color priceColor,

@@ -62,14 +62,9 @@ public sealed class UIHomeStageSelect2 : Component
             var info = StageData.GetStageInfo(stageID);
             m_stageText.Text = info == null ? "" : TextData.GetText(info.m_stageNameKey);
         }
-        var bar = UIUserStatusManager.Instance;
-        if (bar != null)
-        {
-            m_oldUIUserStatusDispStatusInfo = bar.CurrentDispStatusInfo;
-            bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top, HomeLayers.BarOver(m_canvas?.SortOrder ?? 0),
-                true, false, false, false, false, false, false));
-            bar.SetVisible(false);
-        }
+        m_oldUIUserStatusDispStatusInfo = StatusBarLift.Lift(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top,
+            HomeLayers.BarOver(m_canvas?.SortOrder ?? 0), true, false, false, false, false, false, false), m_oldUIUserStatusDispStatusInfo);
+        UIUserStatusManager.Instance?.SetVisible(false);
         Tweens.System.KillTarget(this);
         if (m_bgImage != null) m_bgImage.Color = new Color(0f, 0f, 0f, 0f);
         if (m_rootCanvasGroup != null) m_rootCanvasGroup.Alpha = 0f;
@@ -90,10 +85,7 @@ public sealed class UIHomeStageSelect2 : Component
     public void Close()
     {
         m_isEnablePlayButton = false;
-        if (m_oldUIUserStatusDispStatusInfo.dispMode != UIUserStatusManager.EDispMode.Invalid)
-        {
-            UIUserStatusManager.Instance?.Open(m_oldUIUserStatusDispStatusInfo);
-        }
+        StatusBarLift.Restore(m_oldUIUserStatusDispStatusInfo);
         m_openSequence?.Kill();
         m_openSequence = null;
         if (m_bgImage != null)

@@ -68,13 +68,8 @@ public sealed class UINoTicket : UIHomeMenuBase
     public override void Open()
     {
         base.Open();
-        var bar = UIUserStatusManager.Instance;
-        if (bar != null)
-        {
-            m_oldUIUserStatusDispStatusInfo = bar.CurrentDispStatusInfo;
-            bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top, HomeLayers.BarOver(CanvasSortOrder),
-                true, true, false, false, false, false, false));
-        }
+        m_oldUIUserStatusDispStatusInfo = StatusBarLift.Lift(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top,
+            HomeLayers.BarOver(CanvasSortOrder), true, true, false, false, false, false, false), m_oldUIUserStatusDispStatusInfo);
         var ads = AdMobManager.Instance;
         int left = ads?.GetRewardedAdCount(AdMobManager.ERewardAdID.Ticket) ?? 0;
         if (left <= 0)
@@ -93,10 +88,7 @@ public sealed class UINoTicket : UIHomeMenuBase
     public override void Close(bool isDestroy)
     {
         base.Close(isDestroy);
-        if (m_oldUIUserStatusDispStatusInfo.dispMode != UIUserStatusManager.EDispMode.Invalid)
-        {
-            UIUserStatusManager.Instance?.Open(m_oldUIUserStatusDispStatusInfo);
-        }
+        StatusBarLift.Restore(m_oldUIUserStatusDispStatusInfo);
     }
 
     protected override void OnUpdate()

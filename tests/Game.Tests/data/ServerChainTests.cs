@@ -11,35 +11,17 @@ namespace Game.Tests.Data;
 /// <summary>The title flow, a stage and a cut-off run against the real game server running in-process.</summary>
 public sealed class ServerChainTests : IAsyncLifetime
 {
-    private readonly DataTestHost m_host = new();
-    private readonly List<ItemData.MasterItemData> m_savedItems = ItemData.s_masterItemDataList;
-    private readonly ResponseConfigsData? m_savedConfigs = ConfigData.ServerConfigs;
-    private LocalServerHandle m_server = null!;
+    private readonly LocalServerTestHost m_server = new();
     private NetManager m_net = null!;
 
     public async Task InitializeAsync()
     {
-        StageData.Init();
         MonsterData.Init();
-        m_server = await LocalServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_host.Folder, "server.db"),
-            DataFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "MasterData"),
-        });
-        NetManager.Domain = m_server.BaseUrl;
-        m_net = new SceneObject("NetManager").AddComponent<NetManager>();
+        await m_server.StartAsync();
+        m_net = m_server.Net;
     }
 
-    public async Task DisposeAsync()
-    {
-        NetManager.Domain = NetManager.DefaultDomain;
-        ItemData.s_masterItemDataList = m_savedItems;
-        ConfigData.ServerConfigs = m_savedConfigs;
-        StageData.Init();
-        m_host.Host.Dispose();
-        await m_server.DisposeAsync();
-        m_host.Dispose();
-    }
+    public async Task DisposeAsync() => await m_server.DisposeAsync();
 
     private DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
 
@@ -49,7 +31,7 @@ public sealed class ServerChainTests : IAsyncLifetime
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (m_net.IsLoading && DateTime.UtcNow < deadline)
         {
-            m_host.Host.Step();
+            m_server.Host.Step();
             Thread.Sleep(1);
         }
         Assert.False(m_net.IsLoading, what);
@@ -119,7 +101,7 @@ public sealed class ServerChainTests : IAsyncLifetime
         Assert.True(user.ItemBoxInfo.AddItem(lost));
         int ticketsAfterStart = user.Ticket;
 
-        m_host.Restart();
+        m_server.Data.Restart();
         TitleFlow();
         var saved = Data.IngamePlayData;
         Assert.True(IngamePlayData.IsReportableStageCode(saved.StageCode));
@@ -133,7 +115,7 @@ public sealed class ServerChainTests : IAsyncLifetime
         Assert.Equal([found.SerialNo], after.ItemBoxInfo.ItemList.Select(i => i.m_serialNo));
         Assert.Equal(StageData.FirstPlayStageID, after.ArriveStageID);
         Assert.Equal(ticketsAfterStart, after.Ticket);
-        var file = JsonDocument.Parse(m_host.ReadSaveText()).RootElement;
+        var file = JsonDocument.Parse(m_server.Data.ReadSaveText()).RootElement;
         Assert.Equal("", file.GetProperty("m_ingamePlayData").GetProperty("m_stageCode").GetString());
 
         // A fresh read agrees with what the replies left behind.

@@ -13,38 +13,20 @@ namespace Game.Tests.IngameUI;
 /// <summary>The home bag's server paths against the real game server running in-process.</summary>
 public sealed class HomeBagServerTests : IAsyncLifetime
 {
-    private readonly DataTestHost m_host = new();
-    private readonly List<ItemData.MasterItemData> m_savedItems = ItemData.s_masterItemDataList;
-    private readonly ResponseConfigsData? m_savedConfigs = ConfigData.ServerConfigs;
-    private LocalServerHandle m_server = null!;
+    private readonly LocalServerTestHost m_server = new();
     private NetManager m_net = null!;
 
     public async Task InitializeAsync()
     {
-        StageData.Init();
-        m_server = await LocalServer.StartAsync(new ServerOptions
-        {
-            DatabasePath = Path.Combine(m_host.Folder, "server.db"),
-            DataFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "MasterData"),
-        });
-        NetManager.Domain = m_server.BaseUrl;
-        m_net = new SceneObject("NetManager").AddComponent<NetManager>();
+        await m_server.StartAsync();
+        m_net = m_server.Net;
         Request(n => n.Login(Data.LocalUserData.UUID), "login");
         Request(n => n.GetConfigs(), "configs");
         Request(n => n.Items(), "items");
         Request(n => n.GetUserData(), "user data");
     }
 
-    public async Task DisposeAsync()
-    {
-        NetManager.Domain = NetManager.DefaultDomain;
-        ItemData.s_masterItemDataList = m_savedItems;
-        ConfigData.ServerConfigs = m_savedConfigs;
-        StageData.Init();
-        m_host.Host.Dispose();
-        await m_server.DisposeAsync();
-        m_host.Dispose();
-    }
+    public async Task DisposeAsync() => await m_server.DisposeAsync();
 
     private DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
 
@@ -60,7 +42,7 @@ public sealed class HomeBagServerTests : IAsyncLifetime
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         do
         {
-            m_host.Host.Step();
+            m_server.Host.Step();
             Thread.Sleep(1);
         }
         while (m_net.IsLoading && DateTime.UtcNow < deadline);
@@ -90,7 +72,7 @@ public sealed class HomeBagServerTests : IAsyncLifetime
         int size = user.m_itemBoxNum;
 
         cell.OnClickAddButton();
-        m_host.Host.Step();
+        m_server.Host.Step();
 
         Assert.NotNull(Objects.FindFirst<UIGoldShop>());
         Assert.False(m_net.IsLoading);
@@ -113,7 +95,7 @@ public sealed class HomeBagServerTests : IAsyncLifetime
         window.OnClickButtons((int)UIItemWindow.EButtonType.Equip);
         Assert.True(m_net.IsLoading);
         WaitForNet();
-        m_host.Host.Step();
+        m_server.Host.Step();
 
         Assert.False(m_net.IsSuccess);
         Assert.True(window.IsOpen);

@@ -9,7 +9,7 @@ using static Game.Tests.Monsters.SkillRunner;
 
 namespace Game.Tests.Monsters;
 
-public sealed class MeleeSpeciesTests : IDisposable
+public sealed class MeleeFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 

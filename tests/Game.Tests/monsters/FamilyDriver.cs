@@ -7,7 +7,7 @@ using static Game.Battle.CharacterBase;
 namespace Game.Tests.Monsters;
 
 /// <summary>Runs a species' choice, its attack and its card on the monster fixture's floor.</summary>
-internal static class SpeciesDriver
+internal static class FamilyDriver
 {
     /// <summary>The row fires its skill on every roll, with uses to spare and statuses of three turns.</summary>
     public static MonsterData.MonsterInfo SkillAlways(EMonster id)

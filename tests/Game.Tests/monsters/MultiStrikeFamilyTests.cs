@@ -4,11 +4,11 @@ using Game.Dungeon;
 using Game.Monsters;
 using Game.Tests.Battle;
 using static Game.Battle.CharacterBase;
-using static Game.Tests.Monsters.SpeciesDriver;
+using static Game.Tests.Monsters.FamilyDriver;
 
 namespace Game.Tests.Monsters;
 
-public sealed class MultiStrikeSpeciesTests : IDisposable
+public sealed class MultiStrikeFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
@@ -35,7 +35,7 @@ public sealed class MultiStrikeSpeciesTests : IDisposable
         m.SelectTurnAction();
         Assert.Equal(MonsterBase.EAttackState.Skill, m.m_attackState);
         m.StartTurnAction();
-        var burst = (MonsterBurstSpecies)m;
+        var burst = (MonsterBurstFamily)m;
         Assert.Equal(2, burst.m_burstDirections.Count(d => d == EDirection.DOWN));
         Assert.Equal(4, burst.m_burstDirections.Count(d => d == EDirection.UP));
         m_m.F.FramesUntil(() => m.TurnAction == ETurnAction.TURN_END && m.IsStandby(), 3000);

@@ -7,7 +7,7 @@ namespace Game.Monsters;
 /// the first one's class and report its id, except the two statue variants, which are species of
 /// their own.
 /// </summary>
-public static class MonsterSpeciesRegistry
+public static class MonsterRegistry
 {
     private const string FirstVariantSuffix = "_001";
 

@@ -5,16 +5,16 @@ using Game.IngameUI;
 using Game.Monsters;
 using Game.Tests.Battle;
 using static Game.Battle.CharacterBase;
-using static Game.Tests.Monsters.SpeciesDriver;
+using static Game.Tests.Monsters.FamilyDriver;
 using ELogType = Game.IngameUI.UIIngameLog.ELogType;
 
 namespace Game.Tests.Monsters;
 
-public sealed class FastGuardAngerSpeciesTests : IDisposable
+public sealed class FastGuardAngerFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
-    public FastGuardAngerSpeciesTests() => m_m.F.Game.m_uiMiniMapClass = UIMiniMap.Create(null);
+    public FastGuardAngerFamilyTests() => m_m.F.Game.m_uiMiniMapClass = UIMiniMap.Create(null);
 
     public void Dispose() => m_m.Dispose();
 

@@ -11,7 +11,7 @@ namespace Game.Monsters;
 /// skill animation; a strike that did damage then leaves a status. Used as a card they strike the
 /// monster in front of the user.
 /// </summary>
-public abstract class MonsterTimedStrikeSpecies : MonsterSpeciesBase
+public abstract class MonsterTimedStrikeFamily : MonsterFamilyBase
 {
     /// <summary>29 frames of 30 into the skill animation.</summary>
     public const float SkillHitTime = 0.9666667f;

@@ -14,7 +14,7 @@ namespace Game.Monsters;
 /// species' effect, sound and log line, then the species' own step once the animation is over, then
 /// the base's end of the attack. Species replace single steps and keep the rest.
 /// </summary>
-public abstract class MonsterSpeciesBase : MonsterBase
+public abstract class MonsterFamilyBase : MonsterBase
 {
     /// <summary>The effect shown when the skill animation starts; Invalid for none.</summary>
     protected virtual EffectBase.EEffect SkillEffect => EffectBase.EEffect.Invalid;

@@ -9,7 +9,7 @@ using static Game.Tests.Monsters.SkillRunner;
 namespace Game.Tests.Monsters;
 
 /// <summary>The knock-back, area, flurry and shooter species: their choice, their skill on a floor and their card.</summary>
-public sealed class PushAreaShotSpeciesTests : IDisposable
+public sealed class PushAreaShotFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 

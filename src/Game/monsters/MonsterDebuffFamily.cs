@@ -12,7 +12,7 @@ namespace Game.Monsters;
 /// monster in front of the card user. What differs between them is a row of the table; the few
 /// rules of their own live in the species classes.
 /// </summary>
-public abstract class MonsterDebuffSpecies : MonsterSpeciesBase
+public abstract class MonsterDebuffFamily : MonsterFamilyBase
 {
     public sealed record DebuffRow(ECharacterStatus Status, EEffect SkillEffect, EEffect CardStartEffect, ESound Sound);
 

@@ -16,9 +16,9 @@ namespace Game.Debug;
 /// statue that unmasks when the player steps next to it, a fake chest that unmasks when struck and
 /// turns into another species, a hurt bomb that waits and blows, then a flurry card and a chest card.
 /// </summary>
-public static class SpeciesSmokeScene
+public static class MonsterShowcaseScene
 {
-    public const string Name = "SpeciesSmoke";
+    public const string Name = "MonsterShowcase";
 
     public static void Register()
     {

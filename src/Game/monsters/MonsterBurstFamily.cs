@@ -12,7 +12,7 @@ namespace Game.Monsters;
 /// one it faces. The blow itself belongs to the species; the rhythm, the direction pick and the card
 /// side's steps are shared.
 /// </summary>
-public abstract class MonsterBurstSpecies : MonsterSpeciesBase
+public abstract class MonsterBurstFamily : MonsterFamilyBase
 {
     public const int BurstNum = 6;
     public const int BurstHitNum = 2;

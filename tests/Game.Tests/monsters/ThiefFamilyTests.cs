@@ -5,17 +5,17 @@ using Game.IngameUI;
 using Game.Monsters;
 using Game.Tests.Battle;
 using static Game.Battle.CharacterBase;
-using static Game.Tests.Monsters.SpeciesDriver;
+using static Game.Tests.Monsters.FamilyDriver;
 using ELogType = Game.IngameUI.UIIngameLog.ELogType;
 
 namespace Game.Tests.Monsters;
 
-public sealed class ThiefSpeciesTests : IDisposable
+public sealed class ThiefFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
     private readonly UIItemMenu m_bag;
 
-    public ThiefSpeciesTests()
+    public ThiefFamilyTests()
     {
         m_bag = UIItemMenu.RegisterTemplate(UIItemMenu.EType.Ingame).Instantiate(null).GetComponent<UIItemMenu>()!;
         m_m.F.Game.m_uiItemMenuClass = m_bag;

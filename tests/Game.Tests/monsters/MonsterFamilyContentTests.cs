@@ -5,7 +5,7 @@ using Game.Monsters;
 namespace Game.Tests.Monsters;
 
 /// <summary>The shipped rows and clips the species rely on.</summary>
-public sealed class SpeciesContentTests
+public sealed class MonsterFamilyContentTests
 {
     public static IEnumerable<object[]> HitTimes() => new[]
     {
@@ -30,7 +30,7 @@ public sealed class SpeciesContentTests
         MonsterData.Init();
         foreach (var row in MonsterData.s_monsterDataList)
         {
-            bool isConfuser = MonsterSpeciesRegistry.GetReportedID(row.m_id) == EMonster.MO_031_DRM_001;
+            bool isConfuser = MonsterRegistry.GetReportedID(row.m_id) == EMonster.MO_031_DRM_001;
             Assert.Equal(isConfuser ? "D" : "N", row.MonsterMovePattern);
         }
         Assert.Equal(3, MonsterData.s_monsterDataList.Count(r => r.MonsterMovePattern == "D"));

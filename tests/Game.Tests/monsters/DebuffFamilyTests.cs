@@ -4,12 +4,12 @@ using Game.Dungeon;
 using Game.Monsters;
 using Game.Tests.Battle;
 using static Game.Battle.CharacterBase;
-using static Game.Tests.Monsters.SpeciesDriver;
+using static Game.Tests.Monsters.FamilyDriver;
 using ELogType = Game.IngameUI.UIIngameLog.ELogType;
 
 namespace Game.Tests.Monsters;
 
-public sealed class DebuffSpeciesTests : IDisposable
+public sealed class DebuffFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
@@ -72,7 +72,7 @@ public sealed class DebuffSpeciesTests : IDisposable
         SkillAlways(id);
         var p = m_m.Player(Below);
         var m = m_m.Spawn(Here, id);
-        p.AddStatus(MonsterDebuffSpecies.Table[id].Status, 5, 1f, 0);
+        p.AddStatus(MonsterDebuffFamily.Table[id].Status, 5, 1f, 0);
         using var draws = DrawScript.Rules();
         m.ActionAI();
         Assert.Equal(action, m.TurnAction);

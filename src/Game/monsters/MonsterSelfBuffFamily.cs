@@ -9,7 +9,7 @@ namespace Game.Monsters;
 /// The species that strengthen themselves when the player comes within two steps, and with their
 /// card strengthen the card user. The table holds what differs between them.
 /// </summary>
-public abstract class MonsterSelfBuffSpecies : MonsterSpeciesBase
+public abstract class MonsterSelfBuffFamily : MonsterFamilyBase
 {
     public const float BuffCardEndWaitTime = 1.0f;
 

@@ -4,11 +4,11 @@ using Game.Dungeon;
 using Game.Monsters;
 using Game.Tests.Battle;
 using static Game.Battle.CharacterBase;
-using static Game.Tests.Monsters.SpeciesDriver;
+using static Game.Tests.Monsters.FamilyDriver;
 
 namespace Game.Tests.Monsters;
 
-public sealed class TimedStrikeSpeciesTests : IDisposable
+public sealed class TimedStrikeFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
@@ -142,8 +142,8 @@ public sealed class SpeciesClipTests
     // the clip each species' timed step plays, its speed and the moment the step needs it to reach
     public static IEnumerable<object[]> Clips() => new[]
     {
-        new object[] { EMonster.MO_055_SNS_001, "SKILL_001", 1f, MonsterTimedStrikeSpecies.SkillHitTime },
-        new object[] { EMonster.MO_058_TRG_001, "SKILL_001", 1f, MonsterTimedStrikeSpecies.SkillHitTime },
+        new object[] { EMonster.MO_055_SNS_001, "SKILL_001", 1f, MonsterTimedStrikeFamily.SkillHitTime },
+        new object[] { EMonster.MO_058_TRG_001, "SKILL_001", 1f, MonsterTimedStrikeFamily.SkillHitTime },
         new object[] { EMonster.MO_008_TBK_001, "ATTACK_002", 1f, 0.1f },
         new object[] { EMonster.MO_008_TBK_001, "SKILL_001", 1f, 0.1f },
         new object[] { EMonster.MO_021_KAR_001, "ATTACK_001", Monster021KAR.SkillAnimationSpeed, Monster021KAR.SkillAttackInterval },

@@ -10,11 +10,11 @@ using static Game.Tests.Monsters.SkillRunner;
 
 namespace Game.Tests.Monsters;
 
-public sealed class SelfBuffSpeciesTests : IDisposable
+public sealed class SelfBuffFamilyTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
-    public SelfBuffSpeciesTests()
+    public SelfBuffFamilyTests()
     {
         m_m.F.Game.m_uiMiniMapClass = m_m.F.Game.Owner.AddComponent<UIMiniMap>();
     }

@@ -10,7 +10,7 @@ namespace Game.Monsters;
 /// What the two thieves share: the plain blow that comes with a landed steal, and warping away
 /// once they have robbed, right after the steal or on a later turn beside the player.
 /// </summary>
-public abstract class MonsterThiefSpecies : MonsterSpeciesBase
+public abstract class MonsterThiefFamily : MonsterFamilyBase
 {
     /// <summary>Waits for the skill animation; the steal itself is the species'.</summary>
     protected override void UpdateSkillAnimation()
