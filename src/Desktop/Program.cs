@@ -11,7 +11,7 @@ using Game.Data.Net;
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME] [--server URL]";
+const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
 string? firstScene = null, lang = null;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
@@ -22,7 +22,7 @@ for (int i = 0; i < args.Length; i++)
         Console.WriteLine(usage);
         return 0;
     }
-    bool known = a is "--lang" or "--scene" or "--server";
+    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed";
     if (!known || i + 1 >= args.Length)
     {
         Console.Error.WriteLine(known ? $"zor: {a} needs a value" : $"zor: unknown argument '{a}'");
@@ -32,6 +32,14 @@ for (int i = 0; i < args.Length; i++)
     string value = args[++i];
     if (a == "--lang") lang = value;
     else if (a == "--scene") firstScene = value;
+    else if (a is "--stage" or "--seed")
+    {
+        if (!StartOptions.TrySetStageOption(a, value))
+        {
+            Console.Error.WriteLine($"zor: {a} needs a whole number, not '{value}'");
+            return 2;
+        }
+    }
     else serverUrl = value;
 }
 

@@ -12,7 +12,7 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] | --write-wavs DIR");
     return 2;
 }
 
@@ -32,6 +32,10 @@ for (int i = 0; i < args.Length; i++)
         case "--scene": scene = Next(); break;
         case "--out": output = Next(); break;
         case "--lang": lang = Next(); break;
+        case "--stage":
+        case "--seed":
+            if (!StartOptions.TrySetStageOption(a, Next())) return Usage();
+            break;
         case "--write-wavs": wavDir = Next() ?? ""; break;
         case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
         case "--frames":

@@ -25,10 +25,10 @@ public static class GameScenes
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();
-        Register(SequenceManager.ESceneType.DungeonScene, PlaceholderScene.Build<DungeonScene>);
-        Register(SequenceManager.ESceneType.Dungeon_001_100, PlaceholderScene.Build<DungeonScene>);
-        Register(SequenceManager.ESceneType.Dungeon_001_099, PlaceholderScene.Build<DungeonScene>);
-        Register(SequenceManager.ESceneType.Dungeon_001_098, PlaceholderScene.Build<DungeonScene>);
+        Register(SequenceManager.ESceneType.DungeonScene, Game.Battle.StageScene.Build);
+        Register(SequenceManager.ESceneType.Dungeon_001_100, Game.Battle.StageScene.Build);
+        Register(SequenceManager.ESceneType.Dungeon_001_099, Game.Battle.StageScene.Build);
+        Register(SequenceManager.ESceneType.Dungeon_001_098, Game.Battle.StageScene.Build);
         Register(SequenceManager.ESceneType.EventClearScene, PlaceholderScene.Build<EventClearScene>);
     }
 

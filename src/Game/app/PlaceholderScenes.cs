@@ -53,18 +53,6 @@ public abstract class PlaceholderScene : SceneBase
     }
 }
 
-public sealed class DungeonScene : PlaceholderScene
-{
-    protected override float FadeInSeconds => 1f;
-
-    protected override void AfterSceneBaseStart()
-    {
-        ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
-        var effects = EffectManager.Instance;
-        if (effects != null) effects.m_isUITouchEffectIG = true;
-    }
-}
-
 public sealed class EventClearScene : PlaceholderScene
 {
     protected override float FadeInSeconds => 1f;

@@ -20,6 +20,25 @@ public static class StartOptions
         return false;
     }
 
+    /// <summary>A stage row to enter directly with a fresh run record (--stage N); 0 for none.</summary>
+    public static int DirectStageID { get; set; }
+
+    /// <summary>The rule generator's seed for a directly entered stage (--seed S); null for the clock's.</summary>
+    public static int? DirectStageSeed { get; set; }
+
+    /// <summary>Reads a --stage or --seed value; false when it is not a whole number in range.</summary>
+    public static bool TrySetStageOption(string option, string? value)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) return false;
+        if (option == "--stage")
+        {
+            if (n < 1) return false;
+            DirectStageID = n;
+        }
+        else DirectStageSeed = n;
+        return true;
+    }
+
     /// <summary>The line that refuses a value, with the values that would have been taken.</summary>
     public static string Refusal(string option, string value, IEnumerable<string> valid) =>
         $"unknown {option} '{value}'; valid values: {string.Join(", ", valid)}";

@@ -152,21 +152,6 @@ public abstract partial class CharacterBase : Component
     public virtual void CheckFootItem() { }
     public virtual bool UpdateItemAction() => false;
 
-    // The item and card actions fill these in; until then an item action finishes at once.
-    protected virtual void InitItemUse() { }
-    protected virtual bool UpdateItemUse() => false;
-    protected virtual void InitItemEquipAttach() { }
-    protected virtual void InitItemEquipDetach() { }
-    protected virtual void InitItemThrow() { }
-    protected virtual bool UpdateItemThrow() => false;
-    protected virtual void InitItemPut() { }
-    protected virtual void UpdateItemPickup() { }
-    protected virtual void InitItemExchange() { }
-    protected virtual void UpdateItemExchange() { }
-    protected virtual void InitItemShot() { }
-    protected virtual bool UpdateItemShot() => false;
-    protected virtual void InitCardUse() { }
-    protected virtual bool UpdateCardUse() => false;
 
     // ---- engine hooks ----
 
@@ -415,6 +400,7 @@ public abstract partial class CharacterBase : Component
         m_turnAction = ETurnAction.NONE;
         m_damage = 0;
         m_isMoveCaught = false;
+        ClearTurnItems();
         m_turnActionNum = m_defaultTurnActionMax;
         m_turnAttackNum = m_defaultTurnAttackMax;
         if (m_turnSkipNum > 0)

@@ -16,13 +16,19 @@ public static class PlaceholderCharacter
 
     /// <summary>Makes a character object with its model, animator, eyes, animation controller and the character component.</summary>
     public static T Create<T>(SceneObject? parent, string name, bool isPlayer, Color bodyColor) where T : CharacterBase, new() =>
-        Dress(Objects.Create(name, parent), isPlayer, bodyColor, new T());
+        Create<T>(parent, name, isPlayer, bodyColor, "RootSwd", "RootSld", "RootFod");
+
+    /// <summary>The same with the hand and food points named as the character's rig names them.</summary>
+    public static T Create<T>(SceneObject? parent, string name, bool isPlayer, Color bodyColor, string handR, string handL, string food)
+        where T : CharacterBase, new() =>
+        Dress(Objects.Create(name, parent), isPlayer, bodyColor, new T(), handR, handL, food);
 
     /// <summary>Builds the model, animator, eyes and animation controller on an object and adds the given character component last.</summary>
-    public static T Dress<T>(SceneObject o, bool isPlayer, Color bodyColor, T character) where T : CharacterBase
+    public static T Dress<T>(SceneObject o, bool isPlayer, Color bodyColor, T character,
+        string handR = "RootSwd", string handL = "RootSld", string food = "RootFod") where T : CharacterBase
     {
         o.Tag = isPlayer ? "Player" : "Enemy";
-        BuildModel(o, isPlayer, bodyColor);
+        BuildModel(o, isPlayer, bodyColor, handR, handL, food);
         var data = CharaClipData.Get(isPlayer ? CharaClipData.PlayerKind : CharaClipData.MonsterKind);
         var model = o.FindChild(ModelName)!.Transform;
         o.AddComponent<Animator>(a =>
@@ -35,13 +41,13 @@ public static class PlaceholderCharacter
         o.AddComponent<CharaAnimation>();
         o.AddComponent<PlaceholderEyes>();
         var chara = o.AddComponent(character);
-        chara.RootSwdTransform = model.Find("RootSwd");
-        chara.RootSldTransform = model.Find("RootSld");
-        chara.RootFodTransform = model.Find("RootFod");
+        chara.RootSwdTransform = model.Find(handR);
+        chara.RootSldTransform = model.Find(handL);
+        chara.RootFodTransform = model.Find(food);
         return chara;
     }
 
-    private static void BuildModel(SceneObject o, bool isPlayer, Color bodyColor)
+    private static void BuildModel(SceneObject o, bool isPlayer, Color bodyColor, string handR, string handL, string food)
     {
         var model = Objects.Create(ModelName, o);
         var body = Part(model, "Body", Mesh.Capsule(0.22f, 0.6f), bodyColor, new Vector3(0f, 0.32f, 0f));
@@ -54,9 +60,9 @@ public static class PlaceholderCharacter
             eye.Transform.LocalPosition = new Vector3(0.09f * side, 0.03f, 0.2f);
             PlaceholderEyes.BuildShapes(eye, eyeMaterial);
         }
-        Hand(model, "RootSwd", new Vector3(0.3f, 0.42f, 0.05f), bodyColor);
-        Hand(model, "RootSld", new Vector3(-0.3f, 0.42f, 0.05f), bodyColor);
-        var fod = Objects.Create("RootFod", model);
+        Hand(model, handR, new Vector3(0.3f, 0.42f, 0.05f), bodyColor);
+        Hand(model, handL, new Vector3(-0.3f, 0.42f, 0.05f), bodyColor);
+        var fod = Objects.Create(food, model);
         fod.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.3f);
     }
 

@@ -1,3 +1,4 @@
+using Game.Battle;
 using Protocol;
 
 namespace Game.Data;

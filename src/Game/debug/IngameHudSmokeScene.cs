@@ -71,6 +71,8 @@ public static class IngameHudSmokeScene
         var sys = scene.Create("System");
         var game = sys.AddComponent<GameManager>();
         game.m_state = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
+        // held on the player's choice: the check scene lays out its own field, so no turn loop runs
+        game.Enabled = false;
         sys.AddComponent<PlayerManager>();
         sys.AddComponent<GameInputManager>();
 

@@ -124,6 +124,8 @@ public static class ItemBagSmokeScenes
         AppFrameSmokeScenes.Canvas(root, "Field", 0, new Color(0.24f, 0.36f, 0.3f));
         var game = root.AddComponent<GameManager>();
         game.m_state = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
+        // held on the player's choice: the check scene lays out its own field, so no turn loop runs
+        game.Enabled = false;
         game.m_uiIngameLogClass = root.AddComponent<UIIngameLog>();
         var players = root.AddComponent<PlayerManager>();
         root.AddComponent<GameInputManager>();

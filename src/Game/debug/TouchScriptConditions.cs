@@ -9,7 +9,7 @@ namespace Game.Debug;
 /// <summary>
 /// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:
 /// <c>title</c>, <c>dialog</c>, <c>terms</c>, <c>skip</c>, <c>name</c>, <c>map</c>, <c>inherit</c>,
-/// <c>idle</c> and <c>scene:NAME</c>.
+/// <c>idle</c>, <c>turn</c> (a stage waits for the player's choice) and <c>scene:NAME</c>.
 /// </summary>
 public static class TouchScriptConditions
 {
@@ -27,6 +27,7 @@ public static class TouchScriptConditions
             "map" => Settled(nameof(SequenceManager.ESceneType.WorldMapScene)) && Objects.FindFirst<UIWorldMapMenu>() is { State: UIWorldMapMenu.EState.Show },
             "inherit" => Objects.FindFirst<UIDataInheritInput>() is { State: UIDataInheritInput.EState.Show },
             "idle" => Idle,
+            "turn" => Battle.GameManager.Instance is { State: Battle.GameManager.EState.TURN_PLAYER_ACTION_SELECT },
             _ => throw new ArgumentException($"There is no script condition '{name}'.", nameof(name)),
         };
     }

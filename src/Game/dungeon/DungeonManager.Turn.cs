@@ -1,4 +1,5 @@
 using Game.App;
+using Game.Battle;
 using Game.Data;
 using Game.IngameUI;
 using Game.Monsters;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
@@ -117,7 +118,15 @@ public static class DungeonTemplates
         AddModel(root, "Model", Mesh.HexPrism(0.5f, FloorHeight), color, Vector3.Zero);
         // the third pattern of each set carries a pebble, so a floor does not tile too evenly
         if (pattern == 2) AddModel(root, "Pebble", Mesh.Box(new Vector3(0.12f, 0.06f, 0.1f)), Shade(pal.Wall, 1.1f), new Vector3(0.15f, FloorHeight + 0.03f, 0.1f));
+        AddTapShape(root, "Ground", FloorHeight);
         root.AddComponent<T>();
+    }
+
+    /// <summary>The cell's shape for taps on the field, on the layer the tap ray looks at (or, for walls, stops at).</summary>
+    private static void AddTapShape(SceneObject root, string layer, float height)
+    {
+        root.Layer = Layers.NameToLayer(layer);
+        root.AddComponent<HexPrismCollider>(c => c.Height = height);
     }
 
     /// <summary>A lit strip along each open side marks where the wall faces a floor.</summary>
@@ -144,6 +153,7 @@ public static class DungeonTemplates
         root.Tag = GroundBase.ObjectTag;
         AddModel(root, "Model", Mesh.HexPrism(0.5f, pal.WallHeight), pal.Wall, Vector3.Zero);
         AddSideStrips(root, OpenSidesAtYawZero(pattern), pal.WallHeight, pal.Edge);
+        AddTapShape(root, "Wall", pal.WallHeight);
         root.AddComponent<GroundWall>();
     }
 
@@ -170,6 +180,7 @@ public static class DungeonTemplates
         // a pond's open sides are its shores
         AddSideStrips(root, OpenSidesAtYawZero(pattern), FloorHeight, pal.Edge);
         root.AddComponent<BGWaterBase>(w => w.m_meshRenderer = surface);
+        AddTapShape(root, "Water", WaterDepth);
         root.AddComponent<GroundPond>();
     }
 

@@ -491,7 +491,7 @@ public sealed class UIItemMenu : Component
                         }
                         break;
                     case EItemCategory.ARROW:
-                        player?.DetachEquipmentArw();
+                        player?.DetachEquipmentArw(true);
                         RemoveItemSlot(icon);
                         continue;
                 }

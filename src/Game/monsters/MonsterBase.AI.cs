@@ -21,7 +21,7 @@ public abstract partial class MonsterBase
     /// <summary>Walkable and nobody else will stand there next turn.</summary>
     protected bool IsFreeGrid(GridPos grid) => IsMoveGrid(grid) && DungeonManager.Instance?.GetCharacterClassNextTurn(grid, this) == null;
 
-    protected static bool IsPlayerAt(GridPos grid) => PlayerClass?.IsTargetNextTurnGridPlayer(grid) ?? false;
+    protected static bool IsPlayerAt(GridPos grid) => PlayerClass?.IsTargetNextTurnGridPlayer(grid) != null;
 
     protected static GridPos Neighbour(GridPos grid, EDirection dir) => Field.GetDirectionGrid(grid, dir);
 
@@ -529,10 +529,10 @@ public abstract partial class MonsterBase
             for (int draws = 1; r == m_direction && draws < BalanceDirectionDrawMax; draws++) r = (EDirection)ZorRandom.Random(0, 6);
             list.Add(r);
         }
-        // the order only changes the look of the flurry, so it comes from the cosmetic generator
+        // the order decides which strike lands first, and so who falls and where drops go: a rule draw
         for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = ZorRandom.SystemRandom(0, i + 1);
+            int j = ZorRandom.Random(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
         return list.ToArray();

@@ -11,7 +11,7 @@ namespace Game.Monsters;
 /// </summary>
 public abstract class MonsterSelfBuffFamily : MonsterFamilyBase
 {
-    public const float CardEndWaitTime = 1.0f;
+    public const float BuffCardEndWaitTime = 1.0f;
 
     /// <summary>IsStatusFirst: the status is tested before the draw, so no draw is made while it holds.</summary>
     public sealed record SelfBuffRow(ECharacterStatus Status, ESound Sound, bool WaitsForIdle, bool IsStatusFirst, bool CardSkipsMonsterAttacks);
@@ -73,7 +73,7 @@ public abstract class MonsterSelfBuffFamily : MonsterFamilyBase
         if (DamageCalc.IsSkillHit(this, user!, true))
         {
             AddSkillStatus(user!, Row.Status);
-            SetCardEndWait(CardEndWaitTime);
+            SetCardEndWait(BuffCardEndWaitTime);
             if (Row.CardSkipsMonsterAttacks) SetWarpTurnSkip();
         }
         else

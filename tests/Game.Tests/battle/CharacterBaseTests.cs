@@ -58,7 +58,6 @@ public sealed class CharacterBaseTests : IDisposable
     [InlineData(ETurnAction.ITEM_PUT, EState.ITEM_PUT_STANDBY, 2)]
     [InlineData(ETurnAction.ITEM_PICKUP, EState.ITEM_PICKUP_STANDBY, 2)]
     [InlineData(ETurnAction.ATTACK, EState.STANDBY, 2)]
-    [InlineData(ETurnAction.CARD_USE, EState.CARD_USE_STANDBY, 2)]
     [InlineData(ETurnAction.MOVE, EState.MOVE_STANDBY, 2)]
     public void Actions_walk_standby_running_end_and_back_to_standby(ETurnAction action, EState standby, int frames)
     {

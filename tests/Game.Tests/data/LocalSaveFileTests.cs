@@ -1,3 +1,4 @@
+using Game.Battle;
 using System.Text;
 using System.Text.Json;
 using Engine.Device;

@@ -55,6 +55,8 @@ public sealed class FloorObjectTests : IDisposable
         chara.State = CharacterBase.EState.MOVE;
         chara.Transform.Position = trap.Pos;
         m_host.Host.Step();
+        // the move was only staged to enter the trap walking; the character must not run it
+        chara.State = CharacterBase.EState.STANDBY;
         chara.Enabled = true;
     }
 

@@ -21,8 +21,9 @@ public sealed class ActionButtonTests
         b.OnClickAttack();
         var first = b.m_sequence;
         f.Step(2);
+        f.Input.ClearAllOperation();
         b.OnClickAttack();
-        Assert.Equal(2, f.Input.m_attackRequestCount);
+        Assert.True(f.Input.InputAttack);
         Assert.Same(first, b.m_sequence);
         f.Step(f.Frames(UIActionButton.PunchTime) + 1);
         Assert.False(b.m_isTweenPlaying);
@@ -44,8 +45,9 @@ public sealed class ActionButtonTests
         Assert.Equal("x3", b.m_arrowNumText!.Text);
 
         b.OnClickArrow();
-        Assert.Equal(1, f.Input.m_arrowRequestCount);
-        Assert.Same(f.IconOf(arrows), f.Input.m_arrowRequestIcon);
+        Assert.True(f.Input.InputArrow);
+        Assert.Same(f.IconOf(arrows), f.Input.InputArrowItemIconClass);
+        f.Input.ClearAllOperation();
         arrows.m_endurance = 2;
         f.Step();
         Assert.Equal("x2", b.m_arrowNumText.Text);
@@ -53,7 +55,7 @@ public sealed class ActionButtonTests
         // the frame the last arrow is shot: still shown, but a tap does nothing
         arrows.m_endurance = 0;
         b.OnClickArrow();
-        Assert.Equal(1, f.Input.m_arrowRequestCount);
+        Assert.False(f.Input.InputArrow);
 
         f.Bag.UpdateItemEndurance();
         f.Step();

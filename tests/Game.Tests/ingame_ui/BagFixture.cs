@@ -66,12 +66,13 @@ internal sealed class BagFixture : IDisposable
 
     private int m_nextSerial = 100;
 
-    /// <summary>An owned record put straight into the item box (as the server's reply would).</summary>
+    /// <summary>An owned record put straight into the item box (as the server's reply would); an equipped one is worn by the player.</summary>
     public ItemData.UserItemData Own(int itemID, int endurance = 30, int plus = 0, int crack = 5, int serial = -1, bool equip = false)
     {
         var record = new ItemData.UserItemData(itemID, serial < 0 ? m_nextSerial++ : serial, true, -1,
             equip ? EPlayer.MTG : EPlayer.Invalid, endurance, crack, plus, false, false, null);
         Data.UserData.m_itemBoxInfo.m_itemList.Add(record);
+        if (equip) Player.AttachEquipmentItem(ItemData.GetItemInfoUser(record), false);
         return record;
     }
 

@@ -286,7 +286,7 @@ public sealed class ItemBagTests
             if (tapped != ETapped.BagWithChestAtFeet) target = f.Bag.FootSlotIcon!;
         }
         f.Bag.SetMode(mode);
-        f.Game.m_state = inputPhase ? GameManager.EState.TURN_PLAYER_ACTION_SELECT : GameManager.EState.NONE;
+        f.Game.m_state = inputPhase ? GameManager.EState.TURN_PLAYER_ACTION_SELECT : GameManager.EState.TURN_END;
         f.Input.m_isInputDisableOneShot = false;
 
         target.OnClickItemIcon();
@@ -301,7 +301,7 @@ public sealed class ItemBagTests
         Assert.Equal(action, f.Player.TurnAction);
         if (action != CharacterBase.ETurnAction.NONE)
         {
-            Assert.Same(target, f.Player.GetCurrentItemIcon());
+            Assert.Same(target, f.Player.CurrentItemIcon);
             Assert.Equal(UIItemMenu.EMode.Select, f.Bag.Mode);
         }
         Assert.True(f.Input.m_isInputDisableOneShot); // the icon itself keeps every tap off the field

@@ -130,7 +130,7 @@ public sealed class ItemWindowTests
         w.OnClickButtons((int)button);
 
         Assert.Equal(action, f.Player.TurnAction);
-        Assert.Same(icon, f.Player.GetCurrentItemIcon());
+        Assert.Same(icon, f.Player.CurrentItemIcon);
         Assert.False(w.IsOpen);
         Assert.True(f.Input.m_isInputDisableOneShot);
     }
@@ -185,7 +185,7 @@ public sealed class ItemWindowTests
         w.OpenIngameItemTreasure(f.Bag, f.IconOf(record), null);
         w.OnClickButtons((int)EButtonType.Exchange);
         Assert.Equal(CharacterBase.ETurnAction.TREASURE_EXCHANGE, f.Player.TurnAction);
-        Assert.Same(f.IconOf(record), f.Player.GetCurrentItemIcon());
+        Assert.Same(f.IconOf(record), f.Player.CurrentItemIcon);
     }
 
     [Theory]
@@ -254,8 +254,8 @@ public sealed class ItemWindowTests
         bool closed = false;
 
         w.OpenIngameItem(f.Bag, f.IconOf(wood), () => closed = true);
-        var iron = ItemData.GetMasterItemData(IronSword)!;
-        Assert.Equal((int)(10 - iron.m_atk + f.IconOf(wood).ItemInfo!.Atk), status.PlayerParams.afterAtk);
+        // the worn iron sword adds to the base attack; the preview trades it for the wooden one
+        Assert.Equal((int)(10 + f.IconOf(wood).ItemInfo!.Atk), status.PlayerParams.afterAtk);
         Assert.NotNull(w.m_itemWindowItemIconClass);
 
         w.OnClickCloseButton();

@@ -306,9 +306,10 @@ public sealed class MonsterMovementLibraryTests : IDisposable
         var dirs = m.GetBalanceDirectionRandom(6, 2, EDirection.UP);
         Assert.Equal(6, dirs.Length);
         Assert.True(dirs.Count(d => d == EDirection.UP) >= 2);
-        using var draws = DrawScript.Rules(null, Enumerable.Repeat((int)EDirection.DOWN, 500));
+        // the redraws, then the shuffle's two draws: its order is a rule draw too
+        using var draws = DrawScript.Rules(null, Enumerable.Repeat((int)EDirection.DOWN, 3 * MonsterBase.BalanceDirectionDrawMax).Concat(new[] { 0, 0 }));
         var stuck = m.GetBalanceDirectionRandom(3, 0, EDirection.UP);
-        Assert.Equal(3 * MonsterBase.BalanceDirectionDrawMax, draws.IntCalls);
+        Assert.Equal(3 * MonsterBase.BalanceDirectionDrawMax + 2, draws.IntCalls);
         Assert.All(stuck, d => Assert.Equal(EDirection.DOWN, d));
     }
 

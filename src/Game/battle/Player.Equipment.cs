@@ -1,0 +1,287 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Data;
+using Game.IngameUI;
+using Game.Outgame;
+using static Game.IngameUI.UIIngameLog;
+
+namespace Game.Battle;
+
+/// <summary>The player's sword, shield, cloth and arrows: stats, abilities, models and wear.</summary>
+public sealed partial class Player
+{
+    private ItemData.ItemInfo? m_equipSwdItem;
+    private ItemData.ItemInfo? m_equipSldItem;
+    private ItemData.ItemInfo? m_equipCltItem;
+    private ItemData.ItemInfo? m_equipArwItem;
+    private SceneObject? m_equipSwdObject;
+    private SceneObject? m_equipSldObject;
+    private SceneObject? m_equipArwObject;
+    private Template? m_equipDefaultCltPrefab;
+
+    public SceneObject? EquipSwdObject => m_equipSwdObject;
+    public SceneObject? EquipSldObject => m_equipSldObject;
+    public bool IsBowVisible => m_equipArwObject.IsAlive() && m_equipArwObject!.ActiveSelf;
+
+    public ItemData.ItemInfo? GetEquipmentSwd() => m_equipSwdItem;
+    public ItemData.ItemInfo? GetEquipmentSld() => m_equipSldItem;
+    public ItemData.ItemInfo? GetEquipmentClt() => m_equipCltItem;
+    public ItemData.ItemInfo? GetEquipmentArw() => m_equipArwItem;
+
+    public bool IsEquipmentItem() => m_equipSwdItem != null || m_equipSldItem != null || m_equipCltItem != null;
+
+    private static UserItemBoxInfo? ItemBox => DataManager.Instance?.UserData.ItemBoxInfo;
+
+    public void UpdatePlayerAnimPattern() =>
+        m_playerAnimPattern = (m_equipSwdItem != null, m_equipSldItem != null) switch
+        {
+            (true, true) => CharaAnimation.EPlayerAnimPattern.Swd_Sld,
+            (false, false) => CharaAnimation.EPlayerAnimPattern.None_None,
+            (false, true) => CharaAnimation.EPlayerAnimPattern.None_Sld,
+            _ => CharaAnimation.EPlayerAnimPattern.Swd_None,
+        };
+
+    public void SetEquipmentSwdVisible(bool visible) => m_equipSwdObject?.GetComponent<EquipItemBase>()?.SetVisible(visible);
+
+    public void SetEquipmentSldVisible(bool visible) => m_equipSldObject?.GetComponent<EquipItemBase>()?.SetVisible(visible);
+
+    public void SetEquipmentArwVisible(bool visible)
+    {
+        if (m_equipArwObject.IsAlive()) m_equipArwObject!.SetActive(visible);
+    }
+
+    protected override void SetHandEquipmentVisible(bool visible)
+    {
+        SetEquipmentSwdVisible(visible);
+        SetEquipmentSldVisible(visible);
+    }
+
+    protected override void SetBowVisible(bool visible) => SetEquipmentArwVisible(visible);
+
+    protected override void TakeOffIfEquipped(ItemData.ItemInfo item) => DetachEquipmentItem(item, false);
+
+    protected override bool ChangeEquipment(ItemData.ItemInfo item, bool attach) => item.Category switch
+    {
+        EItemCategory.SWORD => attach ? AttachEquipmentSwd(item) : DetachEquipmentSwd(false),
+        EItemCategory.SHIELD => attach ? AttachEquipmentSld(item) : DetachEquipmentSld(false),
+        EItemCategory.CLOTH => attach ? AttachEquipmentClt(item) : DetachEquipmentClt(false),
+        EItemCategory.ARROW => attach ? AttachEquipmentArw(item) : DetachEquipmentArw(false),
+        _ => false,
+    };
+
+    public void AttachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE)
+    {
+        switch (item.Category)
+        {
+            case EItemCategory.SWORD: AttachEquipmentSwd(item); break;
+            case EItemCategory.SHIELD: AttachEquipmentSld(item); break;
+            case EItemCategory.CLOTH: AttachEquipmentClt(item); break;
+            case EItemCategory.ARROW: AttachEquipmentArw(item); break;
+            default: return;
+        }
+        PlayAnimation(CharaAnimation.EAnimation.SETUP_001);
+        if (isEquipSE) SoundManager.Instance?.PlaySE(ESound.SE_IG_ItemEquip);
+    }
+
+    public void DetachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE)
+    {
+        if (item.EquipPlayer == EPlayer.Invalid) return;
+        switch (item.Category)
+        {
+            case EItemCategory.SWORD: DetachEquipmentSwd(false); break;
+            case EItemCategory.SHIELD: DetachEquipmentSld(false); break;
+            case EItemCategory.CLOTH: DetachEquipmentClt(false); break;
+            case EItemCategory.ARROW: DetachEquipmentArw(false); break;
+            default: return;
+        }
+        PlayAnimation(CharaAnimation.EAnimation.REMOVE_001);
+        if (isEquipSE) SoundManager.Instance?.PlaySE(ESound.SE_IG_ItemEquip);
+    }
+
+    private static void RefreshStatusBar() => UIUserStatusManager.Instance?.PlayerParams.UpdateParams();
+
+    private SceneObject HandModel(ItemData.ItemInfo item, Transform? hand)
+    {
+        var o = ItemModels.GetEquipTemplate(item.PrefabName).Instantiate(hand ?? Transform);
+        o.GetComponent<EquipItemBase>()?.SetVisible(IsVisible || m_skinnedMeshRenderer.Count == 0);
+        return o;
+    }
+
+    /// <summary>
+    /// Wears the sword. A worn sword comes off first; the answer is true even when the item box then
+    /// refuses the new one, which the item action reads as no change.
+    /// </summary>
+    public bool AttachEquipmentSwd(ItemData.ItemInfo item)
+    {
+        if (item.Category != EItemCategory.SWORD) return false;
+        if (m_equipSwdItem != null) DetachEquipmentSwd(false);
+        bool accepted = ItemBox?.AttachEquipItem(item, GetPlayerID()) == true;
+        if (accepted)
+        {
+            m_equipSwdItem = item;
+            m_extParams.Atk += item.Atk;
+            RefreshStatusBar();
+            AddAbility(item.Ability);
+            m_equipSwdObject = HandModel(item, m_rootSwdTransform);
+        }
+        UpdatePlayerAnimPattern();
+        return accepted;
+    }
+
+    public bool AttachEquipmentSld(ItemData.ItemInfo item)
+    {
+        if (item.Category != EItemCategory.SHIELD) return false;
+        if (m_equipSldItem != null) DetachEquipmentSld(false);
+        bool accepted = ItemBox?.AttachEquipItem(item, GetPlayerID()) == true;
+        if (accepted)
+        {
+            m_equipSldItem = item;
+            m_extParams.Def += item.Def;
+            RefreshStatusBar();
+            AddAbility(item.Ability);
+            m_equipSldObject = HandModel(item, m_rootSldTransform);
+        }
+        UpdatePlayerAnimPattern();
+        return accepted;
+    }
+
+    public bool AttachEquipmentArw(ItemData.ItemInfo item)
+    {
+        if (item.Category != EItemCategory.ARROW) return false;
+        if (m_equipArwItem != null) DetachEquipmentArw(false);
+        if (ItemBox?.AttachEquipItem(item, GetPlayerID()) != true) return false;
+        m_equipArwItem = item;
+        AddAbility(item.Ability);
+        return true;
+    }
+
+    /// <summary>Wears the cloth, or with none restores the outfit without cloth; the box is asked before the old one comes off.</summary>
+    public bool AttachEquipmentClt(ItemData.ItemInfo? item)
+    {
+        if (item != null)
+        {
+            if (item.Category != EItemCategory.CLOTH) return false;
+            if (ItemBox?.AttachEquipItem(item, GetPlayerID()) != true) return false;
+            if (m_equipCltItem != null) DetachEquipmentClt(false);
+            m_equipCltItem = item;
+            m_extParams.Atk += item.Atk;
+            m_extParams.Def += item.Def;
+            RefreshStatusBar();
+            AddAbility(item.Ability);
+        }
+        SwapOutfit(item);
+        m_eyeAnimationClass?.UpdateEyeMaterials();
+        return true;
+    }
+
+    /// <summary>The outfit is the body's material: the cloth's own colour, or the model's when none is worn.</summary>
+    private void SwapOutfit(ItemData.ItemInfo? cloth)
+    {
+        var body = Owner.FindChild(PlaceholderCharacter.ModelName)?.FindChild("Body")?.GetComponent<MeshRenderer>();
+        if (body?.Material == null) return;
+        body.Material.Color = cloth == null ? PlayerManager.BodyColor : ItemModels.Tint(cloth.PrefabName);
+    }
+
+    public bool DetachEquipmentSwd(bool isBreak)
+    {
+        var item = m_equipSwdItem;
+        if (item == null) return false;
+        bool released = ItemBox?.DetachEquipItem(item, GetPlayerID()) == true;
+        if (released)
+        {
+            m_extParams.Atk -= item.Atk;
+            RefreshStatusBar();
+            DeleteAbility(item.Ability);
+            m_equipSwdObject?.GetComponent<EquipItemBase>()?.Delete(item.NameKey, isBreak);
+            m_equipSwdObject = null;
+            m_equipSwdItem = null;
+        }
+        UpdatePlayerAnimPattern();
+        return released;
+    }
+
+    public bool DetachEquipmentSld(bool isBreak)
+    {
+        var item = m_equipSldItem;
+        if (item == null) return false;
+        bool released = ItemBox?.DetachEquipItem(item, GetPlayerID()) == true;
+        if (released)
+        {
+            m_extParams.Def -= item.Def;
+            RefreshStatusBar();
+            DeleteAbility(item.Ability);
+            m_equipSldObject?.GetComponent<EquipItemBase>()?.Delete(item.NameKey, isBreak);
+            m_equipSldObject = null;
+            m_equipSldItem = null;
+        }
+        UpdatePlayerAnimPattern();
+        return released;
+    }
+
+    public bool DetachEquipmentArw(bool isBreak)
+    {
+        _ = isBreak;
+        var item = m_equipArwItem;
+        if (item == null) return false;
+        if (ItemBox?.DetachEquipItem(item, GetPlayerID()) != true) return false;
+        DeleteAbility(item.Ability);
+        m_equipArwItem = null;
+        return true;
+    }
+
+    public bool DetachEquipmentClt(bool isBreak)
+    {
+        var item = m_equipCltItem;
+        if (item == null) return false;
+        if (ItemBox?.DetachEquipItem(item, GetPlayerID()) != true) return false;
+        m_extParams.Atk -= item.Atk;
+        m_extParams.Def -= item.Def;
+        RefreshStatusBar();
+        DeleteAbility(item.Ability);
+        if (isBreak)
+        {
+            EffectManager.Create(EffectBase.EEffect.FX_IG_007_ItemBreak, Pos);
+            SoundManager.Instance?.PlaySE(ESound.SE_PP_Break);
+        }
+        m_equipCltItem = null;
+        AttachEquipmentClt(null);
+        return true;
+    }
+
+    /// <summary>Worn sword, shield and cloth lose endurance (unbreakable ones never do); answers whether something broke.</summary>
+    public bool TakeDamageEquipItemEDR(int power, bool isSwd, bool isSld, bool isClt, bool isIngameLog)
+    {
+        Wear(m_equipSwdItem, isSwd, power, isIngameLog);
+        Wear(m_equipSldItem, isSld, power, isIngameLog);
+        Wear(m_equipCltItem, isClt, power, isIngameLog);
+        return GameManager.Instance?.ItemMenuClass?.UpdateItemEndurance() ?? false;
+    }
+
+    private void Wear(ItemData.ItemInfo? item, bool flag, int power, bool isIngameLog)
+    {
+        if (!flag || item == null || item.Endurance < 0) return;
+        item.SetEndurance(item.Endurance - power);
+        if (isIngameLog) GameManager.Instance?.IngameLogClass?.AddMessageLogItem(ELogType.INGAME_LOG_ITEM_EDR_DAMAGE, m_params.NameKey, item.NameKey, 0);
+    }
+
+    public void TakeEnduranceEquipItem(float delay, bool isSwd, bool isSld, bool isClt) =>
+        StartRoutine(DelayedWear(delay, isSwd, isSld, isClt));
+
+    private IEnumerator DelayedWear(float delay, bool isSwd, bool isSld, bool isClt)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        TakeDamageEquipItemEDR(1, isSwd, isSld, isClt, false);
+    }
+
+    public void HealEquipItemEDR(int power)
+    {
+        foreach (var item in new[] { m_equipSwdItem, m_equipSldItem, m_equipCltItem })
+        {
+            if (item != null && item.Endurance >= 0) item.SetEndurance(item.Endurance + power);
+        }
+        GameManager.Instance?.ItemMenuClass?.UpdateItemEndurance();
+    }
+}
