@@ -12,60 +12,6 @@ namespace Game.Tests.Battle;
 [Collection("Stage play")]
 public sealed class StagePlayTests
 {
-    /// <summary>One line per full turn start: turn, player cell and HP, every monster's cell and HP.</summary>
-    private sealed class Run : IDisposable
-    {
-        public Booted Boot { get; } = new();
-        public List<string> Trace { get; } = new();
-        public List<EState> Phases { get; } = new();
-
-        public Run(int stage, int seed)
-        {
-            StartOptions.DirectStageID = stage;
-            StartOptions.DirectStageSeed = seed;
-            ResetStageMusic();
-            Boot.Host.Start(nameof(SequenceManager.ESceneType.DungeonScene));
-        }
-
-        public GameManager? Game => GameManager.Instance;
-        public Player? Player => PlayerManager.Instance?.PlayerClass;
-        public IngamePlayData Play => DataManager.Instance!.IngamePlayData;
-
-        /// <summary>Steps frames, noting every phase change and each full turn start, until the condition or the limit.</summary>
-        public bool StepUntil(Func<bool> done, int maxFrames, Action<Run>? onChoose = null)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (done()) return true;
-                var before = Game?.State;
-                Boot.Host.Step();
-                var now = Game?.State;
-                if (now != null && now != before)
-                {
-                    Phases.Add(now.Value);
-                    if (now == EState.TURN_PLAYER_ACTION_SELECT) Trace.Add(TraceLine());
-                }
-                if (now == EState.TURN_PLAYER_ACTION_SELECT) onChoose?.Invoke(this);
-            }
-            return done();
-        }
-
-        private string TraceLine()
-        {
-            var p = Player!;
-            var line = $"{Play.Turn} {p.Grid} {p.Params.HP}";
-            foreach (var m in DungeonManager.Instance!.EnemyClassList) line += $" | {m.Grid} {m.Params.HP}";
-            return line;
-        }
-
-        public void Dispose()
-        {
-            StartOptions.DirectStageID = 0;
-            StartOptions.DirectStageSeed = null;
-            Boot.Dispose();
-        }
-    }
-
     /// <summary>The player's search looks only so far, so the script taps a cell at most this many steps along its own way.</summary>
     private const int TapReach = 6;
 
@@ -73,7 +19,7 @@ public sealed class StagePlayTests
     /// While the player waits with no route, heads for the nearest love item (or a monster carrying one), or the exit steps once they stand:
     /// taps a floor cell a few steps along the shortest way there, short of any monster on it, or the monster that blocks its first step.
     /// </summary>
-    private static void WalkToLove(Run run)
+    private static void WalkToLove(StageRun run)
     {
         var player = run.Player!;
         if (player.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
@@ -134,13 +80,13 @@ public sealed class StagePlayTests
         return new List<GridPos>();
     }
 
-    private static bool Cleared(Run run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
+    private static bool Cleared(StageRun run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
 
     [Fact]
     public void A_seeded_stage_plays_to_its_clear_the_same_way_twice()
     {
         List<string> first;
-        using (var run = new Run(1, 7))
+        using (var run = new StageRun(1, 7))
         {
             Assert.True(run.StepUntil(() => Cleared(run), 30000, WalkToLove), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
             Assert.True(run.Play.IsClear);
@@ -150,7 +96,7 @@ public sealed class StagePlayTests
             Assert.Equal(EState.GAMECLEAR, run.Phases[^1]);
             first = run.Trace;
         }
-        using (var again = new Run(1, 7))
+        using (var again = new StageRun(1, 7))
         {
             Assert.True(again.StepUntil(() => Cleared(again), 30000, WalkToLove));
             Assert.Equal(first, again.Trace);
@@ -160,7 +106,7 @@ public sealed class StagePlayTests
     [Fact]
     public void Taps_in_the_window_script_walk_the_player_along_a_searched_route_and_strike()
     {
-        using var run = new Run(1, 7);
+        using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageWalkEN");
         var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
         GridPos? start = null;
@@ -189,7 +135,7 @@ public sealed class StagePlayTests
         ZorRandom.SetSystemSourceForTests(new CosmeticExtreme(highCosmetics));
         try
         {
-            using var run = new Run(1, 7);
+            using var run = new StageRun(1, 7);
             Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
             // idle long enough for an idle variation to come up
             run.StepUntil(() => false, 600);
@@ -219,7 +165,7 @@ public sealed class StagePlayTests
     [Fact]
     public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
     {
-        using var run = new Run(1, 3);
+        using var run = new StageRun(1, 3);
         Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
         run.Player!.Params.HP = 0;
         GameInputManager.Instance!.OnClickAttackButton();
