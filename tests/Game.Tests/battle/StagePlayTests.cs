@@ -162,19 +162,65 @@ public sealed class StagePlayTests
     public void A_card_use_takes_the_same_frames_whatever_the_cosmetic_draws() =>
         Assert.Equal(CardUseFrames(false), CardUseFrames(true));
 
+    /// <summary>Waits for the stage music and seeks it, so a resume shows where it picked up.</summary>
+    private static ESound SeekStageMusic(StageRun run, double at)
+    {
+        var sound = SoundManager.Instance!;
+        var id = run.Play.StageInfo!.BgmID;
+        Assert.True(run.StepUntil(() => sound.IsPlayBGM(id), 300), $"no stage music; {sound.PlayingBgmID} playing");
+        sound.m_bgmSource!.Time = at;
+        return id;
+    }
+
+    private static void AssertMusicResumed(ESound id, double at)
+    {
+        var sound = SoundManager.Instance!;
+        Assert.True(sound.IsPlayBGM(id), $"{sound.PlayingBgmID} playing");
+        Assert.InRange(sound.GetPlayTimeBGM(), at - 0.01, at + 5);
+    }
+
     [Fact]
     public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
     {
-        using var run = new StageRun(1, 3);
-        Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
+        using var tracks = new SilentTracks();
+        using var run = new StageRun(1, 3).ToFirstChoice();
+        var music = SeekStageMusic(run, 12.5);
         run.Player!.Params.HP = 0;
         GameInputManager.Instance!.OnClickAttackButton();
         Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { m_isOpen: true }, 2000));
         Assert.False(run.Play.IsClear);
+        Assert.False(SoundManager.Instance!.IsPlayBGM(music));
         int turn = run.Play.Turn;
         run.Game!.GameOverClass!.Continue();
-        Assert.True(run.StepUntil(() => run.Game.State == EState.TURN_PLAYER_ACTION_SELECT, 2000));
+        Assert.True(run.StepUntil(() => run.IsChoosing, 2000));
         Assert.Equal(run.Player.Params.HPMax, run.Player.Params.HP);
         Assert.Equal(turn + 1, run.Play.Turn);
+        AssertMusicResumed(music, 12.5);
+    }
+
+    [Fact]
+    public void At_zero_hit_points_a_revival_card_stands_the_player_up_at_20_without_the_game_over_screen()
+    {
+        using var tracks = new SilentTracks();
+        using var run = new StageRun(1, 3).ToFirstChoice();
+        var bag = run.Game!.ItemMenuClass!;
+        Assert.True(bag.AddItemSlot(ItemData.GetItemInfoNew(6014)!, true, false) > 0);
+        Assert.True(run.Player!.HasRevivalCard());
+        var music = SeekStageMusic(run, 12.5);
+        int turn = run.Play.Turn;
+        run.Player.Params.HP = 0;
+        run.Input.OnClickAttackButton();
+        bool screenShown = false;
+        Assert.True(run.StepUntil(() =>
+        {
+            screenShown |= run.Game.GameOverClass is { m_isOpen: true };
+            return run.IsChoosing && run.Play.Turn > turn;
+        }, 3000), $"no new turn; state {run.Game.State}");
+        Assert.False(screenShown);
+        Assert.Contains(EState.GAMEOVER_CARD_REVIVAL, run.Phases);
+        Assert.Equal(CardRevivalHP, run.Player.Params.HP);
+        Assert.Equal(turn + 1, run.Play.Turn);
+        Assert.False(run.Player.HasRevivalCard());
+        AssertMusicResumed(music, 12.5);
     }
 }
