@@ -3,6 +3,7 @@ using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
+using Game.IngameUI;
 using Game.Tests.App;
 using static Game.Battle.GameManager;
 
@@ -80,6 +81,70 @@ public sealed class StagePlayTests
         return new List<GridPos>();
     }
 
+    /// <summary>
+    /// The kit the scripted player carries in and uses up, one item action at a choice from the second on,
+    /// walking to love in between; each action's outcome is read at the following choice.
+    /// </summary>
+    private sealed class KitScript
+    {
+        private static readonly (int itemID, CharacterBase.ETurnAction action)[] s_plan =
+        {
+            (2, CharacterBase.ETurnAction.ITEM_EQUIP_ATTACH),
+            (4001, CharacterBase.ETurnAction.ITEM_USE),
+            (1002, CharacterBase.ETurnAction.ITEM_THROW),
+            (3001, CharacterBase.ETurnAction.ITEM_SHOT),
+            (6001, CharacterBase.ETurnAction.CARD_USE),
+        };
+
+        private int m_next;
+        private int m_lastChoice;
+        private int m_arrows;
+
+        public List<string> Outcomes { get; } = new();
+
+        private static IEnumerable<ItemData.ItemInfo> Carried(StageRun run) =>
+            run.Game!.ItemMenuClass!.ItemSlotItemIcons.Select(i => i.ItemInfo).Where(i => i is { SlotNo: > 0 })!;
+
+        private static UIItemIcon Icon(StageRun run, int id) =>
+            run.Game!.ItemMenuClass!.ItemSlotItemIcons.First(i => i.ItemInfo is { SlotNo: > 0 } info && info.ID == id);
+
+        public void OnChoose(StageRun run)
+        {
+            bool fresh = run.Trace.Count != m_lastChoice;
+            m_lastChoice = run.Trace.Count;
+            if (fresh && m_next > 0 && Outcomes.Count < m_next) Outcomes.Add(Outcome(run, s_plan[m_next - 1]));
+            if (fresh && run.Trace.Count >= 2 && m_next < s_plan.Length)
+            {
+                var (id, action) = s_plan[m_next++];
+                // the bag has few slots, so each item comes in at the choice that uses it
+                var bag = run.Game!.ItemMenuClass!;
+                Assert.True(bag.AddItemSlot(ItemData.GetItemInfoNew(id)!, true, false) > 0, $"no room for {id}: {string.Join(",", Carried(run).Select(i => i.ID))}");
+                if (action == CharacterBase.ETurnAction.ITEM_SHOT) m_arrows = Icon(run, id).ItemInfo!.Endurance;
+                var player = run.Player!;
+                player.SetTurnAction(action);
+                player.SetCurrentItemIcon(Icon(run, id));
+                return;
+            }
+            WalkToLove(run);
+        }
+
+        private string Outcome(StageRun run, (int itemID, CharacterBase.ETurnAction action) step)
+        {
+            var carried = Carried(run).ToList();
+            bool done = step.action switch
+            {
+                CharacterBase.ETurnAction.ITEM_EQUIP_ATTACH => run.Player!.GetEquipmentSwd()?.ID == step.itemID,
+                // one arrow of the stack flew
+                CharacterBase.ETurnAction.ITEM_SHOT => carried.FirstOrDefault(i => i.ID == step.itemID)?.Endurance == m_arrows - 1,
+                // eaten, thrown and used items leave the bag
+                _ => carried.All(i => i.ID != step.itemID),
+            };
+            return $"{step.action} {(done ? "done" : "not done")}";
+        }
+
+        public static IEnumerable<string> AllDone => s_plan.Select(p => $"{p.action} done");
+    }
+
     private static bool Cleared(StageRun run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
 
     [Fact]
@@ -88,17 +153,19 @@ public sealed class StagePlayTests
         List<string> first;
         using (var run = new StageRun(1, 7))
         {
-            Assert.True(run.StepUntil(() => Cleared(run), 30000, WalkToLove), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
+            var kit = new KitScript();
+            Assert.True(run.StepUntil(() => Cleared(run), 30000, kit.OnChoose), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
             Assert.True(run.Play.IsClear);
             Assert.True(run.Play.Love >= run.Play.StageInfo!.LoveNum);
             // the exit steps appear once, and the stage ends on them
             Assert.Contains(EState.TURN_MISSION_CLEAR, run.Phases);
             Assert.Equal(EState.GAMECLEAR, run.Phases[^1]);
+            Assert.Equal(KitScript.AllDone, kit.Outcomes);
             first = run.Trace;
         }
         using (var again = new StageRun(1, 7))
         {
-            Assert.True(again.StepUntil(() => Cleared(again), 30000, WalkToLove));
+            Assert.True(again.StepUntil(() => Cleared(again), 30000, new KitScript().OnChoose));
             Assert.Equal(first, again.Trace);
         }
     }
