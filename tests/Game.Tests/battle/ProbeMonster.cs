@@ -21,9 +21,10 @@ public sealed class ProbeMonster : MonsterBase
     }
 
     public EPlan Plan { get; set; }
+    public EMonster ID { get; set; } = EMonster.MO_001_SSW_001;
     public List<string> Events { get; set; } = new();
 
-    public override EMonster GetMonsterID() => EMonster.MO_001_SSW_001;
+    public override EMonster GetMonsterID() => ID;
 
     public override bool SelectTurnAction()
     {
@@ -54,13 +55,15 @@ public sealed class ProbeMonster : MonsterBase
     }
 
     /// <summary>Puts a probe on the floor on the first free cell at least the given distance from the player.</summary>
-    public static ProbeMonster Place(DungeonManager dm, Player player, float minDistance, EPlan plan, List<string> events)
+    public static ProbeMonster Place(DungeonManager dm, Player player, float minDistance, EPlan plan, List<string> events,
+        EMonster id = EMonster.MO_001_SSW_001)
     {
         var cell = dm.GroundClassList
             .Select(g => g.Grid)
             .First(g => dm.CanSpawnEnemy(g, true) && System.Numerics.Vector3.Distance(Field.Grid2Pos(g), player.Pos) >= minDistance);
         var m = PlaceholderCharacter.Create<ProbeMonster>(dm.Owner, "Probe", false, new Color(0.8f, 0.4f, 0.8f));
         m.Plan = plan;
+        m.ID = id;
         m.Events = events;
         m.Create(true);
         m.ResetMonsterNap();
