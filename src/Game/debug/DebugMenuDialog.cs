@@ -1,0 +1,33 @@
+using Game.App;
+
+namespace Game.Debug;
+
+/// <summary>Opens the book reward dialog, or the shared dialog with any message type.</summary>
+public sealed class DebugMenuDialog : DebugMenuBase
+{
+    protected override void InitMenu() { }
+
+    protected override void UpdateMenu() { }
+
+    protected override void DrawMenu(DebugManager gui)
+    {
+        var dialogs = DialogManager.Instance;
+        if (gui.Button(Row(0), "MessageDialogDiamond"))
+        {
+            dialogs?.CreateMessageDialogDiamond()?.Open(UIMessageDialogDiamond.EType.Monster, "UI_DIALOG_LIBRARY_MONSTER_REWARD", 10, 1);
+            CloseMenu();
+            return;
+        }
+        int row = 2;
+        for (var type = UIMessageDialog.EMessageType.Invalid + 1; type < UIMessageDialog.EMessageType.Max; type++)
+        {
+            if (!Enum.IsDefined(type)) continue;
+            var rect = Row(row % 22, row < 22 ? 0f : 360f);
+            row++;
+            if (!gui.Button(rect, type.ToString())) continue;
+            dialogs?.UIMessageDialogClass?.Open(new UIMessageDialog.Param { m_messageType = type });
+            CloseMenu();
+            return;
+        }
+    }
+}
