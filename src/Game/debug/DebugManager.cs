@@ -185,7 +185,7 @@ public sealed class DebugManager : SingletonComponent<DebugManager>
         var rect = DebugMenuRect;
         foreach (var name in m_debugMenuObjectNameList)
         {
-            if (Button(rect, name)) OpenMenu(name);
+            if (Button(rect, ShortName(name))) OpenMenu(name);
             rect = rect with { Y = rect.Y + s_buttonHeight };
         }
 
@@ -230,6 +230,10 @@ public sealed class DebugManager : SingletonComponent<DebugManager>
         Label(new Rect(0f, y, 360f, LineHeight), "FPS:" + m_fps.ToString("f2", CultureInfo.InvariantCulture));
         Label(new Rect(360f, y, 360f, LineHeight), "UseMemory:" + 0 + "MB");
     }
+
+    // the launcher's buttons leave off the common prefix, so the names fit
+    private static string ShortName(string name) =>
+        name.StartsWith("DebugMenu", StringComparison.Ordinal) && name.Length > "DebugMenu".Length ? name["DebugMenu".Length..] : name;
 
     /// <summary>Makes the named menu as a child of the overlay; a menu already open is closed first.</summary>
     public DebugMenuBase? OpenMenu(string name)

@@ -28,6 +28,7 @@ public static class DebugScenes
         Add(nameof(DebugEffectCheckScene), DebugEffectCheckScene.Build);
         Add(nameof(DebugMapCheckScene), DebugMapCheckScene.Build);
         Add<DebugPolicyScene>();
+        Add(Test.SceneName, Test.Build);
         DebugManager.RegisterMenu<DebugMenuDebugStageSelect>();
         DebugManager.RegisterMenu<DebugMenuHome>();
         DebugManager.RegisterMenu<DebugMenuGamePlayerStatus>();
