@@ -1,4 +1,5 @@
 using Game.App;
+using Game.Data;
 
 namespace Game.Debug;
 
@@ -14,7 +15,9 @@ public sealed class DebugMenuDialog : DebugMenuBase
         var dialogs = DialogManager.Instance;
         if (gui.Button(Row(0), "MessageDialogDiamond"))
         {
-            dialogs?.CreateMessageDialogDiamond()?.Open(UIMessageDialogDiamond.EType.Monster, "UI_DIALOG_LIBRARY_MONSTER_REWARD", 10, 1);
+            // a monster's own name, so the notice reads as a real one does
+            string nameKey = MonsterData.GetMonsterInfo(EMonster.MO_001_SSW_001)?.NameKey ?? "";
+            dialogs?.CreateMessageDialogDiamond()?.Open(UIMessageDialogDiamond.EType.Monster, nameKey, 10, 1);
             CloseMenu();
             return;
         }
