@@ -33,18 +33,18 @@ public sealed class DebugMenuHome : DebugMenuBase
         gui.Label(Row(4), "AreaNo:" + (player?.AreaNo.ToString(inv) ?? "-"));
         gui.Label(Row(5), player == null ? "ATK: - DEF: -" : string.Create(inv, $"ATK:{player.TotalAtk:0} DEF:{player.TotalDef:0}"));
 
+        // the gifts below the readout, the love and stage buttons a gap lower
         var bag = game?.ItemMenuClass;
-        var column = new Engine.Device.Rect(0f, 400f, 360f, DebugManager.s_buttonHeight);
-        if (gui.Button(column, "Add All Equip SWD")) AddItems(bag, SwordIDs);
-        if (gui.Button(column with { Y = 450f }, "Add All Equip SLD")) AddItems(bag, ShieldIDs);
-        if (gui.Button(column with { Y = 500f }, "Add All Equip ARM")) AddItems(bag, ArmourIDs);
-        if (gui.Button(column with { Y = 600f }, "LOVE MAX") && player != null)
+        if (gui.Button(Row(7), "Add All Equip SWD")) AddItems(bag, SwordIDs);
+        if (gui.Button(Row(8), "Add All Equip SLD")) AddItems(bag, ShieldIDs);
+        if (gui.Button(Row(9), "Add All Equip ARM")) AddItems(bag, ArmourIDs);
+        if (gui.Button(Row(11), "LOVE MAX") && player != null)
         {
             player.Params.HPMax = LoveMax;
             player.Params.HP = LoveMax;
         }
         // the client's copy only: the server keeps its own furthest stage
-        if (gui.Button(column with { Y = 650f }, "Stage Full Open") && DataManager.Instance is { } data) data.UserData.m_arriveStageID = FullOpenStageID;
+        if (gui.Button(Row(12), "Stage Full Open") && DataManager.Instance is { } data) data.UserData.m_arriveStageID = FullOpenStageID;
     }
 
     /// <summary>New items of the ids into the stage's bag; ids without a master row are passed over.</summary>

@@ -80,6 +80,16 @@ public sealed class DebugToolsSceneTests : IDisposable
         Assert.Equal(SequenceManager.ESceneType.DungeonScene, SequenceManager.Instance!.NextScene);
         Assert.True(host.RunUntil(() => GameManager.Instance is { State: GameManager.EState.TURN_PLAYER_ACTION_SELECT }, 3000));
         Assert.Equal(row.m_id, DungeonManager.Instance!.CurrentStageInfo?.m_id);
+
+        // in the stage the overlay's menus reach the player: a status for ten turns, and the menu closes after
+        var status = overlay.OpenMenu(nameof(DebugMenuGamePlayerStatus))!;
+        host.Step();
+        host.Tap(Centre(overlay, new Rect(0f, menuRect.Y + DebugManager.s_buttonHeight, 360f, DebugManager.s_buttonHeight)));
+        host.Step();
+        var player = PlayerManager.Instance!.PlayerClass!;
+        var added = Assert.Single(player.StatusList, s => s.CharacterStatus == DebugMenuGamePlayerStatus.PlayerStatuses[0]);
+        Assert.Equal(DebugMenuGamePlayerStatus.StatusTurns, added.TurnLeft);
+        Assert.False(status.IsAlive());
         Assert.Empty(Diagnostics.Errors());
     }
 
