@@ -10,9 +10,11 @@ using Game.Data.Net;
 
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
-// --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
+// --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
+// --debug turns the developer's tools on: the debug scenes and the overlay's "Debug" button.
+const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
 string? firstScene = null, lang = null;
+bool debug = false;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,6 +23,11 @@ for (int i = 0; i < args.Length; i++)
     {
         Console.WriteLine(usage);
         return 0;
+    }
+    if (a == "--debug")
+    {
+        debug = true;
+        continue;
     }
     bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed";
     if (!known || i + 1 >= args.Length)
@@ -49,6 +56,7 @@ if (lang != null && !StartOptions.TrySetLanguage(lang))
     return 2;
 }
 // the player's start knows only the game's scenes; the check scenes come with asking for a scene
+// and the debug tools only with the debug switch
 if (firstScene == null)
 {
     GameScenes.RegisterAll();
@@ -62,7 +70,13 @@ else
         Console.Error.WriteLine("zor: " + StartOptions.Refusal("scene", firstScene, SceneRegistry.Names));
         return 2;
     }
+    if (!debug && DebugScenes.IsDebugScene(firstScene))
+    {
+        Console.Error.WriteLine($"zor: {firstScene} is a debug tool; start with --debug to open it");
+        return 2;
+    }
 }
+if (debug) DebugSwitch.TurnOn();
 // before the server starts: without a display there is nothing to serve
 if (DisplayCheck.Problem() is { } noDisplay)
 {
