@@ -11,7 +11,7 @@ using Game.Data.Net;
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
+const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S] [--debug-spawn MONSTER_ID]] [--server URL]";
 string? firstScene = null, lang = null;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
@@ -22,7 +22,7 @@ for (int i = 0; i < args.Length; i++)
         Console.WriteLine(usage);
         return 0;
     }
-    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed";
+    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed" or DebugSpawnSwitch.Option;
     if (!known || i + 1 >= args.Length)
     {
         Console.Error.WriteLine(known ? $"zor: {a} needs a value" : $"zor: unknown argument '{a}'");
@@ -40,7 +40,21 @@ for (int i = 0; i < args.Length; i++)
             return 2;
         }
     }
+    else if (a == DebugSpawnSwitch.Option)
+    {
+        if (!DebugSpawnSwitch.TrySet(value))
+        {
+            Console.Error.WriteLine("zor: " + StartOptions.Refusal("monster", value, DebugSpawnSwitch.Names()));
+            return 2;
+        }
+    }
     else serverUrl = value;
+}
+// the debug switch belongs to the check scenes only
+if (DebugSpawnSwitch.Pending != Game.Data.EMonster.INVALID && firstScene == null)
+{
+    Console.Error.WriteLine($"zor: {DebugSpawnSwitch.Option} needs --scene");
+    return 2;
 }
 
 if (lang != null && !StartOptions.TrySetLanguage(lang))
@@ -108,7 +122,7 @@ if (!string.IsNullOrEmpty(serverUrl))
     }
 }
 
-int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token });
+int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token, BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame() });
 assetGroups?.Dispose();
 if (server != null) await server.DisposeAsync();
 return code;
