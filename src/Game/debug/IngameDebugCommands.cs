@@ -29,7 +29,7 @@ public static class IngameDebugCommands
 
     /// <summary>
     /// A monster of the id on the first free cell beside the player (the one he faces first), awake
-    /// and facing him, and its card in his bag. Null when there is no stage, no free cell or no
+    /// and face to face with him, so that the card he is given goes for it. Null when there is no stage, no free cell or no
     /// such monster; a species without a card still comes.
     /// </summary>
     public static MonsterBase? SpawnMonsterWithCard(EMonster id)
@@ -47,6 +47,7 @@ public static class IngameDebugCommands
         }
         if (monster == null) return null;
         monster.ResetMonsterNap();
+        player.SetDirection(Field.GetTargetDirection(player.Grid, monster.Grid));
         var card = ItemData.GetItemInfoNew(MonsterData.GetMonsterInfo(MonsterRegistry.GetReportedID(id))?.m_dropCardID ?? -1);
         if (card != null) GameManager.Instance?.ItemMenuClass?.AddItemSlot(card, true, false);
         return monster;
