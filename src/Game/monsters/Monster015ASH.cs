@@ -32,8 +32,9 @@ public sealed class Monster015ASH : MonsterBase
     public override void Init()
     {
         base.Init();
-        // the first life drops only what it picks up on the way
-        if (!m_isCreateRevive) m_haveItems.Clear();
+        // the first life drops only what it picks up on the way; what a chest mimic turned into it
+        // carried stays with it
+        if (!m_isCreateRevive && m_isTransTnkID == EMonster.INVALID) m_haveItems.Clear();
     }
 
     /// <summary>Makes a freshly created ash monster the risen one, with exactly these hit points and no nap.</summary>

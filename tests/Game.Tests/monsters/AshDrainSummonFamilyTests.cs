@@ -68,6 +68,19 @@ public sealed class AshDrainSummonFamilyTests : IDisposable
         Assert.Null(Dm.GetGimmickClass(Cell(3, 4)));
     }
 
+    [Fact]
+    public void An_ash_monster_a_chest_mimic_turned_into_keeps_what_the_mimic_carried()
+    {
+        m_m.Player(Cell(6, 8));
+        var mimic = (Monster033TNK)m_m.Spawn(Cell(3, 3), EMonster.MO_033_TNK_001);
+        mimic.m_haveItems.Clear();
+        mimic.m_haveItems.Add(MonsterFixture.Item(MonsterFixture.SwordItemID));
+        mimic.ReplaceRandomMonster(Ash);
+        F.Step(3);
+        var ash = Assert.IsType<Monster015ASH>(Assert.Single(Dm.EnemyClassList));
+        Assert.Contains(ash.m_haveItems, i => i.ID == MonsterFixture.SwordItemID);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
