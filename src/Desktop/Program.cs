@@ -11,8 +11,9 @@ using Game.Data.Net;
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
-// --debug turns the developer's tools on: the debug scenes and the overlay's "Debug" button.
-const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
+// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button and
+// --debug-spawn, which brings a monster beside the player of a directly entered stage.
+const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S] [--debug-spawn MONSTER_ID]] [--server URL]";
 string? firstScene = null, lang = null;
 bool debug = false;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
@@ -29,7 +30,7 @@ for (int i = 0; i < args.Length; i++)
         debug = true;
         continue;
     }
-    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed";
+    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed" or DebugSpawnSwitch.Option;
     if (!known || i + 1 >= args.Length)
     {
         Console.Error.WriteLine(known ? $"zor: {a} needs a value" : $"zor: unknown argument '{a}'");
@@ -47,7 +48,21 @@ for (int i = 0; i < args.Length; i++)
             return 2;
         }
     }
+    else if (a == DebugSpawnSwitch.Option)
+    {
+        if (!DebugSpawnSwitch.TrySet(value))
+        {
+            Console.Error.WriteLine("zor: " + StartOptions.Refusal("monster", value, DebugSpawnSwitch.Names()));
+            return 2;
+        }
+    }
     else serverUrl = value;
+}
+// the spawn belongs to a directly entered stage with the developer's tools on
+if (DebugSpawnSwitch.Pending != Game.Data.EMonster.INVALID && (firstScene == null || !debug))
+{
+    Console.Error.WriteLine($"zor: {DebugSpawnSwitch.Option} needs --debug and --scene");
+    return 2;
 }
 
 if (lang != null && !StartOptions.TrySetLanguage(lang))
@@ -122,7 +137,7 @@ if (!string.IsNullOrEmpty(serverUrl))
     }
 }
 
-int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token });
+int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token, BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame() });
 assetGroups?.Dispose();
 if (server != null) await server.DisposeAsync();
 return code;
