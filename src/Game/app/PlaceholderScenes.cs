@@ -52,10 +52,3 @@ public abstract class PlaceholderScene : SceneBase
         });
     }
 }
-
-public sealed class EventClearScene : PlaceholderScene
-{
-    protected override float FadeInSeconds => 1f;
-
-    protected override void AfterSceneBaseStart() => ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
-}

@@ -223,10 +223,11 @@ public sealed class StagePlayTests
         Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
         run.Player!.Params.HP = 0;
         GameInputManager.Instance!.OnClickAttackButton();
-        Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { m_isOpen: true }, 2000));
+        Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { State: Game.IngameUI.UIGameOver.EState.ShowContinue }, 2000));
         Assert.False(run.Play.IsClear);
         int turn = run.Play.Turn;
-        run.Game!.GameOverClass!.Continue();
+        // the screen hands back as after a paid continue
+        run.Game!.GameOverClass!.ChangeState(Game.IngameUI.UIGameOver.EState.ToContinue);
         Assert.True(run.StepUntil(() => run.Game.State == EState.TURN_PLAYER_ACTION_SELECT, 2000));
         Assert.Equal(run.Player.Params.HPMax, run.Player.Params.HP);
         Assert.Equal(turn + 1, run.Play.Turn);
