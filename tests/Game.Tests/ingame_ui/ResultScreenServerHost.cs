@@ -24,19 +24,31 @@ internal sealed class ResultScreenServerHost : IAsyncDisposable
     public IngamePlayData Run => Data.IngamePlayData;
     public UIMessageDialog Dialog => Game.Dialog;
 
+    // the server takes a signature once: the same request again must fall into the next second
+    private const int SameRequestGapMs = 1050;
+
     /// <summary>Logged in with these stages cleared, then stage <paramref name="stageID"/> started.</summary>
     public static async Task<ResultScreenServerHost> StartAsync(int stageID, int clearedStages = 0)
     {
         var game = await OutgameServerHost.StartAsync("EN");
-        var host = new ResultScreenServerHost(game);
-        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_replies));
-        game.LogIn();
-        for (int s = 1; s <= clearedStages; s++) game.ClearStage(s);
-        var net = NetManager.Instance!;
-        game.Request(() => net.StageStart(stageID));
-        host.Run.InitStageStart(stageID, net.UserData.stage_code);
-        host.Data.SaveLocalUserData();
-        return host;
+        try
+        {
+            var host = new ResultScreenServerHost(game);
+            NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_replies));
+            game.LogIn();
+            var net = NetManager.Instance!;
+            for (int s = 1; s <= clearedStages; s++) game.ClearStage(s);
+            if (stageID <= clearedStages) Thread.Sleep(SameRequestGapMs);
+            game.Request(() => net.StageStart(stageID));
+            host.Run.InitStageStart(stageID, net.UserData.stage_code);
+            host.Data.SaveLocalUserData();
+            return host;
+        }
+        catch
+        {
+            await game.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>The next <paramref name="count"/> PUTs to paths holding <paramref name="pathPart"/> reach the server, but their replies never come back.</summary>
