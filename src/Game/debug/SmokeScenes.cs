@@ -39,6 +39,7 @@ public static class SmokeScenes
         MonsterShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
+        ResultScreenSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)

@@ -171,11 +171,7 @@ public sealed class EventClearScene : SceneBase
 
         var ground = scene.Create("Ground", root);
         ground.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
-        ground.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc(3f, 40); r.Material = new Material(new Color(0.45f, 0.62f, 0.35f)); });
-        var step = scene.Create("Step", root);
-        step.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        step.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(1.2f, 0.2f, 1.2f)); r.Material = new Material(new Color(0.7f, 0.66f, 0.58f)); });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc(6f, 48); r.Material = new Material(new Color(0.45f, 0.62f, 0.35f)); });
         var sky = scene.Create("Sky", root);
         for (int i = 0; i < 5; i++)
         {
@@ -207,9 +203,9 @@ public sealed class EventClearScene : SceneBase
 public sealed class ClearCameraAnimator : Component
 {
     public const float MoveSeconds = 1.8f;
-    private static readonly Vector3 s_lookAt = new(0f, 0.9f, 0f);
-    private static readonly Vector3 s_from = new(2.2f, 2.4f, 6.5f);
-    private static readonly Vector3 s_to = new(0.5f, 1.3f, 3.2f);
+    private static readonly Vector3 s_lookAt = new(0f, 0.85f, 0f);
+    private static readonly Vector3 s_from = new(2.4f, 1.4f, 7f);
+    private static readonly Vector3 s_to = new(0.6f, 1.05f, 3.6f);
     private float m_time = -1f;
 
     public string? CurrentStateName { get; private set; }

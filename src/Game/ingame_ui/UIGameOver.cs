@@ -171,8 +171,9 @@ public sealed class UIGameOver : Component
         yield return null;
         if (m_bgCanvasGroup != null) yield return m_bgCanvasGroup.FadeTo(1f, 1f).SetEase(EEase.Linear).WaitForCompletion();
         if (m_rootCanvasGroup != null) yield return m_rootCanvasGroup.FadeTo(1f, 0.5f).SetEase(EEase.Linear).WaitForCompletion();
+        if (m_state != EState.Open) yield break;
         UIUserStatusManager.Instance?.SetVisible(true);
-        if (m_state == EState.Open) ChangeState(EState.ShowContinue);
+        ChangeState(EState.ShowContinue);
     }
 
     public void OnClickContinueButton()
@@ -361,7 +362,7 @@ public sealed class UIGameOver : Component
         var content = UIBuild.Child(root, "Root");
         content.AddComponent<UIRect>(r => r.Stretch());
         var rootGroup = content.AddComponent<UICanvasGroup>();
-        var title = UIBuild.Text(content, "GameOverText", new Vector2(0f, 620f), new Vector2(1000f, 220f), 150f, new Color(0.95f, 0.25f, 0.3f));
+        var title = UIBuild.Text(content, "GameOverText", new Vector2(0f, 620f), new Vector2(1040f, 220f), 120f, new Color(0.95f, 0.25f, 0.3f));
 
         var cont = UIBuild.Child(content, "ContinueFrame");
         cont.AddComponent<UIRect>(r => r.Stretch());
