@@ -29,7 +29,7 @@ public static class GameScenes
         Register(SequenceManager.ESceneType.Dungeon_001_100, Game.Battle.StageScene.Build);
         Register(SequenceManager.ESceneType.Dungeon_001_099, Game.Battle.StageScene.Build);
         Register(SequenceManager.ESceneType.Dungeon_001_098, Game.Battle.StageScene.Build);
-        Register(SequenceManager.ESceneType.EventClearScene, PlaceholderScene.Build<EventClearScene>);
+        Register(SequenceManager.ESceneType.EventClearScene, EventClearScene.Build);
     }
 
     private static void Register(SequenceManager.ESceneType type, Action<Scene> build) => SceneRegistry.Register(type.ToString(), build);

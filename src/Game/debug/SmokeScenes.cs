@@ -40,6 +40,7 @@ public static class SmokeScenes
         MonsterShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
+        ResultScreenSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)
