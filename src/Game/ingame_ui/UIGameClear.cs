@@ -399,19 +399,9 @@ public sealed class UIGameClear : Component
         ChangeState(StageData.IsWorldStage(stageID) ? EState.CheckNewStageUnlock : EState.ToWorldMapScene);
     }
 
-    /// <summary>
-    /// The stage end of the run under the loading overlay. A run without a server code (a stage
-    /// entered for a check) has nothing to settle and goes on as settled.
-    /// </summary>
+    /// <summary>The stage end of the run under the loading overlay (a run without a server code ends unsent, as settled).</summary>
     internal static IEnumerator SendStageEnd(Action<bool> done)
     {
-        var play = DataManager.Instance?.IngamePlayData;
-        if (play != null && !IngamePlayData.IsReportableStageCode(play.m_stageCode))
-        {
-            Diagnostics.Info("UIGameClear", $"the run of stage {play.m_stageID} has no server code; nothing to settle.");
-            done(true);
-            yield break;
-        }
         yield return ScreenRequests.Send(n => n.StageEnd(), done);
     }
 
