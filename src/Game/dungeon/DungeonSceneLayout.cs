@@ -49,6 +49,10 @@ public sealed class DungeonSceneLayout
     /// </summary>
     public static DungeonSceneLayout? LayScene(Engine.Core.Scene scene, string sceneName)
     {
+        // the monsters' and items' models are picked by their rows; a scene entered before the system
+        // has read the tables (a check start) reads the shipped ones, as the direct stage entry does
+        MonsterData.InitIfEmpty();
+        if (ItemData.s_masterItemDataList.Count == 0) ItemData.InitCSV();
         try
         {
             var layout = Load(sceneName);
