@@ -76,6 +76,10 @@ public static class MonsterRegistry
             EMonster.MO_026_HNB_001 => new Monster026HNB(),
             EMonster.MO_033_TNK_001 => new Monster033TNK(),
             EMonster.MO_015_ASH_001 => new Monster015ASH(),
+            EMonster.MO_035_MGT_001 => new Monster035MGT(),
+            EMonster.MO_036_TDR_001 => new Monster036TDR(),
+            EMonster.MO_037_MDR_001 => new Monster037MDR(),
+            EMonster.MO_050_DNZ_001 => new Monster050DNZ(),
             _ => new MonsterPlain(reported),
         };
     }
