@@ -37,6 +37,7 @@ public static class SmokeScenes
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
+        BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }

@@ -139,7 +139,9 @@ public abstract class MonsterBossBase : MonsterBase
         if (m_skillEffectClass != null)
         {
             m_skillEffectClass.Transform.LocalPosition = m_monsterInfo?.m_bookOffset ?? Vector3.Zero;
-            m_skillEffectClass.SetScale(m_monsterInfo?.m_size ?? 1f);
+            // the boss's object already carries its size; the effect is sized to the row, not twice
+            float parentScale = Transform.LossyScale.X;
+            m_skillEffectClass.SetScale((m_monsterInfo?.m_size ?? 1f) / (parentScale > 0f ? parentScale : 1f));
         }
         PlaySE(ESound.SE_MO_SkillTrigger);
         OnSkillInit();
