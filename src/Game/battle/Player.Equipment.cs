@@ -111,8 +111,8 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Wears the sword. A worn sword comes off first; the answer is true even when the item box then
-    /// refuses the new one, which the item action reads as no change.
+    /// Wears the sword. A worn sword comes off first, so when the item box then refuses the new one the
+    /// player ends up with none; the answer says whether the new one is worn.
     /// </summary>
     public bool AttachEquipmentSwd(ItemData.ItemInfo item)
     {
