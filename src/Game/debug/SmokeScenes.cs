@@ -27,6 +27,7 @@ public static class SmokeScenes
         MediaSmokeScenes.Register();
         FloorSmokeScene.Register();
         GameScenes.RegisterAll();
+        DebugScenes.Register();
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();
@@ -40,6 +41,7 @@ public static class SmokeScenes
         BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
+        ResultScreenSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)

@@ -80,6 +80,16 @@ public static class MonsterRegistry
             EMonster.MO_036_TDR_001 => new Monster036TDR(),
             EMonster.MO_037_MDR_001 => new Monster037MDR(),
             EMonster.MO_050_DNZ_001 => new Monster050DNZ(),
+            EMonster.MO_003_ONK_001 => new Monster003ONK(),
+            EMonster.MO_005_SIK_001 => new Monster005SIK(),
+            EMonster.MO_007_RKS_001 => new Monster007RKS(),
+            EMonster.MO_010_HNY_001 => new Monster010HNY(),
+            EMonster.MO_014_OKM_001 => new Monster014OKM(),
+            EMonster.MO_019_OBK_001 => new Monster019OBK(),
+            EMonster.MO_020_MSS_001 => new Monster020MSS(),
+            EMonster.MO_023_KOT_001 => new Monster023KOT(),
+            EMonster.MO_056_FUJ_001 => new Monster056FUJ(),
+            EMonster.MO_057_ING_001 => new Monster057ING(),
             _ => new MonsterPlain(reported),
         };
     }
