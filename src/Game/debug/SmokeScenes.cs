@@ -38,6 +38,7 @@ public static class SmokeScenes
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
+        BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
         ResultScreenSmokeScenes.Register();

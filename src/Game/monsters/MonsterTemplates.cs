@@ -61,6 +61,7 @@ public static class MonsterTemplates
             c.Center = new Vector3(0f, BodyVolumeHeight / 2f, 0f);
         });
         PlaceholderCharacter.Dress(root, false, Tint(id, look?.m_cardCategory ?? ECardCategory.Green), species);
+        if (species is MonsterBossBase) MonsterBossLooks.Add(root, MonsterRegistry.GetReportedID(id));
     }
 
     /// <summary>The card colour, shifted a little per species so neighbours differ.</summary>
