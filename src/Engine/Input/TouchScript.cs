@@ -17,7 +17,7 @@ public sealed record TouchScriptStep(string Verb, Vector2 At, Vector2 To, int Fr
 /// waitfor NAME [seconds]  until the condition NAME holds (default 30 s of real time)
 /// tap X Y                 a finger down for a frame, then up
 /// down X Y / move X Y / up
-/// drag X1 Y1 X2 Y2 FRAMES
+/// drag X1 Y1 X2 Y2 FRAMES  a finger down, moved over the frames, then up
 /// type TEXT               the rest of the line, typed
 /// enter / backspace
 /// shot NAME               a screenshot of this moment
@@ -169,9 +169,16 @@ public sealed class TouchScriptPlayer
                     Next();
                     return;
                 case "drag":
+                    // down at the start, moved over the frames, lifted at the end like a tap
+                    if (m_frame > s.Frames)
+                    {
+                        Press(ctx, s.To, false);
+                        Next();
+                        return;
+                    }
                     float t = Math.Min(1f, m_frame / (float)s.Frames);
                     Press(ctx, Vector2.Lerp(s.At, s.To, t), true);
-                    if (m_frame++ >= s.Frames) Next();
+                    m_frame++;
                     return;
                 case "type":
                     input.TypeText(s.Text);

@@ -128,4 +128,20 @@ public sealed class TouchScriptTests
         Assert.DoesNotContain(TouchPhase.Ended, seen.Take(seen.Count - 1));
         Assert.Contains(TouchPhase.Moved, seen);
     }
+
+    [Fact]
+    public void A_drag_moves_the_finger_over_its_frames_and_lifts_it_at_the_end()
+    {
+        using var host = new HeadlessHost();
+        host.Start(null);
+        var player = new TouchScriptPlayer(TouchScript.Parse("s", "drag 100 100 100 400 4\nwait 3"), _ => true);
+        var seen = new List<TouchPhase>();
+        for (int frame = 0; frame < 12 && !player.IsDone; frame++)
+        {
+            player.BeforeFrame(host.Context);
+            host.Step();
+            seen.AddRange(host.Input.Current.Select(t => t.Phase));
+        }
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended }, seen);
+    }
 }
