@@ -192,7 +192,7 @@ public sealed class StagePlayTests
     [Fact]
     public void A_held_finger_in_the_window_script_turns_the_player_up_without_spending_the_turn()
     {
-        using var run = new Run(1, 7);
+        using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageTurnEN");
         var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
         int? turn = null;
