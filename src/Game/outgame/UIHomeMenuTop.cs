@@ -145,7 +145,9 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         var item = Slot(bar, "ItemButton", -440f, new Color(0.85f, 0.55f, 0.25f), "UI/Common/Panel", "BAG");
         var shop = Slot(bar, "ShopButton", -220f, new Color(0.3f, 0.6f, 0.85f), "UI/Common/Circle", "SHOP");
         var book = Slot(bar, "BookButton", 0f, new Color(0.55f, 0.4f, 0.75f), "UI/Common/Panel", "BOOK");
-        var option = Slot(bar, "OptionButton", 220f, new Color(0.5f, 0.55f, 0.6f), "UI/Common/Circle", "⚙");
+        var optionColor = new Color(0.5f, 0.55f, 0.6f);
+        var option = Slot(bar, "OptionButton", 220f, optionColor, "UI/Common/Circle", "");
+        Gear(option.Owner, optionColor);
         var help = Slot(bar, "HelpButton", 440f, new Color(0.35f, 0.7f, 0.45f), "UI/Common/Circle", "?");
         var itemBadge = UIBuild.Circle(item.Owner, "ItemBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
         var bookBadge = UIBuild.Circle(book.Owner, "BookRewardBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
@@ -178,6 +180,20 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         text.Text = mark;
         text.FontKey = "EN";
         return button;
+    }
+
+    // drawn, not a text mark: the Japanese face has no gear character
+    private static void Gear(SceneObject slot, Color background)
+    {
+        var gear = UIBuild.Child(slot, "Gear");
+        gear.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(120f, 120f));
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            UIBuild.Circle(gear, "Tooth" + k, new Vector2(MathF.Sin(a), MathF.Cos(a)) * 44f, 30f, Color.White).RaycastTarget = false;
+        }
+        UIBuild.Circle(gear, "Wheel", Vector2.Zero, 92f, Color.White).RaycastTarget = false;
+        UIBuild.Circle(gear, "Hole", Vector2.Zero, 38f, background).RaycastTarget = false;
     }
 
     private static UIButton Cover(SceneObject slot)
