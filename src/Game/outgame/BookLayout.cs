@@ -43,8 +43,13 @@ internal static class BookLayout
         }
     }
 
-    public static Vector2 CellPosition(int index) =>
-        new((index % Columns - (Columns - 1) / 2f) * CellPitch, -CellPitch / 2f - index / Columns * CellPitch);
+    /// <summary>Puts a cell at its place in the list, counted from the content's top edge.</summary>
+    public static void PlaceCell(UIRect? cell, int index, int columns = Columns)
+    {
+        if (cell == null) return;
+        cell.AnchorMin = cell.AnchorMax = new Vector2(0.5f, 1f);
+        cell.AnchoredPosition = new Vector2((index % columns - (columns - 1) / 2f) * CellPitch, -CellPitch / 2f - index / columns * CellPitch);
+    }
 
     /// <summary>Makes the content tall enough for this many cells, so the list scrolls to the last row.</summary>
     public static void FitContent(UIRect? content, int cells)

@@ -16,6 +16,7 @@ public sealed class MonsterBookIcons : Component
 {
     public const int IconPixels = 160;
     public const int FramesPerIcon = 2;
+    public const float IconZoom = 0.55f;
 
     /// <summary>Where the models stand while their picture is taken.</summary>
     public static readonly Vector3 StudioPosition = new(0f, -400f, 0f);
@@ -76,7 +77,8 @@ public sealed class MonsterBookIcons : Component
         m_camera = cam.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;
-            c.OrthographicSize = Math.Max(info?.m_bookOrthoSize ?? 1f, 0.4f);
+            // a picture is framed closer than the detail's view: the body fills the cell
+            c.OrthographicSize = Math.Max((info?.m_bookOrthoSize ?? 1f) * IconZoom, 0.25f);
             c.TargetTexture = texture;
             c.Clear = CameraClear.SolidColor;
             c.BackgroundColor = new Color(0.16f, 0.13f, 0.12f);

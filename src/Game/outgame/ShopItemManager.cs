@@ -52,8 +52,17 @@ public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
     private EState m_state = EState.None;
     private readonly ShopItemInfo[] m_shopItemInfos = Enumerable.Range(0, ShopItemSlotMax).Select(_ => new ShopItemInfo()).ToArray();
 
+    private DateTime m_nextUpdateTimeUTC = DateTime.MinValue;
+    private bool m_hasShopList;
+
     public EState State => m_state;
     public IReadOnlyList<ShopItemInfo> ShopItemInfos => m_shopItemInfos;
+
+    /// <summary>When the lineup the slots hold is restocked, from the reply that filled them.</summary>
+    public DateTime NextUpdateTimeUTC => m_nextUpdateTimeUTC;
+
+    /// <summary>Whether a reply with a shop list has filled the slots.</summary>
+    public bool HasShopList => m_hasShopList;
 
     private static int RandomCardItemID => ConfigData.ServerConfigs?.SHOP_RANDOM_CARD_ITEM_ID ?? 0;
 
@@ -74,7 +83,7 @@ public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
     public bool IsLineupCurrent()
     {
         var net = NetManager.Instance;
-        return m_shopItemInfos[0].m_itemID >= 1 && net != null && net.ServerNowTimeUTC < net.ShopData.NextUpdateTimeUTC;
+        return m_shopItemInfos[0].m_itemID >= 1 && net != null && net.ServerNowTimeUTC < m_nextUpdateTimeUTC;
     }
 
     public void InitShopItem()
@@ -139,16 +148,19 @@ public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
         m_state = EState.ShopItemReady;
     }
 
-    /// <summary>Fills the six slots from the last shop reply; a reply without a list keeps the old lineup.</summary>
-    public void SetShopItemInfo()
+    public void SetShopItemInfo() => SetShopItemInfo(NetManager.Instance?.ShopData);
+
+    /// <summary>Fills the six slots from a shop reply; a reply without a list keeps the old lineup.</summary>
+    public void SetShopItemInfo(Protocol.ResponseShopData? reply)
     {
-        var reply = NetManager.Instance?.ShopData;
         if (reply?.shops == null)
         {
             m_state = EState.ShopItemFailed;
             return;
         }
         foreach (var info in m_shopItemInfos) info.Reset();
+        m_nextUpdateTimeUTC = reply.NextUpdateTimeUTC;
+        m_hasShopList = true;
         var data = DataManager.Instance;
         if (reply.shop_update && data != null)
         {

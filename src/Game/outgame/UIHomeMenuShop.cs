@@ -127,8 +127,8 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
                 break;
             case EState.Show:
                 var net = NetManager.Instance;
-                if (net == null) break;
-                var remaining = Remaining(net.ShopData.NextUpdateTimeUTC, net.ServerNowTimeUTC);
+                if (net == null || manager == null) break;
+                var remaining = Remaining(manager.NextUpdateTimeUTC, net.ServerNowTimeUTC);
                 if (m_shopUpdateTimeText != null) m_shopUpdateTimeText.Text = UIUserTicket.FormatRemaining(remaining, m_timeText);
                 if (remaining == TimeSpan.Zero)
                 {
@@ -142,7 +142,7 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
 
     public void CreateShopMenu()
     {
-        if (NetManager.Instance?.ShopData.shops != null)
+        if (Manager.HasShopList)
         {
             DeleteShopMenu();
             var template = Templates.Get(UIHomeMenuShopCell.PrefabPath) ?? Templates.Register(UIHomeMenuShopCell.PrefabPath, UIHomeMenuShopCell.BuildTemplate);
@@ -214,8 +214,8 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
         var main = HomeWindowLayout.MainPanel(root, 0.6f);
         var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -120f), s_paperSize);
         var title = HomeWindowLayout.Title(paper, s_paperSize);
-        var until = UIBuild.Text(paper, "ShopUpdateText", new Vector2(-150f, 640f), new Vector2(560f, 80f), 44f, UIBuild.Ink, TextAnchor.MiddleRight);
-        var time = UIBuild.Text(paper, "ShopUpdateTimeText", new Vector2(260f, 640f), new Vector2(260f, 80f), 54f, OutgameLayout.TicketRed, TextAnchor.MiddleLeft);
+        var until = UIBuild.Text(paper, "ShopUpdateText", new Vector2(-170f, 640f), new Vector2(560f, 80f), 44f, UIBuild.Ink, TextAnchor.MiddleRight);
+        var time = UIBuild.Text(paper, "ShopUpdateTimeText", new Vector2(270f, 640f), new Vector2(260f, 80f), 54f, OutgameLayout.TicketRed, TextAnchor.MiddleLeft);
         time.FontKey = "EN";
         var frame = UIBuild.Child(paper, "BuyItemFrame");
         frame.AddComponent<UIRect>(r => { r.AnchoredPosition = new Vector2(0f, 130f); r.SizeDelta = new Vector2(960f, 860f); });
@@ -224,7 +224,7 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
         redraw.Caption.SizeDelta = new Vector2(-40f, -70f);
         redraw.Caption.AnchoredPosition = new Vector2(0f, 28f);
         redraw.Caption.FontSize = 40f;
-        var dia = UIBuild.Box(redraw.Button.Owner, "DiamondIcon", new Vector2(-50f, -36f), new Vector2(50f, 50f), Color.White);
+        var dia = UIBuild.Box(redraw.Button.Owner, "DiamondIcon", new Vector2(-75f, -36f), new Vector2(50f, 50f), Color.White);
         dia.Sprite = "UI/Common/Diamond";
         var diaNum = UIBuild.Text(redraw.Button.Owner, "ItemUpdateDiaNumText", new Vector2(40f, -36f), new Vector2(140f, 60f), 44f, Color.White, TextAnchor.MiddleLeft);
         diaNum.FontKey = "EN";

@@ -55,7 +55,7 @@ public sealed class UILIWindow : Component
         for (int i = 0; i < order.Count + DummyIconNum; i++)
         {
             var cell = template.Instantiate(m_scrollViewContent?.Transform).GetComponent<UILIWindowCell>()!;
-            if (cell.GetComponent<UIRect>() is { } rect) rect.AnchoredPosition = BookLayout.CellPosition(i);
+            BookLayout.PlaceCell(cell.GetComponent<UIRect>(), i);
             if (i < order.Count)
             {
                 int id = order[i];

@@ -48,7 +48,7 @@ public sealed class UILMWindow : Component
         for (int i = 0; i < order.Count + DummyIconNum; i++)
         {
             var cell = template.Instantiate(m_scrollViewContent?.Transform).GetComponent<UILMWindowCell>()!;
-            if (cell.GetComponent<UIRect>() is { } rect) rect.AnchoredPosition = BookLayout.CellPosition(i);
+            BookLayout.PlaceCell(cell.GetComponent<UIRect>(), i);
             if (i < order.Count)
             {
                 var id = order[i];

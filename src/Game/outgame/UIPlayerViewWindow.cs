@@ -95,6 +95,7 @@ public sealed class UIPlayerViewWindow : Component
         camera?.SetPlayerCameraAngle(m_defaultCameraAngle);
         camera?.LookAtBookCameraTarget();
         camera?.SetBookCameraOrthoSize(m_cameraOrthoSize);
+        UIUserStatusManager.Instance?.PlayerParams.UpdateParams();
         m_equipArw = player?.GetEquipmentArw();
         m_arrowButton?.Owner.SetActive(m_equipArw != null);
         m_state = EState.Show;

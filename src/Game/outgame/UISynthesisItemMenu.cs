@@ -27,7 +27,6 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
     public const string WindowTitleTextKey = "UI_WINDOW_TITLE_SYNTHESIS";
     public const string SynthesisButtonTextKey = "UI_ITEM_WINDOW_SYNTHESIS_YES";
     public const int ListColumns = 4;
-    public const float ListCellSize = 240f;
     private static readonly Vector2 s_paperSize = new(1040f, 1900f);
 
     public SceneObject? m_synthesisItemMenuRoot;
@@ -136,17 +135,14 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
         for (int i = 0; i < m_synthesizeableItems.Count; i++)
         {
             var icon = NewIcon(m_content?.Transform);
-            if (icon.GetComponent<UIRect>() is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2((i % ListColumns - (ListColumns - 1) / 2f) * ListCellSize, -ListCellSize / 2f - i / ListColumns * ListCellSize);
-            }
+            BookLayout.PlaceCell(icon.GetComponent<UIRect>(), i, ListColumns);
             icon.Create(ItemData.GetItemInfoUser(m_synthesizeableItems[i]), true, OnClickItemIcon, false, false);
             m_materialIcons.Add(icon);
         }
         if (m_content != null)
         {
             int rows = (m_synthesizeableItems.Count + ListColumns - 1) / ListColumns;
-            m_content.SizeDelta = new Vector2(m_content.SizeDelta.X, Math.Max(rows * ListCellSize, ListCellSize));
+            m_content.SizeDelta = new Vector2(m_content.SizeDelta.X, Math.Max(rows * BookLayout.CellPitch + 20f, 840f));
         }
         var cursorTemplate = ResourceManager.Instance?.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_ItemIconCursor)
             ?? Templates.Get(CursorPrefabPath) ?? Templates.Register(CursorPrefabPath, BuildCursorTemplate);
@@ -228,8 +224,12 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
             if (cursor != null)
             {
                 cursor.SetActive(true);
-                cursor.Transform.SetParent(icon.Transform);
-                if (cursor.GetComponent<UIRect>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
+                cursor.Transform.SetParent(icon.Transform, false);
+                if (cursor.GetComponent<UIRect>() is { } rect)
+                {
+                    rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+                    rect.AnchoredPosition = Vector2.Zero;
+                }
             }
             DestroyAfterIcon();
             if (m_afterItemIconRoot != null && icon.ItemInfo != null)
@@ -328,16 +328,17 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
     }
 
+    /// <summary>The selection cursor: a bright ring around the chosen icon, open in the middle so the icon shows.</summary>
     private static void BuildCursorTemplate(SceneObject root)
     {
-        root.AddComponent<UIImage>(i =>
-        {
-            i.SizeDelta = new Vector2(UIItemIcon.IconSize + 20f, UIItemIcon.IconSize + 20f);
-            i.Color = new Color(1f, 0.85f, 0.2f, 0.9f);
-            i.Sprite = "UI/Common/PanelFrame";
-            i.ImageType = EImageType.Sliced;
-            i.RaycastTarget = false;
-        });
+        float size = UIItemIcon.IconSize + 24f;
+        const float edge = 12f;
+        var colour = new Color(1f, 0.85f, 0.2f);
+        root.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(size, size));
+        UIBuild.Box(root, "Top", new Vector2(0f, (size - edge) / 2f), new Vector2(size, edge), colour);
+        UIBuild.Box(root, "Bottom", new Vector2(0f, -(size - edge) / 2f), new Vector2(size, edge), colour);
+        UIBuild.Box(root, "Left", new Vector2(-(size - edge) / 2f, 0f), new Vector2(edge, size), colour);
+        UIBuild.Box(root, "Right", new Vector2((size - edge) / 2f, 0f), new Vector2(edge, size), colour);
     }
 
     internal static void BuildTemplate(SceneObject root)
