@@ -112,6 +112,13 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         m_uiHomeMenuLibraryClass?.Open();
     }
 
+    /// <summary>Leaves the item box for the item book: the book menu's own opening (and its status bar) is skipped.</summary>
+    public void OpenLibraryItemMenuShortcut()
+    {
+        m_uiHomeMenuItemClass?.Close(false);
+        (m_uiHomeMenuLibraryClass as UIHomeMenuLibrary)?.OpenItemWindowShortcut();
+    }
+
     public void OnClickOptionButton()
     {
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Touch, 0f);
