@@ -117,6 +117,41 @@ public sealed class BookServerTests : IAsyncLifetime
         Assert.Contains(Diagnostics.Snapshot(), e => e.Level == DiagnosticLevel.Warning && e.Source == "Book");
     }
 
+    [Fact]
+    public void Dragging_over_a_detail_turns_the_book_camera_sideways_and_tilts_it_up_and_down()
+    {
+        var cameras = new SceneObject("CameraManager").AddComponent<Game.IngameUI.CameraManager>();
+        m_host.Run(Array.Empty<ItemData.UserItemData>(), 0, EMonster.MO_001_SSW_001);
+        var entry = UILMViewWindow.Entry(EMonster.MO_001_SSW_001)!;
+        entry.star_1_flag = 2;
+        var detail = UILMViewWindow.RegisterTemplate().Instantiate(null).GetComponent<UILMViewWindow>()!;
+        detail.Open(EMonster.MO_001_SSW_001, null);
+        Assert.Equal(Game.IngameUI.CameraManager.ECameraType.HomeBook, cameras.CameraType);
+        float angle = cameras.Angle;
+        var yaw = cameras.GetRootCameraRotate();
+
+        void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 step)
+        {
+            var at = from;
+            m_host.Host.Input.SetPointer(true, at);
+            m_host.Host.Step();
+            for (int i = 0; i < 8; i++)
+            {
+                at += step;
+                m_host.Host.Input.SetPointer(true, at);
+                m_host.Host.Step();
+            }
+            m_host.Host.Input.SetPointer(false, at);
+            m_host.Host.Step();
+        }
+
+        Drag(new System.Numerics.Vector2(200f, 400f), new System.Numerics.Vector2(12f, 0f));
+        Assert.NotEqual(yaw, cameras.GetRootCameraRotate());
+        Assert.Equal(angle, cameras.Angle, 3);
+        Drag(new System.Numerics.Vector2(300f, 300f), new System.Numerics.Vector2(0f, 4f));
+        Assert.NotEqual(angle, cameras.Angle);
+    }
+
     [Theory]
     [InlineData(12345, "9,999")]
     [InlineData(0, "0")]
