@@ -37,6 +37,9 @@ public static class HomeItemSmokeScenes
             SceneRegistry.Register(name, scene => AppFrameSmokeScenes.Bootstrap(scene, root => root.AddComponent<Runner>(r => r.m_name = name)));
             SmokeScenes.List(name);
         }
+        // the windows whose words matter most: each once per language
+        SmokeScenes.ListPerLanguage(ItemShop);
+        SmokeScenes.ListPerLanguage(MonsterDetail);
     }
 
     private static ItemData.UserItemData Owned(int id, int serial, int endurance, int crack, int plus, bool equipped = false) =>

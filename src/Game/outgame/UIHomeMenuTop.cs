@@ -148,7 +148,14 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         var item = Slot(bar, "ItemButton", -440f, new Color(0.85f, 0.55f, 0.25f), "UI/Common/Panel", "BAG");
         var shop = Slot(bar, "ShopButton", -220f, new Color(0.3f, 0.6f, 0.85f), "UI/Common/Circle", "SHOP");
         var book = Slot(bar, "BookButton", 0f, new Color(0.55f, 0.4f, 0.75f), "UI/Common/Panel", "BOOK");
-        var option = Slot(bar, "OptionButton", 220f, new Color(0.5f, 0.55f, 0.6f), "UI/Common/Circle", "⚙");
+        var option = Slot(bar, "OptionButton", 220f, new Color(0.5f, 0.55f, 0.6f), "UI/Common/Circle", "");
+        // a gear drawn from shapes: no font of every language has the gear sign
+        foreach (var (x, y, w, h) in new[] { (0f, 38f, 26f, 22f), (0f, -38f, 26f, 22f), (38f, 0f, 22f, 26f), (-38f, 0f, 22f, 26f) })
+        {
+            UIBuild.Box(option.Owner, "Tooth", new Vector2(x, y), new Vector2(w, h), Color.White);
+        }
+        UIBuild.Circle(option.Owner, "Gear", Vector2.Zero, 84f, Color.White);
+        UIBuild.Circle(option.Owner, "Hub", Vector2.Zero, 34f, new Color(0.5f, 0.55f, 0.6f));
         var help = Slot(bar, "HelpButton", 440f, new Color(0.35f, 0.7f, 0.45f), "UI/Common/Circle", "?");
         var itemBadge = UIBuild.Circle(item.Owner, "ItemBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
         var bookBadge = UIBuild.Circle(book.Owner, "BookRewardBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
