@@ -27,8 +27,9 @@ public static class HomeItemSmokeScenes
     public const string ItemBook = "HomeItemBookSmoke";
     public const string ItemDetail = "HomeItemDetailSmoke";
     public const string PlayerView = "HomePlayerViewSmoke";
+    public const string BookStar = "HomeBookStarSmoke";
 
-    private static readonly string[] s_all = { ItemBox, ItemShop, Synthesis, BookMenu, MonsterBook, MonsterDetail, ItemBook, ItemDetail, PlayerView };
+    private static readonly string[] s_all = { ItemBox, ItemShop, Synthesis, BookMenu, MonsterBook, MonsterDetail, ItemBook, ItemDetail, PlayerView, BookStar };
 
     public static void Register()
     {
@@ -153,6 +154,18 @@ public static class HomeItemSmokeScenes
                 case MonsterDetail:
                     UILMViewWindow.RegisterTemplate().Instantiate(null).GetComponent<UILMViewWindow>()!.Open(EMonster.MO_001_SSW_001, null);
                     break;
+                case BookStar:
+                    // a star just taken: its flight into the row, then the diamond notice
+                    var starred = UILMViewWindow.RegisterTemplate().Instantiate(null).GetComponent<UILMViewWindow>()!;
+                    starred.Open(EMonster.MO_008_TBK_001, null);
+                    yield return Wait.Seconds(0.3f);
+                    if (starred.m_starImages[2] is { } star)
+                    {
+                        yield return BookLayout.StarFlight(star, starred.m_starEffectRootRT, starred.m_starImageEffectObject);
+                    }
+                    yield return BookLayout.DiamondNotice(UIMessageDialogDiamond.EType.Monster, MonsterData.GetMonsterInfo(EMonster.MO_008_TBK_001)?.m_nameKey ?? "",
+                        ConfigData.GetLibraryMonsterStarKillCounts(2), ConfigData.GetLibraryMonsterStarRewardDiamondNum(2));
+                    break;
                 case ItemDetail:
                     UILIViewWindow.RegisterTemplate().Instantiate(null).GetComponent<UILIViewWindow>()!.Open(2004, null);
                     break;
@@ -163,6 +176,8 @@ public static class HomeItemSmokeScenes
                     items?.OnClickLookButton();
                     yield return Wait.Seconds(0.5f);
                     items?.PlayerViewWindowClass?.OnClickAttackButton();
+                    // as a drag sideways does: the view turned a little off the front
+                    CameraManager.Instance?.SetRootCameraRotate(35f);
                     break;
             }
         }
