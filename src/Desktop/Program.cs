@@ -10,9 +10,12 @@ using Game.Data.Net;
 
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
 // is given (--server URL or ZOR_SERVER_URL).
-// --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes).
-const string usage = "usage: Desktop [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S]] [--server URL]";
+// --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
+// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button and
+// --debug-spawn, which brings a monster beside the player of a directly entered stage.
+const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S] [--debug-spawn MONSTER_ID]] [--server URL]";
 string? firstScene = null, lang = null;
+bool debug = false;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
 for (int i = 0; i < args.Length; i++)
 {
@@ -22,7 +25,12 @@ for (int i = 0; i < args.Length; i++)
         Console.WriteLine(usage);
         return 0;
     }
-    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed";
+    if (a == "--debug")
+    {
+        debug = true;
+        continue;
+    }
+    bool known = a is "--lang" or "--scene" or "--server" or "--stage" or "--seed" or DebugSpawnSwitch.Option;
     if (!known || i + 1 >= args.Length)
     {
         Console.Error.WriteLine(known ? $"zor: {a} needs a value" : $"zor: unknown argument '{a}'");
@@ -40,7 +48,21 @@ for (int i = 0; i < args.Length; i++)
             return 2;
         }
     }
+    else if (a == DebugSpawnSwitch.Option)
+    {
+        if (!DebugSpawnSwitch.TrySet(value))
+        {
+            Console.Error.WriteLine("zor: " + StartOptions.Refusal("monster", value, DebugSpawnSwitch.Names()));
+            return 2;
+        }
+    }
     else serverUrl = value;
+}
+// the spawn belongs to a directly entered stage with the developer's tools on
+if (DebugSpawnSwitch.Pending != Game.Data.EMonster.INVALID && (firstScene == null || !debug))
+{
+    Console.Error.WriteLine($"zor: {DebugSpawnSwitch.Option} needs --debug and --scene");
+    return 2;
 }
 
 if (lang != null && !StartOptions.TrySetLanguage(lang))
@@ -49,6 +71,7 @@ if (lang != null && !StartOptions.TrySetLanguage(lang))
     return 2;
 }
 // the player's start knows only the game's scenes; the check scenes come with asking for a scene
+// and the debug tools only with the debug switch
 if (firstScene == null)
 {
     GameScenes.RegisterAll();
@@ -62,7 +85,13 @@ else
         Console.Error.WriteLine("zor: " + StartOptions.Refusal("scene", firstScene, SceneRegistry.Names));
         return 2;
     }
+    if (!debug && DebugScenes.IsDebugScene(firstScene))
+    {
+        Console.Error.WriteLine($"zor: {firstScene} is a debug tool; start with --debug to open it");
+        return 2;
+    }
 }
+if (debug) DebugSwitch.TurnOn();
 // before the server starts: without a display there is nothing to serve
 if (DisplayCheck.Problem() is { } noDisplay)
 {
@@ -108,7 +137,7 @@ if (!string.IsNullOrEmpty(serverUrl))
     }
 }
 
-int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token });
+int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token, BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame() });
 assetGroups?.Dispose();
 if (server != null) await server.DisposeAsync();
 return code;

@@ -12,7 +12,7 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
     return 2;
 }
 
@@ -35,6 +35,13 @@ for (int i = 0; i < args.Length; i++)
         case "--stage":
         case "--seed":
             if (!StartOptions.TrySetStageOption(a, Next())) return Usage();
+            break;
+        case DebugSpawnSwitch.Option:
+            if (!DebugSpawnSwitch.TrySet(Next()))
+            {
+                Console.Error.WriteLine("smoke: " + StartOptions.Refusal("monster", args[i], DebugSpawnSwitch.Names()));
+                return 2;
+            }
             break;
         case "--write-wavs": wavDir = Next() ?? ""; break;
         case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
@@ -92,6 +99,12 @@ int code;
 await using (var script = scriptPath == null ? null : await SmokeScript.StartAsync(scriptPath, output, scratch, options))
 {
     if (scriptPath != null && script == null) return 2;
+    var scriptFrame = options.BeforeFrame;
+    options.BeforeFrame = h =>
+    {
+        scriptFrame?.Invoke(h);
+        DebugSpawnSwitch.BeforeFrame();
+    };
     try
     {
         code = RaylibWindowHost.Run(scene, options);

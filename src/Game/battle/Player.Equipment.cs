@@ -72,33 +72,22 @@ public sealed partial class Player
         _ => false,
     };
 
-    public void AttachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE)
+    /// <summary>Wears the item straight from the bag window; the pose and sound play only when the item box takes it.</summary>
+    public bool AttachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE) =>
+        ChangeEquipmentShown(item, true, CharaAnimation.EAnimation.SETUP_001, isEquipSE);
+
+    public bool DetachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE)
     {
-        switch (item.Category)
-        {
-            case EItemCategory.SWORD: AttachEquipmentSwd(item); break;
-            case EItemCategory.SHIELD: AttachEquipmentSld(item); break;
-            case EItemCategory.CLOTH: AttachEquipmentClt(item); break;
-            case EItemCategory.ARROW: AttachEquipmentArw(item); break;
-            default: return;
-        }
-        PlayAnimation(CharaAnimation.EAnimation.SETUP_001);
-        if (isEquipSE) SoundManager.Instance?.PlaySE(ESound.SE_IG_ItemEquip);
+        if (item.EquipPlayer == EPlayer.Invalid) return false;
+        return ChangeEquipmentShown(item, false, CharaAnimation.EAnimation.REMOVE_001, isEquipSE);
     }
 
-    public void DetachEquipmentItem(ItemData.ItemInfo item, bool isEquipSE)
+    private bool ChangeEquipmentShown(ItemData.ItemInfo item, bool attach, CharaAnimation.EAnimation pose, bool isEquipSE)
     {
-        if (item.EquipPlayer == EPlayer.Invalid) return;
-        switch (item.Category)
-        {
-            case EItemCategory.SWORD: DetachEquipmentSwd(false); break;
-            case EItemCategory.SHIELD: DetachEquipmentSld(false); break;
-            case EItemCategory.CLOTH: DetachEquipmentClt(false); break;
-            case EItemCategory.ARROW: DetachEquipmentArw(false); break;
-            default: return;
-        }
-        PlayAnimation(CharaAnimation.EAnimation.REMOVE_001);
+        if (!ChangeEquipment(item, attach)) return false;
+        PlayAnimation(pose);
         if (isEquipSE) SoundManager.Instance?.PlaySE(ESound.SE_IG_ItemEquip);
+        return true;
     }
 
     private static void RefreshStatusBar() => UIUserStatusManager.Instance?.PlayerParams.UpdateParams();
@@ -111,8 +100,8 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Wears the sword. A worn sword comes off first; the answer is true even when the item box then
-    /// refuses the new one, which the item action reads as no change.
+    /// Wears the sword. A worn sword comes off first, so when the item box then refuses the new one the
+    /// player ends up with none; the answer says whether the new one is worn.
     /// </summary>
     public bool AttachEquipmentSwd(ItemData.ItemInfo item)
     {

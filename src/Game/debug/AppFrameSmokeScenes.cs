@@ -22,7 +22,7 @@ public static class AppFrameSmokeScenes
     {
         // so that the check program's WAV export writes the game's own sounds too
         SoundRecipes.EnsureRegistered();
-        SceneRegistry.Register(SoundBoard, scene => Bootstrap(scene, SoundBoardView.Build));
+        SceneRegistry.Register(SoundBoard, scene => scene.Create("SmokeRoot").AddComponent<DebugSoundScene>(s => s.m_playDemo = true));
         SmokeScenes.List(SoundBoard);
         SceneRegistry.Register(DialogGallery, scene => Bootstrap(scene, DialogGalleryView.Build));
         SmokeScenes.List(DialogGallery);
@@ -35,17 +35,14 @@ public static class AppFrameSmokeScenes
         root.AddComponent<SystemBootstrap>(b => b.Build = build);
     }
 
-    internal sealed class SystemBootstrap : Component
+    /// <summary>A debug scene whose view is handed in: the check scenes need the system but no characters.</summary>
+    internal sealed class SystemBootstrap : DebugSceneBase
     {
         public Action<SceneObject>? Build { get; set; }
 
-        protected override void OnStart() => StartRoutine(Run());
+        protected override bool NeedsCharacterTemplates => false;
 
-        private IEnumerator Run()
-        {
-            yield return ZorSystem.CreateSystemAndWait();
-            Build?.Invoke(Owner);
-        }
+        protected override void OnSceneStart() => Build?.Invoke(Owner);
     }
 
     internal static SceneObject Canvas(SceneObject parent, string name, int sortOrder, Color background)

@@ -43,7 +43,7 @@ public static class EffectViewerScene
         return ids;
     }
 
-    private static (EffectManager Effects, CameraManager Cameras) Services(Scene scene)
+    internal static (EffectManager Effects, CameraManager Cameras) Services(Scene scene)
     {
         Diagnostics.ShowCounters = true;
         var root = scene.Create("System");
@@ -55,7 +55,7 @@ public static class EffectViewerScene
         return (effects, cameras);
     }
 
-    private static void BuildFloor(Scene scene, int radius)
+    internal static void BuildFloor(Scene scene, int radius)
     {
         var floor = scene.Create("Floor");
         var hex = Mesh.HexPrism(0.5f, 0.2f);

@@ -27,7 +27,10 @@ public static class FloorSmokeScene
         SmokeScenes.List(FixedName);
     }
 
-    private static void BuildFixed(Scene scene)
+    private static void BuildFixed(Scene scene) => AddCameraAndLight(scene, LayFixedFloor(scene));
+
+    /// <summary>The boss arena's tiles and props, shared with the map check scene; returns the floor's extent.</summary>
+    internal static Rect LayFixedFloor(Scene scene)
     {
         var dungeon = scene.Create("DungeonScene");
         var layout = scene.Create("Layout", dungeon);
@@ -37,7 +40,7 @@ public static class FloorSmokeScene
         var tiles = new List<GroundBase>();
         var extent = FloorGroundBuilder.SpawnGrounds(field, EStageBG.BG_005_ST, ground.Transform, tiles, default);
         FloorGroundBuilder.SpawnBGProps(tiles, EWorldID.World_001_JJ, ground.Transform);
-        AddCameraAndLight(scene, extent);
+        return extent;
     }
 
     private static void AddCameraAndLight(Scene scene, Rect extent)

@@ -27,6 +27,7 @@ public static class SmokeScenes
         MediaSmokeScenes.Register();
         FloorSmokeScene.Register();
         GameScenes.RegisterAll();
+        DebugScenes.Register();
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();

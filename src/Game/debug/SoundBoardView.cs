@@ -10,13 +10,13 @@ using Game.Data;
 
 namespace Game.Debug;
 
-/// <summary>Every sound id, by kind, as a button that plays it; a short demo plays on its own.</summary>
+/// <summary>Every sound id, by kind, as a button that plays it; on a check run a short demo plays on its own.</summary>
 internal sealed class SoundBoardView : Component
 {
     private UIText? m_nowPlaying;
     private string m_last = "";
 
-    public static void Build(SceneObject root)
+    public static void Build(SceneObject root, bool playDemo)
     {
         var canvas = AppFrameSmokeScenes.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
         var view = Objects.Create("List", canvas);
@@ -55,19 +55,21 @@ internal sealed class SoundBoardView : Component
                 var id = row.ID;
                 var cell = Objects.Create(id.ToString(), grid);
                 cell.AddComponent<UIImage>(i => { i.Color = KindColor(kind); i.Roundness = 0.3f; });
-                cell.AddComponent<UIButton>().Clicked += () => board.Play(id);
+                var menuCell = cell.AddComponent<DebugSoundMenuCell>();
+                menuCell.Played += played => board.m_last = played.ToString();
+                cell.AddComponent<UIButton>().Clicked += menuCell.OnClickButton;
                 var label = Objects.Create("Label", cell);
-                label.AddComponent<UIText>(t =>
+                menuCell.m_buttonText = label.AddComponent<UIText>(t =>
                 {
                     t.Stretch();
                     t.SizeDelta = new Vector2(-16f, 0f);
-                    t.Text = ShortName(id);
                     t.FontSize = 32f;
                     t.Color = Color.White;
                     t.BestFit = true;
                     t.BestFitMinSize = 18f;
                     t.BestFitMaxSize = 32f;
                 });
+                menuCell.Create(kind, id, ShortName(id));
             }
         }
 
@@ -75,9 +77,9 @@ internal sealed class SoundBoardView : Component
         board.m_nowPlaying = AppFrameSmokeScenes.Label(canvas, "NowPlaying", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1040f, 80f), 40f, new Color(0.7f, 0.9f, 1f));
         var stop = Objects.Create("StopButton", canvas);
         stop.AddComponent<UIImage>(i => { i.AnchorMin = i.AnchorMax = new Vector2(0.5f, 0f); i.AnchoredPosition = new Vector2(0f, 90f); i.SizeDelta = new Vector2(400f, 110f); i.Color = new Color(0.8f, 0.3f, 0.3f); i.Roundness = 0.4f; });
-        stop.AddComponent<UIButton>().Clicked += () => { SoundManager.Instance?.StopBGM(SoundManager.EBgmFadeSpeed.Fast); SoundManager.Instance?.StopLoopSE(); };
+        stop.AddComponent<UIButton>().Clicked += () => SoundManager.Instance?.StopBGM(SoundManager.EBgmFadeSpeed.Normal);
         AppFrameSmokeScenes.Label(stop, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 100f), 44f, Color.White).Text = "Stop music";
-        board.StartRoutine(board.Demo());
+        if (playDemo) board.StartRoutine(board.Demo());
     }
 
     private static Color KindColor(ESoundType kind) => kind switch
@@ -94,19 +96,8 @@ internal sealed class SoundBoardView : Component
         return cut > 0 && !n.StartsWith("SE_", StringComparison.Ordinal) ? n[(cut + 1)..] : n[3..];
     }
 
-    public void Play(ESound id)
-    {
-        var sound = SoundManager.Instance;
-        var info = SoundData.GetSoundInfo(id);
-        if (sound == null || info == null) return;
-        switch (info.Type)
-        {
-            case ESoundType.Bgm: sound.ChangeBGM(id, 0f, SoundManager.EBgmFadeSpeed.Fast); break;
-            case ESoundType.Jingle: sound.PlayJingle(id); break;
-            default: sound.PlaySE(id, 0f); break;
-        }
-        m_last = id.ToString();
-    }
+    /// <summary>Presses the cell of a sound, as a tap on it would.</summary>
+    public void Play(ESound id) => Objects.Find(id.ToString())?.GetComponent<DebugSoundMenuCell>()?.OnClickButton();
 
     // What a check run hears without anyone pressing a button.
     private IEnumerator Demo()

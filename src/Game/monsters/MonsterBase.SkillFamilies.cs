@@ -195,6 +195,47 @@ public abstract partial class MonsterBase
         }
     }
 
+    /// <summary>
+    /// The first facing, in direction order, whose two cells straight ahead (short of a wall) hold
+    /// the player's next-turn cell: those cells become the targets and the answer is his direction.
+    /// Sight does not count.
+    /// </summary>
+    protected EDirection FindPlayerOnFrontLine()
+    {
+        var field = DungeonManager.Instance?.FieldData;
+        var to = PlayerTargetGrid;
+        if (field == null || to == null) return EDirection.NONE;
+        for (var d = EDirection.UP; d < EDirection.MAX; d++)
+        {
+            var cells = AbilityData.GetAbilityAttackRange(EAbility.ATTACK_FRONT_LINE_2, Grid, d, field);
+            if (!cells.Contains(to.Value)) continue;
+            m_targetGrids.Clear();
+            m_targetGrids.AddRange(cells);
+            return Field.GetTargetDirection(Grid, to.Value);
+        }
+        return EDirection.NONE;
+    }
+
+    /// <summary>The two cells straight ahead of the card user in its facing.</summary>
+    protected List<GridPos> CardFrontLine()
+    {
+        var field = DungeonManager.Instance?.FieldData;
+        var user = m_cardAbilityUseOwner;
+        if (field == null) return new List<GridPos>();
+        return AbilityData.GetAbilityAttackRange(EAbility.ATTACK_FRONT_LINE_2, user?.Grid ?? Grid, user?.Direction ?? FacingOrDown, field);
+    }
+
+    /// <summary>The monsters on the cells, never the card user.</summary>
+    protected static List<CharacterBase> MonstersOn(List<GridPos> grids, CharacterBase? user) =>
+        DungeonManager.Instance?.GetCharacterClasses(grids, user).Where(c => c is MonsterBase).ToList() ?? new List<CharacterBase>();
+
+    /// <summary>Skill damage of a kind, with its own hit roll, shown as another kind; no delay, no counter.</summary>
+    protected void StrikeSkillAs(CharacterBase target, EDamageType kind, EDamageType shownAs, bool isCardSkill, float delay = 0f)
+    {
+        int damage = DamageCalc.GetSkillDamage(kind, this, target, isCardSkill, isCardSkill ? m_cardAbilityUseOwner : null);
+        target.TakeDamage(this, damage, false, delay, shownAs, false, EState.STANDBY);
+    }
+
     /// <summary>The card's timed strike start: no target yet, the hit moment, the look.</summary>
     protected void StartCardTimedStrike(float hitTime, ESound se, EffectBase.EEffect effect)
     {

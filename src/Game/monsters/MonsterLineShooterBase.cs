@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.SceneGraph;
 using Game.Data;
 using Game.Dungeon;
+using Game.IngameUI;
 
 namespace Game.Monsters;
 
@@ -18,6 +19,9 @@ public abstract class MonsterLineShooterBase : MonsterBase
     protected abstract float ShotTime { get; }
 
     protected abstract ESound SkillSound { get; }
+
+    /// <summary>Shown at the shooter as the skill clip starts, and at the card monster; Invalid for none.</summary>
+    protected virtual EffectBase.EEffect SkillEffect => EffectBase.EEffect.Invalid;
 
     protected abstract BulletBase CreateBullet(System.Numerics.Vector3 position);
 
@@ -39,8 +43,11 @@ public abstract class MonsterLineShooterBase : MonsterBase
                 return;
             }
         }
-        base.ActionAI();
+        FallbackAI();
     }
+
+    /// <summary>The move when no shot is chosen.</summary>
+    protected virtual void FallbackAI() => base.ActionAI();
 
     public override void InitAttack()
     {
@@ -54,7 +61,7 @@ public abstract class MonsterLineShooterBase : MonsterBase
         {
             case EAttackState.SkillTriggerEffect:
                 if (m_skillEffectClass.IsAlive()) return true;
-                BeginSkillAnimation(SkillSound);
+                BeginSkillAnimation(SkillSound, SkillEffect);
                 m_skillShotTimer = ShotTime;
                 return true;
             case EAttackState.SkillAnimation:
@@ -78,7 +85,7 @@ public abstract class MonsterLineShooterBase : MonsterBase
     public override void OnCardSkillStart()
     {
         base.OnCardSkillStart();
-        PlayCardSkillLook(SkillSound);
+        PlayCardSkillLook(SkillSound, SkillEffect);
         m_cardSkillHitTime = ShotTime;
     }
 

@@ -76,6 +76,16 @@ public static class MonsterRegistry
             EMonster.MO_026_HNB_001 => new Monster026HNB(),
             EMonster.MO_033_TNK_001 => new Monster033TNK(),
             EMonster.MO_015_ASH_001 => new Monster015ASH(),
+            EMonster.MO_003_ONK_001 => new Monster003ONK(),
+            EMonster.MO_005_SIK_001 => new Monster005SIK(),
+            EMonster.MO_007_RKS_001 => new Monster007RKS(),
+            EMonster.MO_010_HNY_001 => new Monster010HNY(),
+            EMonster.MO_014_OKM_001 => new Monster014OKM(),
+            EMonster.MO_019_OBK_001 => new Monster019OBK(),
+            EMonster.MO_020_MSS_001 => new Monster020MSS(),
+            EMonster.MO_023_KOT_001 => new Monster023KOT(),
+            EMonster.MO_056_FUJ_001 => new Monster056FUJ(),
+            EMonster.MO_057_ING_001 => new Monster057ING(),
             _ => new MonsterPlain(reported),
         };
     }

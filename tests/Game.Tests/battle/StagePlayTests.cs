@@ -3,6 +3,7 @@ using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
+using Game.IngameUI;
 using Game.Tests.App;
 using static Game.Battle.GameManager;
 
@@ -12,60 +13,6 @@ namespace Game.Tests.Battle;
 [Collection("Stage play")]
 public sealed class StagePlayTests
 {
-    /// <summary>One line per full turn start: turn, player cell and HP, every monster's cell and HP.</summary>
-    private sealed class Run : IDisposable
-    {
-        public Booted Boot { get; } = new();
-        public List<string> Trace { get; } = new();
-        public List<EState> Phases { get; } = new();
-
-        public Run(int stage, int seed)
-        {
-            StartOptions.DirectStageID = stage;
-            StartOptions.DirectStageSeed = seed;
-            ResetStageMusic();
-            Boot.Host.Start(nameof(SequenceManager.ESceneType.DungeonScene));
-        }
-
-        public GameManager? Game => GameManager.Instance;
-        public Player? Player => PlayerManager.Instance?.PlayerClass;
-        public IngamePlayData Play => DataManager.Instance!.IngamePlayData;
-
-        /// <summary>Steps frames, noting every phase change and each full turn start, until the condition or the limit.</summary>
-        public bool StepUntil(Func<bool> done, int maxFrames, Action<Run>? onChoose = null)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (done()) return true;
-                var before = Game?.State;
-                Boot.Host.Step();
-                var now = Game?.State;
-                if (now != null && now != before)
-                {
-                    Phases.Add(now.Value);
-                    if (now == EState.TURN_PLAYER_ACTION_SELECT) Trace.Add(TraceLine());
-                }
-                if (now == EState.TURN_PLAYER_ACTION_SELECT) onChoose?.Invoke(this);
-            }
-            return done();
-        }
-
-        private string TraceLine()
-        {
-            var p = Player!;
-            var line = $"{Play.Turn} {p.Grid} {p.Params.HP}";
-            foreach (var m in DungeonManager.Instance!.EnemyClassList) line += $" | {m.Grid} {m.Params.HP}";
-            return line;
-        }
-
-        public void Dispose()
-        {
-            StartOptions.DirectStageID = 0;
-            StartOptions.DirectStageSeed = null;
-            Boot.Dispose();
-        }
-    }
-
     /// <summary>The player's search looks only so far, so the script taps a cell at most this many steps along its own way.</summary>
     private const int TapReach = 6;
 
@@ -73,7 +20,7 @@ public sealed class StagePlayTests
     /// While the player waits with no route, heads for the nearest love item (or a monster carrying one), or the exit steps once they stand:
     /// taps a floor cell a few steps along the shortest way there, short of any monster on it, or the monster that blocks its first step.
     /// </summary>
-    private static void WalkToLove(Run run)
+    private static void WalkToLove(StageRun run)
     {
         var player = run.Player!;
         if (player.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
@@ -134,25 +81,91 @@ public sealed class StagePlayTests
         return new List<GridPos>();
     }
 
-    private static bool Cleared(Run run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
+    /// <summary>
+    /// The kit the scripted player carries in and uses up, one item action at a choice from the second on,
+    /// walking to love in between; each action's outcome is read at the following choice.
+    /// </summary>
+    private sealed class KitScript
+    {
+        private static readonly (int itemID, CharacterBase.ETurnAction action)[] s_plan =
+        {
+            (2, CharacterBase.ETurnAction.ITEM_EQUIP_ATTACH),
+            (4001, CharacterBase.ETurnAction.ITEM_USE),
+            (1002, CharacterBase.ETurnAction.ITEM_THROW),
+            (3001, CharacterBase.ETurnAction.ITEM_SHOT),
+            (6001, CharacterBase.ETurnAction.CARD_USE),
+        };
+
+        private int m_next;
+        private int m_lastChoice;
+        private int m_arrows;
+
+        public List<string> Outcomes { get; } = new();
+
+        private static IEnumerable<ItemData.ItemInfo> Carried(StageRun run) =>
+            run.Game!.ItemMenuClass!.ItemSlotItemIcons.Select(i => i.ItemInfo).Where(i => i is { SlotNo: > 0 })!;
+
+        private static UIItemIcon Icon(StageRun run, int id) =>
+            run.Game!.ItemMenuClass!.ItemSlotItemIcons.First(i => i.ItemInfo is { SlotNo: > 0 } info && info.ID == id);
+
+        public void OnChoose(StageRun run)
+        {
+            bool fresh = run.Trace.Count != m_lastChoice;
+            m_lastChoice = run.Trace.Count;
+            if (fresh && m_next > 0 && Outcomes.Count < m_next) Outcomes.Add(Outcome(run, s_plan[m_next - 1]));
+            if (fresh && run.Trace.Count >= 2 && m_next < s_plan.Length)
+            {
+                var (id, action) = s_plan[m_next++];
+                // the bag has few slots, so each item comes in at the choice that uses it
+                var bag = run.Game!.ItemMenuClass!;
+                Assert.True(bag.AddItemSlot(ItemData.GetItemInfoNew(id)!, true, false) > 0, $"no room for {id}: {string.Join(",", Carried(run).Select(i => i.ID))}");
+                if (action == CharacterBase.ETurnAction.ITEM_SHOT) m_arrows = Icon(run, id).ItemInfo!.Endurance;
+                var player = run.Player!;
+                player.SetTurnAction(action);
+                player.SetCurrentItemIcon(Icon(run, id));
+                return;
+            }
+            WalkToLove(run);
+        }
+
+        private string Outcome(StageRun run, (int itemID, CharacterBase.ETurnAction action) step)
+        {
+            var carried = Carried(run).ToList();
+            bool done = step.action switch
+            {
+                CharacterBase.ETurnAction.ITEM_EQUIP_ATTACH => run.Player!.GetEquipmentSwd()?.ID == step.itemID,
+                // one arrow of the stack flew
+                CharacterBase.ETurnAction.ITEM_SHOT => carried.FirstOrDefault(i => i.ID == step.itemID)?.Endurance == m_arrows - 1,
+                // eaten, thrown and used items leave the bag
+                _ => carried.All(i => i.ID != step.itemID),
+            };
+            return $"{step.action} {(done ? "done" : "not done")}";
+        }
+
+        public static IEnumerable<string> AllDone => s_plan.Select(p => $"{p.action} done");
+    }
+
+    private static bool Cleared(StageRun run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
 
     [Fact]
     public void A_seeded_stage_plays_to_its_clear_the_same_way_twice()
     {
         List<string> first;
-        using (var run = new Run(1, 7))
+        using (var run = new StageRun(1, 7))
         {
-            Assert.True(run.StepUntil(() => Cleared(run), 30000, WalkToLove), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
+            var kit = new KitScript();
+            Assert.True(run.StepUntil(() => Cleared(run), 30000, kit.OnChoose), $"not cleared; state {run.Game?.State}, love {run.Play.Love}, turns {run.Trace.Count}, last {run.Trace.LastOrDefault()}, loves {DungeonManager.Instance?.ItemClassList.Count}, route {run.Player?.RouteMoveState}");
             Assert.True(run.Play.IsClear);
             Assert.True(run.Play.Love >= run.Play.StageInfo!.LoveNum);
             // the exit steps appear once, and the stage ends on them
             Assert.Contains(EState.TURN_MISSION_CLEAR, run.Phases);
             Assert.Equal(EState.GAMECLEAR, run.Phases[^1]);
+            Assert.Equal(KitScript.AllDone, kit.Outcomes);
             first = run.Trace;
         }
-        using (var again = new Run(1, 7))
+        using (var again = new StageRun(1, 7))
         {
-            Assert.True(again.StepUntil(() => Cleared(again), 30000, WalkToLove));
+            Assert.True(again.StepUntil(() => Cleared(again), 30000, new KitScript().OnChoose));
             Assert.Equal(first, again.Trace);
         }
     }
@@ -160,7 +173,7 @@ public sealed class StagePlayTests
     [Fact]
     public void Taps_in_the_window_script_walk_the_player_along_a_searched_route_and_strike()
     {
-        using var run = new Run(1, 7);
+        using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageWalkEN");
         var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
         GridPos? start = null;
@@ -189,7 +202,7 @@ public sealed class StagePlayTests
         ZorRandom.SetSystemSourceForTests(new CosmeticExtreme(highCosmetics));
         try
         {
-            using var run = new Run(1, 7);
+            using var run = new StageRun(1, 7);
             Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
             // idle long enough for an idle variation to come up
             run.StepUntil(() => false, 600);
@@ -216,19 +229,65 @@ public sealed class StagePlayTests
     public void A_card_use_takes_the_same_frames_whatever_the_cosmetic_draws() =>
         Assert.Equal(CardUseFrames(false), CardUseFrames(true));
 
+    /// <summary>Waits for the stage music and seeks it, so a resume shows where it picked up.</summary>
+    private static ESound SeekStageMusic(StageRun run, double at)
+    {
+        var sound = SoundManager.Instance!;
+        var id = run.Play.StageInfo!.BgmID;
+        Assert.True(run.StepUntil(() => sound.IsPlayBGM(id), 300), $"no stage music; {sound.PlayingBgmID} playing");
+        sound.m_bgmSource!.Time = at;
+        return id;
+    }
+
+    private static void AssertMusicResumed(ESound id, double at)
+    {
+        var sound = SoundManager.Instance!;
+        Assert.True(sound.IsPlayBGM(id), $"{sound.PlayingBgmID} playing");
+        Assert.InRange(sound.GetPlayTimeBGM(), at - 0.01, at + 5);
+    }
+
     [Fact]
     public void At_zero_hit_points_the_game_over_opens_and_a_continue_revives_to_full()
     {
-        using var run = new Run(1, 3);
-        Assert.True(run.StepUntil(() => run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT, 600));
+        using var tracks = new SilentTracks();
+        using var run = new StageRun(1, 3).ToFirstChoice();
+        var music = SeekStageMusic(run, 12.5);
         run.Player!.Params.HP = 0;
         GameInputManager.Instance!.OnClickAttackButton();
         Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { m_isOpen: true }, 2000));
         Assert.False(run.Play.IsClear);
+        Assert.False(SoundManager.Instance!.IsPlayBGM(music));
         int turn = run.Play.Turn;
         run.Game!.GameOverClass!.Continue();
-        Assert.True(run.StepUntil(() => run.Game.State == EState.TURN_PLAYER_ACTION_SELECT, 2000));
+        Assert.True(run.StepUntil(() => run.IsChoosing, 2000));
         Assert.Equal(run.Player.Params.HPMax, run.Player.Params.HP);
         Assert.Equal(turn + 1, run.Play.Turn);
+        AssertMusicResumed(music, 12.5);
+    }
+
+    [Fact]
+    public void At_zero_hit_points_a_revival_card_stands_the_player_up_at_20_without_the_game_over_screen()
+    {
+        using var tracks = new SilentTracks();
+        using var run = new StageRun(1, 3).ToFirstChoice();
+        var bag = run.Game!.ItemMenuClass!;
+        Assert.True(bag.AddItemSlot(ItemData.GetItemInfoNew(6014)!, true, false) > 0);
+        Assert.True(run.Player!.HasRevivalCard());
+        var music = SeekStageMusic(run, 12.5);
+        int turn = run.Play.Turn;
+        run.Player.Params.HP = 0;
+        run.Input.OnClickAttackButton();
+        bool screenShown = false;
+        Assert.True(run.StepUntil(() =>
+        {
+            screenShown |= run.Game.GameOverClass is { m_isOpen: true };
+            return run.IsChoosing && run.Play.Turn > turn;
+        }, 3000), $"no new turn; state {run.Game.State}");
+        Assert.False(screenShown);
+        Assert.Contains(EState.GAMEOVER_CARD_REVIVAL, run.Phases);
+        Assert.Equal(CardRevivalHP, run.Player.Params.HP);
+        Assert.Equal(turn + 1, run.Play.Turn);
+        Assert.False(run.Player.HasRevivalCard());
+        AssertMusicResumed(music, 12.5);
     }
 }

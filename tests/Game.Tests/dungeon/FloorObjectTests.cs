@@ -148,7 +148,7 @@ public sealed class FloorObjectTests : IDisposable
         Assert.True(m_host.Host.RunUntil(() => !Dm.GimmickClassList.Contains(pile), 300));
         var ash = Assert.IsType<Monster015ASH>(Assert.Single(Dm.EnemyClassList));
         Assert.True(ash.m_isCreateRevive);
-        Assert.Equal(17, ash.m_createReviveHP);
+        Assert.Equal(17, ash.Params.HP);
     }
 
     [Fact]

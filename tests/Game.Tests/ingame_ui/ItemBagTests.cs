@@ -392,4 +392,24 @@ public sealed class ItemBagTests
         Assert.False(flight.IsAlive());
         Assert.DoesNotContain(f.Reports, r => r.Level == DiagnosticLevel.Error);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Equipping_from_the_window_shows_the_pose_only_when_the_item_box_takes_the_item(bool owned)
+    {
+        using var f = new BagFixture();
+        var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Engine.Rendering.Color(0.3f, 0.5f, 1f));
+        player.ChangeState(CharacterBase.EState.INIT);
+        f.Players.m_playerClass = player;
+        f.Step();
+        var sword = owned ? ItemData.GetItemInfoUser(f.Own(IronSword)) : BagFixture.New(IronSword, 30);
+
+        bool worn = player.AttachEquipmentItem(sword, true);
+        f.Step();
+
+        Assert.Equal(owned, worn);
+        Assert.Equal(owned, player.IsPlayAnimation(CharaAnimation.EAnimation.SETUP_001));
+        Assert.Equal(owned ? EPlayer.MTG : EPlayer.Invalid, sword.EquipPlayer);
+    }
 }

@@ -132,6 +132,17 @@ public sealed class NetClient : IDisposable
         return Send("PUT", request, handler);
     }
 
+    /// <summary>Ends a request that needs no server as a success with an empty reply; refused like any request while one runs.</summary>
+    public bool SucceedUnsent()
+    {
+        if (m_isDisposed || m_isLoading) return false;
+        m_httpStatusCode = 0;
+        m_downloadHandlerText = "";
+        m_responseErrorData = null;
+        m_isSuccess = true;
+        return true;
+    }
+
     /// <summary>One frame's look at the running request. Finishes it when the reply or failure has arrived.</summary>
     public void Poll()
     {

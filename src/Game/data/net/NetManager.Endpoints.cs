@@ -73,11 +73,15 @@ public sealed partial class NetManager
     public bool StageStart(int stageID) =>
         Put(Token, Url(StageStartUrl, ApiRoutes.StageId, stageID), PutBodyDataEmpty, ResponseUserDataCallback);
 
-    /// <summary>Reports the run in progress (clear, game over or retire).</summary>
+    /// <summary>
+    /// Reports the run in progress (clear, game over or retire). A run of the debug tools is the
+    /// server's to refuse, so it is not sent and ends at once as a success with nothing to read.
+    /// </summary>
     public bool StageEnd()
     {
         var data = RequireDataManager();
         var run = data.IngamePlayData;
+        if (run.m_stageCode == IngamePlayData.DebugStageCode) return Client.SucceedUnsent();
         return Put(Token, Url(StageEndUrl, ApiRoutes.StageId, run.m_stageID), BuildStageEndData(run, data.UserData), ResponseUserDataCallback);
     }
 

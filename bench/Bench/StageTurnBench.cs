@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Battle;
+
+namespace Bench;
+
+/// <summary>
+/// A stage of 35 × 45 cells with 30 monsters, through the real turn loop: one whole turn headless
+/// (choice to next choice, every frame between), and one frame of the stage in view (the frame step,
+/// then the draw lists of every camera and of the screens, as the window would build them).
+/// </summary>
+[MemoryDiagnoser]
+public class StageTurnBench
+{
+    private StageRig? m_rig;
+    private readonly DrawListBuilder m_sceneBuilder = new();
+    private readonly DrawList m_sceneList = new();
+    private readonly UIDrawListBuilder m_uiBuilder = new();
+    private readonly UIDrawList m_uiList = new();
+
+    [GlobalSetup]
+    public void Setup() => m_rig = new StageRig();
+
+    [GlobalCleanup]
+    public void Cleanup() => m_rig?.Dispose();
+
+    /// <summary>Frames stepped for the turn; the mean time of this is the time of one turn.</summary>
+    [Benchmark]
+    public int OneTurn()
+    {
+        var host = m_rig!.Host;
+        StageRig.KeepAlive();
+        StageRig.Choose();
+        int frames = 0;
+        // leave the choice, then run to the next one
+        while (StageRig.IsChoosing && frames < 600) { host.Step(); frames++; }
+        while (!StageRig.IsChoosing && frames < 3000) { host.Step(); frames++; }
+        if (!StageRig.IsChoosing) throw new InvalidOperationException($"the turn did not come round in {frames} frames ({GameManager.Instance?.State})");
+        return frames;
+    }
+
+    /// <summary>One frame while turns go on: the player strikes whenever it is asked.</summary>
+    [Benchmark]
+    public int FrameInView()
+    {
+        if (StageRig.IsChoosing)
+        {
+            StageRig.KeepAlive();
+            StageRig.Choose();
+        }
+        m_rig!.Host.Step();
+        int drawn = 0;
+        foreach (var cam in Camera.AllInDrawOrder())
+        {
+            m_sceneBuilder.Build(cam, m_sceneList);
+            drawn += m_sceneList.Transparent.Count + m_sceneList.OpaqueInstanceCount;
+        }
+        m_uiBuilder.Build(m_uiList);
+        return drawn + m_uiList.Count;
+    }
+}
