@@ -34,6 +34,7 @@ public static class SmokeScenes
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
         HomeSmokeScenes.Register();
+        HomeItemSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
