@@ -39,6 +39,10 @@ public sealed class PlayBot
     private int m_nameStep;
     private int m_repeats;
     private string m_turnNote = "";
+    private int m_turn = -1;
+    private GridPos m_turnCell;
+    private int m_turnTries;
+    private int m_adFrames;
 
     /// <summary>The same answer this many times over without the screen moving on means the answer is not taken.</summary>
     private const int RepeatLimit = 40;
@@ -53,6 +57,18 @@ public sealed class PlayBot
 
     /// <summary>Stages cleared so far by this bot (counted when a clear screen offers Next).</summary>
     public int StagesCleared { get; private set; }
+
+    /// <summary>Game-over screens answered with a continue.</summary>
+    public int GameOvers { get; private set; }
+
+    /// <summary>
+    /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
+    /// instead of striking, until a game over comes.
+    /// </summary>
+    public bool SeekDefeat { get; set; }
+
+    /// <summary>Called when the no-ticket window offers no ad: the harness may hand out tickets (move the server's clock) before the bot closes it and tries again.</summary>
+    public Action? NoTicket { get; set; }
 
     /// <summary>What the bot last answered, e.g. "title" or "stage: walk".</summary>
     public string Step { get; private set; } = "";
@@ -109,8 +125,19 @@ public sealed class PlayBot
     }
 
     // one name per screen that wants an answer ("" when nothing does)
-    private static string Read()
+    private string Read()
     {
+        // a rewarded ad covers everything: its close once the countdown has paid
+        // (its countdown runs in unscaled time: the bot counts the seconds out in frames, with one to spare)
+        if (Objects.Find(AdOverlayName) is { ActiveInHierarchy: true })
+            return ++m_adFrames > (Engine.Ads.AdService.Settings.RewardSeconds + 1f) * 60f ? "ad" : "";
+        m_adFrames = 0;
+        if (Objects.FindFirst<UIGameOver>() is { } over && over.Owner.ActiveInHierarchy)
+        {
+            if (over.State == UIGameOver.EState.ShowContinue && !over.IsCountdownHeld && (Interactable(over.m_continueAdButton) || Interactable(over.m_continueButton))) return "game over";
+            if (over.State == UIGameOver.EState.ShowResult && Interactable(over.m_resultNextButton)) return "game over result";
+            if (over.State != UIGameOver.EState.None) return "";
+        }
         if (!TouchScriptConditions.Holds("idle") && GameManager.Instance == null) return "";
         if (Objects.FindFirst<UIMessageDialogKiyaku>() is { IsShown: true }) return "terms";
         if (DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true }) return "dialog";
@@ -123,6 +150,7 @@ public sealed class PlayBot
         bool bonusShown = HomeMenuManager.Instance?.UILoginBonusClass is { Owner.ActiveInHierarchy: true };
         if (bonusShown && TouchScriptConditions.Holds("bonus")) return "bonus";
         if (bonusShown && TouchScriptConditions.Holds("bonusgold")) return "bonus gold";
+        if (TouchScriptConditions.Holds("noticket")) return "no ticket";
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
@@ -130,18 +158,50 @@ public sealed class PlayBot
         return "";
     }
 
+    private const string AdOverlayName = "RewardedAdOverlay";
+
+    private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+
     private void Answer(EngineContext ctx, string screen)
     {
         switch (screen)
         {
             case "":
                 return;
+            case "ad":
+                var close = Objects.Find(AdOverlayName)!.Transform.Find("Close")!.Owner.GetComponent<UIRect>()!.ScreenRect;
+                TapScreen(ctx, new Vector2(close.X + close.Width / 2f, close.Y + close.Height / 2f));
+                break;
+            case "game over":
+                GameOvers++;
+                var over = Objects.FindFirst<UIGameOver>()!;
+                // the ad's continue when offered, else the diamonds'
+                TapButton(ctx, Interactable(over.m_continueAdButton) ? over.m_continueAdButton! : over.m_continueButton!);
+                break;
+            case "game over result":
+                TapButton(ctx, Objects.FindFirst<UIGameOver>()!.m_resultNextButton!);
+                break;
+            case "no ticket":
+                var window = HomeMenuManager.Instance!.UINoTicketClass!;
+                bool adOffered = Interactable(window.m_ticketAddAdButton);
+                Log.Add($"no ticket: ad {(adOffered ? "offered" : "not offered")}, tickets {Data.DataManager.Instance?.UserData.m_ticket}");
+                if (adOffered) TapButton(ctx, window.m_ticketAddAdButton!);
+                else
+                {
+                    NoTicket?.Invoke();
+                    TapButton(ctx, window.m_closeButton!);
+                }
+                break;
             case "title":
                 TapReference(ctx, 562, 1778);
                 break;
             case "dialog":
-                // the new-game question: Yes
-                TapReference(ctx, 347, 1483);
+                // the first button shown: Yes of the new-game question, OK of a notice
+                var dialog = DialogManager.Instance!.UIMessageDialogClass!;
+                m_turnNote = $"dialog {dialog.MessageType}: {dialog.m_messageText?.Text}";
+                Log.Add(m_turnNote);
+                if (dialog.m_buttons.FirstOrDefault(Interactable) is { } first) TapButton(ctx, first);
+                else TapReference(ctx, 347, 1483);
                 break;
             case "terms":
                 TapReference(ctx, 332, 2108);
@@ -214,7 +274,7 @@ public sealed class PlayBot
         Step = step == "turn" ? m_turnNote : step;
         Log.Add($"{m_frame} {Step}");
         if (Log.Count > 400) Log.RemoveAt(0);
-        m_repeats = Step == last ? m_repeats + 1 : 0;
+        m_repeats = Step == last || m_turnTries > RepeatLimit ? m_repeats + 1 : 0;
         if (m_repeats > RepeatLimit)
         {
             IsDone = true;
@@ -266,6 +326,19 @@ public sealed class PlayBot
         for (int k = 0; k < limit; k++)
         {
             if (dm.GetEnemyClass(way[k]) is not { } blocker) continue;
+            if (k == 0 && SeekDefeat)
+            {
+                // beside a monster: a step to a free neighbour cell spends the turn without a blow
+                for (int d = 0; d < (int)EDirection.MAX; d++)
+                {
+                    var n = Field.GetDirectionGrid(player.Grid, (EDirection)d);
+                    if (!dm.IsWalkGridsASter(n, player.Params.MoveGroundFlag) || dm.GetGroundClass(n) is not { } free) continue;
+                    m_turnNote = $"stage: dodge to {n}";
+                    return TapObject(ctx, cam, free.Owner);
+                }
+                m_turnNote = "stage: hemmed in, strike";
+                return TapObject(ctx, cam, blocker.Owner);
+            }
             if (k == 0)
             {
                 m_turnNote = $"stage: strike {way[0]}";
@@ -273,7 +346,15 @@ public sealed class PlayBot
             }
             limit = k;
         }
-        int reach = limit - 1;
+        // a tap the player does not take (no route found that far) is tried again nearer
+        int turn = Data.DataManager.Instance?.IngamePlayData.Turn ?? 0;
+        if (turn != m_turn || player.Grid != m_turnCell)
+        {
+            m_turn = turn;
+            m_turnCell = player.Grid;
+            m_turnTries = 0;
+        }
+        int reach = m_repeats >= 4 ? 0 : Math.Max(0, limit - 1 - m_turnTries++ / 2);
         while (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) reach--;
         if (dm.GetGroundClass(way[reach]) is not { } ground) return false;
         m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
