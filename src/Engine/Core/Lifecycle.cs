@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Rendering;
 using Engine.SceneGraph;
 
 namespace Engine.Core;
@@ -7,6 +8,9 @@ namespace Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly List<Component> m_all = new();
+    // Cameras are looked up several times a frame (HP bars, floating texts, touches): a scan of
+    // every component each time cost most of an idle stage frame.
+    private readonly List<Camera> m_cameras = new();
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
     private readonly List<SceneObject> m_destroyObjects = new();
@@ -14,6 +18,9 @@ internal sealed class Lifecycle
     private int m_batchDepth;
 
     public IReadOnlyList<Component> All => m_all;
+
+    /// <summary>The cameras among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
+    public IReadOnlyList<Camera> Cameras => m_cameras;
 
     /// <summary>While a batch builds (a scene, a template), creation hooks wait until every object exists.</summary>
     public void BeginBatch() => m_batchDepth++;
@@ -29,6 +36,7 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         m_all.Add(c);
+        if (c is Camera camera) m_cameras.Add(camera);
         if (m_batchDepth > 0) m_batch.Add(c);
         else Activate(c);
     }
@@ -195,6 +203,7 @@ internal sealed class Lifecycle
             foreach (var o in objs) DestroyNow(o);
         }
         m_all.RemoveAll(c => !c.IsAlive);
+        m_cameras.RemoveAll(c => !c.IsAlive);
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
