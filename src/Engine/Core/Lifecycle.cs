@@ -1,5 +1,6 @@
 using Engine.Device;
 using Engine.Rendering;
+using Engine.UI;
 using Engine.SceneGraph;
 
 namespace Engine.Core;
@@ -8,9 +9,10 @@ namespace Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly List<Component> m_all = new();
-    // Cameras are looked up several times a frame (HP bars, floating texts, touches): a scan of
-    // every component each time cost most of an idle stage frame.
+    // Cameras and canvases are looked up several times a frame (HP bars, floating texts, touches,
+    // layout, drawing): a scan of every component each time cost most of an idle stage frame.
     private readonly List<Camera> m_cameras = new();
+    private readonly List<Canvas> m_canvases = new();
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
     private readonly List<SceneObject> m_destroyObjects = new();
@@ -21,6 +23,9 @@ internal sealed class Lifecycle
 
     /// <summary>The cameras among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
     public IReadOnlyList<Camera> Cameras => m_cameras;
+
+    /// <summary>The canvases among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
+    public IReadOnlyList<Canvas> Canvases => m_canvases;
 
     /// <summary>While a batch builds (a scene, a template), creation hooks wait until every object exists.</summary>
     public void BeginBatch() => m_batchDepth++;
@@ -37,6 +42,7 @@ internal sealed class Lifecycle
     {
         m_all.Add(c);
         if (c is Camera camera) m_cameras.Add(camera);
+        else if (c is Canvas canvas) m_canvases.Add(canvas);
         if (m_batchDepth > 0) m_batch.Add(c);
         else Activate(c);
     }
@@ -204,6 +210,7 @@ internal sealed class Lifecycle
         }
         m_all.RemoveAll(c => !c.IsAlive);
         m_cameras.RemoveAll(c => !c.IsAlive);
+        m_canvases.RemoveAll(c => !c.IsAlive);
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>

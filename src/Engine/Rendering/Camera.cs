@@ -76,11 +76,8 @@ public class Camera : Component
     /// <summary>Cameras in drawing order: increasing depth, then creation order.</summary>
     public static List<Camera> AllInDrawOrder()
     {
-        var list = new List<Camera>();
-        foreach (var c in EngineContext.Current.Lifecycle.Cameras)
-        {
-            if (c.Enabled && IsLive(c)) list.Add(c);
-        }
+        var list = Objects.FindAll<Camera>();
+        list.RemoveAll(c => !c.Enabled);
         var order = new List<(Camera Camera, int Index)>(list.Count);
         for (int i = 0; i < list.Count; i++) order.Add((list[i], i));
         order.Sort((a, b) => a.Camera.Depth != b.Camera.Depth ? a.Camera.Depth.CompareTo(b.Camera.Depth) : a.Index.CompareTo(b.Index));
@@ -96,14 +93,11 @@ public class Camera : Component
             for (int i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
-                if (c.Enabled && IsLive(c) && c.Owner.Tag == "MainCamera") return c;
+                if (c.Enabled && Objects.IsFindable(c) && c.Owner.Tag == "MainCamera") return c;
             }
             return null;
         }
     }
-
-    // the same cameras Objects.FindAll would give: alive, not about to go, on an active object
-    private static bool IsLive(Camera c) => c.IsAlive && !c.IsDestroyPending && c.Owner.ActiveInHierarchy;
 
     /// <summary>Pixel rectangle this camera draws to.</summary>
     public Rect PixelRect
