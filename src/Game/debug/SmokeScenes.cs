@@ -38,6 +38,7 @@ public static class SmokeScenes
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
+        MonsterGalleryScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
     }
