@@ -5,9 +5,11 @@ using Game.Data;
 using Game.Dungeon;
 
 // Prints a generated floor for a stage row (--stage N) or for a size, room settings and seed, to
-// eyeball the generator or keep a layout as a fixed map (--csv).
+// eyeball the generator or keep a layout as a fixed map (--csv); with --population, builds the stage
+// row's whole floor headless from the seed and prints what the population rules placed.
 const string Usage =
-    "usage: FloorPrint [--stage N] [--width 35] [--height 45] [--room-width 4] [--room-height 4] [--big-room 10] [--thickness 2] [--seed 0] [--csv]";
+    "usage: FloorPrint [--stage N] [--width 35] [--height 45] [--room-width 4] [--room-height 4] [--big-room 10] [--thickness 2] [--seed 0] [--csv]\n" +
+    "       FloorPrint --population --stage N [--seed 0]";
 
 var settings = new Dictionary<string, int>(StringComparer.Ordinal)
 {
@@ -20,13 +22,17 @@ var settings = new Dictionary<string, int>(StringComparer.Ordinal)
     ["--seed"] = 0,
     ["--stage"] = 0,
 };
-bool csv = false;
+bool csv = false, population = false;
 for (int i = 0; i < args.Length; i++)
 {
     string arg = args[i];
     if (arg == "--csv")
     {
         csv = true;
+    }
+    else if (arg == "--population")
+    {
+        population = true;
     }
     else if (arg is "-h" or "--help")
     {
@@ -47,6 +53,13 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+if (population && settings["--stage"] == 0)
+{
+    Console.Error.WriteLine("--population needs --stage N");
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
 if (settings["--stage"] != 0)
 {
     // the stage row's own size and room settings replace the flags
@@ -58,6 +71,7 @@ if (settings["--stage"] != 0)
         Console.Error.WriteLine($"no stage {settings["--stage"]}");
         return 2;
     }
+    if (population) return PopulationPrint.Run(stage, settings["--seed"]);
     settings["--width"] = stage.Width;
     settings["--height"] = stage.Height;
     settings["--room-width"] = stage.RoomWidthMin;

@@ -26,10 +26,17 @@ public static class GameScenes
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();
         Register(SequenceManager.ESceneType.DungeonScene, Game.Battle.StageScene.Build);
-        Register(SequenceManager.ESceneType.Dungeon_001_100, Game.Battle.StageScene.Build);
-        Register(SequenceManager.ESceneType.Dungeon_001_099, Game.Battle.StageScene.Build);
-        Register(SequenceManager.ESceneType.Dungeon_001_098, Game.Battle.StageScene.Build);
-        Register(SequenceManager.ESceneType.EventClearScene, PlaceholderScene.Build<EventClearScene>);
+        Register(SequenceManager.ESceneType.Dungeon_001_100, BuildLaidStage);
+        Register(SequenceManager.ESceneType.Dungeon_001_099, BuildLaidStage);
+        Register(SequenceManager.ESceneType.Dungeon_001_098, BuildLaidStage);
+        Register(SequenceManager.ESceneType.EventClearScene, EventClearScene.Build);
+    }
+
+    /// <summary>A stage scene whose floor is laid out by hand: the stage scene plus its laid tiles and things.</summary>
+    private static void BuildLaidStage(Scene scene)
+    {
+        Game.Battle.StageScene.Build(scene);
+        Game.Dungeon.DungeonSceneLayout.LayScene(scene, scene.Name);
     }
 
     private static void Register(SequenceManager.ESceneType type, Action<Scene> build) => SceneRegistry.Register(type.ToString(), build);

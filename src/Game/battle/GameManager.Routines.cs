@@ -16,7 +16,6 @@ public sealed partial class GameManager
     public const string ItemMenuPath = UIItemMenu.IngamePrefabPath;
     public const string MiniMapPath = UIMiniMap.PrefabPath;
     public const string GameOverPath = UIGameOver.PrefabPath;
-    public const string GameClearPath = UIGameClear.PrefabPath;
     public const string ActionButtonPath = UIActionButton.PrefabPath;
     public const string OptionButtonPath = UIIngameOptionButton.PrefabPath;
     public const string IngameLogPath = UIIngameLog.PrefabPath;
@@ -50,8 +49,6 @@ public sealed partial class GameManager
         m_uiMiniMapClass = Find<UIMiniMap>(Spawn(MiniMapPath));
         m_uiGameOverClass = Find<UIGameOver>(Spawn(GameOverPath));
         m_uiGameOverClass?.Close();
-        m_uiGameClearClass = Find<UIGameClear>(Spawn(GameClearPath));
-        m_uiGameClearClass?.Close();
         m_uiActionButtonClass = Find<UIActionButton>(Spawn(ActionButtonPath));
         m_uiOptionButtonClass = Find<UIIngameOptionButton>(Spawn(OptionButtonPath));
         m_uiIngameLogClass = Find<UIIngameLog>(Spawn(IngameLogPath));

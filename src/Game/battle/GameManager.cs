@@ -42,7 +42,6 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     public UIMiniMap? m_uiMiniMapClass;
     public UIItemMenu? m_uiItemMenuClass;
     public UIGameOver? m_uiGameOverClass;
-    public UIGameClear? m_uiGameClearClass;
     public UIActionButton? m_uiActionButtonClass;
     public UIIngameOptionButton? m_uiOptionButtonClass;
     public UIIngameLog? m_uiIngameLogClass;

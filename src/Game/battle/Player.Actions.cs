@@ -167,21 +167,12 @@ public sealed partial class Player
             return;
         }
         m_routeList.Clear();
-        if (m_damage == 0) LogLine(ELogType.INGAME_LOG_DAMAGE_NO, m_params.NameKey, null, 0);
-        else if (m_damage == -1) LogLine(ELogType.INGAME_LOG_DAMAGE_MISS, m_params.NameKey, null, 0);
-        else if (m_damage > 0)
-        {
-            var anim = CheckStatus(ECharacterStatus.ST_001_Sleep) ? CharaAnimation.EAnimation.SLEEP_004
-                // which of the two flinches plays is a look, not a rule: the cosmetic generator
-                : ZorRandom.SystemRandom(0, 2) == 0 ? CharaAnimation.EAnimation.DAMAGE_001 : CharaAnimation.EAnimation.DAMAGE_002;
-            StartDamageReaction(anim);
-            var hit = m_damageType == EDamageType.PoisonDamage ? EffectBase.EEffect.FX_IG_001_AttackHit_Poison
-                : m_isDamageCritical ? EffectBase.EEffect.FX_IG_002_CriticalHit : EffectBase.EEffect.FX_IG_001_AttackHit;
-            EffectManager.Create(hit, Pos);
-            CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Small);
-            LogLine(ELogType.INGAME_LOG_DAMAGE, m_params.NameKey, null, m_damage);
-        }
-        EffectManager.CreateDamageNum(Owner, m_damage, m_isDamageCritical, m_damageType, 0f);
+        // which of the two flinches plays is a look, not a rule: the cosmetic generator
+        var anim = m_damage > 0 && !CheckStatus(ECharacterStatus.ST_001_Sleep) && ZorRandom.SystemRandom(0, 2) == 1
+            ? CharaAnimation.EAnimation.DAMAGE_002 : CharaAnimation.EAnimation.DAMAGE_001;
+        if (m_damage > 0) CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Small);
+        // the shared reaction logs the hit, shows its effect and the number once (the sleeper's flinch included)
+        StartDamageReaction(anim);
         if (m_damage >= 0 && !CheckStatus(ECharacterStatus.ST_020_Invincible)) TakeEnduranceEquipItem(0f, false, true, true);
         var play = DataManager.Instance?.IngamePlayData;
         if (play == null) return;

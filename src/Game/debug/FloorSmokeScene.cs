@@ -10,13 +10,16 @@ using Game.Dungeon;
 namespace Game.Debug;
 
 /// <summary>
-/// Floors with their tiles, ponds and props, seen at an angle: a generated floor, and a fixed boss
-/// arena read from its map file. The ground passes' window check.
+/// Floors with their tiles, ponds and props, seen at an angle: a generated floor, a fixed boss
+/// arena read from its map file, and a hand-laid stage scene built and populated by the floor
+/// manager. The ground passes' and the scene-laid build's window check.
 /// </summary>
 public static class FloorSmokeScene
 {
     public const string Name = "FloorSmoke";
     public const string FixedName = "FloorFixedSmoke";
+    public const string LaidName = "FloorLaidSmoke";
+    private const string LaidScene = nameof(SequenceManager.ESceneType.Dungeon_001_100);
     private const string FixedMap = "MAP_BOS_060";
 
     public static void Register()
@@ -25,6 +28,60 @@ public static class FloorSmokeScene
         SceneRegistry.Register(FixedName, BuildFixed);
         SmokeScenes.List(Name);
         SmokeScenes.List(FixedName);
+        SceneRegistry.Register(LaidName, BuildLaid);
+        SmokeScenes.List(LaidName);
+    }
+
+    private static void BuildLaid(Scene scene)
+    {
+        if (StageData.s_stageDataList.Count == 0) StageData.Init();
+        MonsterData.InitIfEmpty();
+        if (ItemData.s_masterItemDataList.Count == 0) ItemData.InitCSV();
+        if (ItemDropData.s_itemDropDataList.Count == 0) ItemDropData.Init();
+        var services = scene.Create("Services");
+        services.AddComponent<Game.IngameUI.EffectManager>();
+        var game = services.AddComponent<Game.Battle.GameManager>();
+        game.m_uiIngameLogClass = services.AddComponent<Game.IngameUI.UIIngameLog>();
+        services.AddComponent<Game.Battle.PlayerManager>();
+        var layout = DungeonSceneLayout.LayScene(scene, LaidScene);
+        var floor = scene.Create("Floor");
+        var dungeon = floor.AddComponent<DungeonManager>();
+        var extent = new Rect(0, 0, 0, 0);
+        foreach (var cell in layout?.Cells ?? new List<DungeonSceneLayout.Cell>())
+        {
+            var p = Field.Grid2Pos(cell.Grid);
+            extent = new Rect(0, 0, Math.Max(extent.Width, p.X), Math.Max(extent.Height, -p.Z));
+        }
+        AddCameraAndLight(scene, extent, 2.4f);
+        floor.AddComponent<LaidDirector>(d => { d.m_dungeon = dungeon; d.m_stage = layout?.GetLaidStageInfo(); });
+    }
+
+    /// <summary>Builds the laid floor with a fixed seed and puts a stand-in player on its start.</summary>
+    private sealed class LaidDirector : Component
+    {
+        public DungeonManager? m_dungeon;
+        public StageData.StageInfo? m_stage;
+
+        protected override void OnStart() => StartRoutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            if (m_dungeon == null || m_stage == null) yield break;
+            ZorRandom.SetRandomSeed(4);
+            // a monster house always, so that the check shows the sleepers too
+            m_stage.m_roomMonsterHouseRate = 10000;
+            m_dungeon.Create(m_stage);
+            while (!m_dungeon.IsCreated) yield return null;
+            var start = m_dungeon.GetFlagClass(EFlagType.FLG_001_PlayerSpawn);
+            if (start == null) yield break;
+            var player = Game.Battle.PlaceholderCharacter.Create<Game.Battle.Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            player.ChangeState(Game.Battle.CharacterBase.EState.INIT);
+            player.SetPosition(start.Pos);
+            player.SetDirection(EDirection.DOWN);
+            Game.Battle.PlayerManager.Instance!.m_playerClass = player;
+            m_dungeon.RemoveFlag(start);
+            m_dungeon.MappingGrid(player.Grid);
+        }
     }
 
     private static void BuildFixed(Scene scene) => AddCameraAndLight(scene, LayFixedFloor(scene));
@@ -43,13 +100,14 @@ public static class FloorSmokeScene
         return extent;
     }
 
-    private static void AddCameraAndLight(Scene scene, Rect extent)
+    /// <summary>widthWeight above 1 backs the camera off far enough for a wide floor in the tall window.</summary>
+    private static void AddCameraAndLight(Scene scene, Rect extent, float widthWeight = 1f)
     {
         var centre = new Vector3(extent.Width / 2f, 0f, -extent.Height / 2f);
         var cam = scene.Create("Main Camera");
         cam.Tag = "MainCamera";
         // looking down at an angle from the bottom of the map, as the game camera does
-        float reach = Math.Max(extent.Width, extent.Height);
+        float reach = Math.Max(extent.Width * widthWeight, extent.Height);
         cam.Transform.Position = centre + new Vector3(0f, reach * 0.95f, -reach * 0.75f);
         cam.Transform.LookAt(centre);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.BackgroundColor = new Color(0.08f, 0.08f, 0.1f); });

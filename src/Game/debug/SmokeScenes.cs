@@ -41,6 +41,7 @@ public static class SmokeScenes
         MonsterGalleryScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
+        ResultScreenSmokeScenes.Register();
     }
 
     internal static void List(string sceneName)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Core;
 using Engine.Device;
 using Engine.SceneGraph;
@@ -324,7 +325,11 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
         if (money.Count == 0) return;
         var amounts = new List<int>();
         DistributionGold(gold, money.Count, amounts);
-        for (int i = 0; i < money.Count; i++) money[i].ItemInfo!.SetGoldPower(i < amounts.Count ? amounts[i] : 10);
+        for (int i = 0; i < money.Count; i++)
+        {
+            money[i].ItemInfo!.SetGoldPower(i < amounts.Count ? amounts[i] : GoldPileMin);
+            LogPopulation(string.Create(CultureInfo.InvariantCulture, $"gold (scene) {money[i].ItemInfo!.OrgPower} {money[i].Grid}"));
+        }
     }
 
     private void PerthObject()
@@ -351,6 +356,7 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
             monster.SetPosition(monster.Pos);
             monster.SetDirection(YawDirection(monster.Transform));
             AddEnemyToList(monster);
+            LogPopulation($"monster (scene) {monster.GetMonsterID()} {monster.Grid}");
             var info = monster.MonsterInfo;
             if (info != null && info.IsBoss != 1 && !m_spawnMonsterList.Contains(info.ID)) m_spawnMonsterList.Add(info.ID);
             if (info?.MonsterMovePattern == MonsterMovePatternD) m_isUpdatePlayerViewGrid = true;
@@ -374,9 +380,15 @@ public sealed partial class DungeonManager : SingletonComponent<DungeonManager>
     private void PerthMonsterHouseFlag(int rate)
     {
         int roll = ZorRandom.RandomRate();
-        if (roll < rate) return;
         var flag = GetFlagClass(EFlagType.FLG_002_MonsterHouse);
-        if (flag != null) m_flagClassList.Remove(flag);
+        if (flag == null) return;
+        if (roll < rate)
+        {
+            LogPopulation($"monster house marker (scene) {flag.Grid}: roll {roll} below {rate}");
+            return;
+        }
+        LogPopulation($"no monster house (scene): roll {roll} not below {rate}");
+        m_flagClassList.Remove(flag);
     }
 
     // ---- per-room tiles and the first stage ----

@@ -165,6 +165,8 @@ public static class DungeonTemplates
         {
             AddModel(root, "Bump", Mesh.HexPrism(0.2f + 0.05f * pattern, 0.08f), Shade(pal.Top, 0.9f), new Vector3(0f, pal.WallHeight, 0f));
         }
+        // a wall top is a wall to rays too: a tap on it must not fall through to the floor behind
+        AddTapShape(root, "Wall", pal.WallHeight);
         root.AddComponent<GroundWall>();
     }
 

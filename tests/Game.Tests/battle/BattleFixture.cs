@@ -102,6 +102,7 @@ internal sealed class BattleFixture : IDisposable
     public BattleFixture(string[]? rows = null, params GridPos[] water)
     {
         Diagnostics.EchoToStderr = false;
+        MonsterData.InitIfEmpty();
         Host.Context.RethrowHookExceptions = true;
         var scene = Host.Start(null);
         Diagnostics.Reported += OnReport;

@@ -165,7 +165,8 @@ public sealed partial class CharaAnimationTests : IDisposable
                 string state = StateName(a, pattern);
                 if (state.Length > 0 && player.Get(state) == null) missing.Add($"player {state}");
             }
-            if (monster.Get(name) == null && a is not (EAnimation.EAT_001 or EAnimation.IDLE_003)) missing.Add($"monster {name}");
+            // eating, the third idle and the clear scene's step-up are the player's alone
+            if (monster.Get(name) == null && a is not (EAnimation.EAT_001 or EAnimation.IDLE_003 or EAnimation.STEP_UP_001)) missing.Add($"monster {name}");
         }
         Assert.Empty(missing);
         Assert.All(new[] { player, monster }, d => Assert.NotNull(d.Get(IgnoreAnimationName)));

@@ -254,11 +254,12 @@ public sealed class StagePlayTests
         var music = SeekStageMusic(run, 12.5);
         run.Player!.Params.HP = 0;
         GameInputManager.Instance!.OnClickAttackButton();
-        Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { m_isOpen: true }, 2000));
+        Assert.True(run.StepUntil(() => run.Game!.GameOverClass is { State: Game.IngameUI.UIGameOver.EState.ShowContinue }, 2000));
         Assert.False(run.Play.IsClear);
         Assert.False(SoundManager.Instance!.IsPlayBGM(music));
         int turn = run.Play.Turn;
-        run.Game!.GameOverClass!.Continue();
+        // the screen hands back as after a paid continue
+        run.Game!.GameOverClass!.ChangeState(Game.IngameUI.UIGameOver.EState.ToContinue);
         Assert.True(run.StepUntil(() => run.IsChoosing, 2000));
         Assert.Equal(run.Player.Params.HPMax, run.Player.Params.HP);
         Assert.Equal(turn + 1, run.Play.Turn);
@@ -280,7 +281,7 @@ public sealed class StagePlayTests
         bool screenShown = false;
         Assert.True(run.StepUntil(() =>
         {
-            screenShown |= run.Game.GameOverClass is { m_isOpen: true };
+            screenShown |= run.Game.GameOverClass is { Owner.ActiveSelf: true };
             return run.IsChoosing && run.Play.Turn > turn;
         }, 3000), $"no new turn; state {run.Game.State}");
         Assert.False(screenShown);

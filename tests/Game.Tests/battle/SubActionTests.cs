@@ -65,6 +65,22 @@ public sealed class SubActionTests : IDisposable
         Assert.Contains(m_f.Log.m_raised, l => l.Type == UIIngameLog.ELogType.INGAME_LOG_DAMAGE_NO);
     }
 
+    [Theory]
+    // damage, the one line a hit on the player leaves
+    [InlineData(6, UIIngameLog.ELogType.INGAME_LOG_DAMAGE)]
+    [InlineData(0, UIIngameLog.ELogType.INGAME_LOG_DAMAGE_NO)]
+    [InlineData(-1, UIIngameLog.ELogType.INGAME_LOG_DAMAGE_MISS)]
+    public void A_hit_on_the_player_is_logged_once(int damage, UIIngameLog.ELogType expected)
+    {
+        var p = m_f.Player(new GridPos(3, 3));
+        m_f.Step();
+        p.TakeDamage(null, damage, false, 0f, EDamageType.NormalDamage, false);
+        FramesToStandby(p);
+        var lines = m_f.Log.m_raised.Where(l => l.Type is UIIngameLog.ELogType.INGAME_LOG_DAMAGE
+            or UIIngameLog.ELogType.INGAME_LOG_DAMAGE_NO or UIIngameLog.ELogType.INGAME_LOG_DAMAGE_MISS).ToList();
+        Assert.Equal(expected, Assert.Single(lines).Type);
+    }
+
     [Fact]
     public void A_counter_waits_for_its_effect_and_hits_back_a_third()
     {

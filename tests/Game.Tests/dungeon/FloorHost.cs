@@ -66,7 +66,13 @@ internal sealed class FloorHost : IDisposable
     }
 
     /// <summary>A floor from map-file rows with nothing on it.</summary>
-    public void BuildRows(params string[] rows)
+    public void BuildRows(params string[] rows) => BuildRows(null, null, rows);
+
+    /// <summary>
+    /// The same with the given cells turned to ponds and a player-start marker laid on start. Without
+    /// a start the build reports that the player has no place and skips its second frame.
+    /// </summary>
+    public void BuildRows(IReadOnlyList<GridPos>? ponds, GridPos? start, params string[] rows)
     {
         var stage = StageData.GetStageInfo(2)!.Clone();
         stage.m_isGenGround = false;
@@ -76,8 +82,13 @@ internal sealed class FloorHost : IDisposable
         stage.m_height = rows.Length;
         var layout = MapData.ParseMapData(string.Join("\n", rows), "rows");
         var field = new Field();
-        field.CreateFieldMapData(layout, null);
+        field.CreateFieldMapData(layout, ponds);
         LayOutTiles(field);
+        if (start is { } at)
+        {
+            FlagBase.LoadPrefab();
+            FlagBase.GetPrefab(EFlagType.FLG_001_PlayerSpawn)!.Instantiate(null, Field.Grid2Pos(at)).Tag = FlagBase.ObjectTag;
+        }
         Build(stage, 1);
     }
 

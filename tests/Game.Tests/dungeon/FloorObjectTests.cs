@@ -174,4 +174,28 @@ public sealed class FloorObjectTests : IDisposable
         Assert.True(m_host.Host.RunUntil(() => trap.State == GimmickBase.EState.STANDBY, 20));
         Assert.True(m_host.HPAfterReactions(player) < 500);
     }
+
+    [Fact]
+    public void A_bomb_trap_hurts_its_walker_and_the_monsters_around_it_but_not_further()
+    {
+        Open(7, 7);
+        var player = m_host.AddPlayer(new GridPos(3, 5));
+        var trap = Dm.SpawnGimmick(EGimmick.GIM_005_Bomb, new GridPos(3, 3), EDirection.UP)!;
+        var near = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(4, 3), EDirection.UP, false)!;
+        var far = Dm.SpawnEnemy(EMonster.MO_001_SSW_001, new GridPos(3, 6), EDirection.UP, false)!;
+        m_host.Host.Step();
+        foreach (var m in new[] { near, far })
+        {
+            m.Params.HPMax = 500;
+            m.Params.HP = 500;
+        }
+        WalkOnto(player, trap);
+        using (ScriptedRandom.Install(0)) Assert.True(trap.OnTurnCheckActivate());
+        Assert.True(m_host.Host.RunUntil(() => trap.State == GimmickBase.EState.STANDBY, 400));
+        Assert.True(m_host.HPAfterReactions(player) < 500);
+        Assert.True(near.Params.HP < 500);
+        Assert.Equal(500, far.Params.HP);
+        Assert.True(m_host.Game.IsActionAfterItemOperation);
+        Assert.Contains(m_host.Log_.m_raised, l => l.Type == UIIngameLog.ELogType.INGAME_LOG_GIM_005_01);
+    }
 }

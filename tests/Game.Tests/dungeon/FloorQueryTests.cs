@@ -159,6 +159,47 @@ public sealed class FloorQueryTests : IDisposable
         Assert.Equal(expected, DungeonManager.LotteryGimmickID(weights));
     }
 
+    private static string[] FloorRows(int w, int h) => Enumerable.Repeat(string.Join(",", Enumerable.Repeat("1", w)), h).ToArray();
+
+    [Theory]
+    [InlineData(9, 11, 0)]    // 99 floor tiles at 100 in 10000 make less than one
+    [InlineData(10, 10, 1)]
+    [InlineData(10, 25, 2)]   // 2.5 gimmicks: the part is dropped
+    public void The_gimmick_rate_places_one_gimmick_per_full_ten_thousand(int w, int h, int expected)
+    {
+        m_host.BuildRows(FloorRows(w, h));
+        var stage = StageData.GetStageInfo(2)!.Clone();
+        stage.m_gimmickTableID = 0;
+        stage.m_gimmickRate = 100;
+        // per gimmick: the kind roll, the cell, the direction
+        using (ScriptedRandom.Install(Enumerable.Range(0, 4).SelectMany(k => new[] { 0, k, 0 }).ToArray())) Dm.GenerateGimmick(stage);
+        Assert.Equal(expected, Dm.GimmickClassList.Count);
+    }
+
+    public static TheoryData<string, int, int[], int[]> FoodCases => new()
+    {
+        // budget, scripted candidate draws -> food ids placed, in order
+        { "no budget leaves no candidate", 0, Array.Empty<int>(), Array.Empty<int>() },
+        { "a draw that does not fit takes the last candidate that fits the rest, then stops", 100, new[] { 5, 3, 4 }, new[] { 4006, 4004, 4002 } },
+        { "the same from a smaller budget", 25, new[] { 2, 1 }, new[] { 4003, 4001 } },
+        { "nothing fits the rest: drawing stops", 20, new[] { 2, 0 }, new[] { 4003 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoodCases))]
+    public void The_food_budget(string name, int budget, int[] draws, int[] expected)
+    {
+        _ = name;
+        m_host.BuildRows(FloorRows(5, 5));
+        var stage = StageData.GetStageInfo(2)!.Clone();
+        stage.m_foodHP = budget;
+        // each food then takes its cell and direction
+        var place = Enumerable.Range(0, expected.Length).SelectMany(k => new[] { k, 0 });
+        using (ScriptedRandom.Install(draws.Concat(place).ToArray())) Dm.GenerateFieldFood(stage);
+        Assert.Equal(expected, Dm.ItemClassList.Select(i => i.ItemInfo!.ID));
+        Assert.InRange(Dm.ItemClassList.Sum(i => i.ItemInfo!.OrgPower), 0, budget);
+    }
+
     [Theory]
     [InlineData(10, 3, new[] { 3, 3, 4 })]
     [InlineData(7, 7, new[] { 1, 1, 1, 1, 1, 1, 1 })]

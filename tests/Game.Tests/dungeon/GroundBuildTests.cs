@@ -50,6 +50,21 @@ public sealed class GroundBuildTests : IDisposable
         Assert.Equal(EBGPropType.BG_005_PP_004, BGPropBase.TopWorldPropTable[4, 3]);
     }
 
+    [Fact]
+    public void Every_wall_and_wall_top_stops_rays_on_the_wall_layer()
+    {
+        GroundBase.LoadPrefab(Game.Data.EStageBG.BG_003_ST);
+        int wall = Layers.NameToLayer("Wall");
+        var templates = Enumerable.Range(0, (int)GroundBase.EWallPattern.MAX).Select(GroundBase.GetWallPrefab)
+            .Concat(Enumerable.Range(0, 3).Select(GroundBase.GetTopPrefab));
+        foreach (var t in templates)
+        {
+            var o = t!.Instantiate(m_root.Transform, Vector3.Zero);
+            Assert.Equal(wall, o.Layer);
+            Assert.NotNull(o.GetComponent<Engine.Collision.HexPrismCollider>());
+        }
+    }
+
     [Theory]
     [InlineData(EGroundType.FLOOR, EGroundFlag.WALK | EGroundFlag.FLOAT | EGroundFlag.ITEM)]
     [InlineData(EGroundType.PATHWAY, EGroundFlag.WALK | EGroundFlag.FLOAT | EGroundFlag.ITEM)]

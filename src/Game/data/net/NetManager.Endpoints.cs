@@ -74,14 +74,15 @@ public sealed partial class NetManager
         Put(Token, Url(StageStartUrl, ApiRoutes.StageId, stageID), PutBodyDataEmpty, ResponseUserDataCallback);
 
     /// <summary>
-    /// Reports the run in progress (clear, game over or retire). A run of the debug tools is the
-    /// server's to refuse, so it is not sent and ends at once as a success with nothing to read.
+    /// Reports the run in progress (clear, game over or retire). A run without a code the server
+    /// issued (the debug tools' own, or a stage entered directly for a check) is the server's to
+    /// refuse, so it is not sent and ends at once as a success with nothing to read.
     /// </summary>
     public bool StageEnd()
     {
         var data = RequireDataManager();
         var run = data.IngamePlayData;
-        if (run.m_stageCode == IngamePlayData.DebugStageCode) return Client.SucceedUnsent();
+        if (!IngamePlayData.IsReportableStageCode(run.m_stageCode)) return Client.SucceedUnsent();
         return Put(Token, Url(StageEndUrl, ApiRoutes.StageId, run.m_stageID), BuildStageEndData(run, data.UserData), ResponseUserDataCallback);
     }
 
