@@ -55,7 +55,7 @@ public static class MonsterGalleryScene
             {
                 var (state, at) = Columns[row];
                 if (state == MonsterModelPose.StatueState && !Monster025KOM.StoneObjectTypes.ContainsKey(kinds[col])) continue;
-                Stand(scene, kinds[col], state, at, Cell(col, row, KindsPerPage, 0.95f, 1.9f), 1f);
+                Stand(scene, kinds[col], state, at, Cell(col, row, KindsPerPage, 0.88f, 1.9f), 1f);
             }
         }
         Camera(scene, new Vector3(0f, 0f, -(Columns.Length - 1) * 1.9f / 2f), 10f);
@@ -79,7 +79,7 @@ public static class MonsterGalleryScene
     }
 
     private static Vector3 Cell(int col, int row, int perRow, float dx, float dz) =>
-        new((col - (perRow - 1) / 2f) * dx, 0f, -row * dz);
+        new(((perRow - 1) / 2f - col) * dx, 0f, -row * dz);
 
     /// <summary>One model, rigged with the monsters' clips and held still in a state.</summary>
     private static void Stand(Scene scene, EMonster id, string state, float at, Vector3 position, float scale)
