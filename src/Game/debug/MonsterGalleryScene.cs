@@ -12,7 +12,8 @@ namespace Game.Debug;
 /// <summary>
 /// The monster models' window check, in pages: each state page has one column per kind and one
 /// row per animation state, held mid-pose (the statue row only for the statue kinds); the id pages
-/// stand every id up in its idle pose, the ordinary ones and then the bosses at their table size.
+/// stand every id up in its idle pose, the ordinary ones and then the bosses at their table size,
+/// with the ash pile and the skill bullets below them.
 /// </summary>
 public static class MonsterGalleryScene
 {
@@ -67,15 +68,39 @@ public static class MonsterGalleryScene
         var ids = Enum.GetValues<EMonster>()
             .Where(id => id > EMonster.MO_RANDOM && id < EMonster.MAX && MonsterModelLibrary.Has(id) && (MonsterData.GetMonsterInfo(id)?.m_isBoss ?? 0) != 0 == bosses)
             .OrderBy(id => id.ToString(), StringComparer.Ordinal).ToArray();
-        int perRow = bosses ? 3 : 9;
-        float dx = bosses ? 2.6f : 1.05f, dz = bosses ? 3f : 1.05f;
+        int perRow = bosses ? 3 : 8;
+        float dx = bosses ? 2.6f : 1f, dz = bosses ? 3f : 1.05f;
         for (int i = 0; i < ids.Length; i++)
         {
             float size = Math.Clamp(MonsterData.GetMonsterInfo(ids[i])?.m_size ?? 1f, 0.3f, 3f);
             Stand(scene, ids[i], "IDLE_001", 0.3f, Cell(i % perRow, i / perRow, perRow, dx, dz), size);
         }
         int rows = (ids.Length + perRow - 1) / perRow;
-        Camera(scene, new Vector3(0f, 0f, -(rows - 1) * dz / 2f), bosses ? 8.5f : 9.4f);
+        float front = 0f;
+        if (bosses)
+        {
+            Leftovers(scene, dz);
+            front = dz;
+        }
+        Camera(scene, new Vector3(0f, 0f, (front - (rows - 1) * dz) / 2f), bosses ? 8.5f : 9.4f);
+    }
+
+    /// <summary>A row in front of what monsters leave and fire: the ash pile and each kind's skill bullet.</summary>
+    private static void Leftovers(Scene scene, float dz)
+    {
+        var pile = scene.Create("AshPile");
+        pile.Transform.Position = Cell(0, -1, 5, 1.4f, dz);
+        pile.Transform.LocalScale = new Vector3(2f);
+        MonsterAshPileModel.Build(pile);
+        var kinds = new[] { ("SIK", new Color(0.7f, 0.5f, 1f)), ("OKM", new Color(1f, 0.5f, 0.15f)), ("KNK", new Color(0.6f, 0.2f, 0.8f)), ("OHK", new Color(0.9f, 0.9f, 0.3f)) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var bullet = scene.Create("Bullet" + kinds[i].Item1);
+            bullet.Transform.Position = Cell(i + 1, -1, 5, 1.4f, dz) + new Vector3(0f, 0.5f, 0f);
+            bullet.Transform.LocalScale = new Vector3(2.5f);
+            bullet.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 70f, 0f));
+            MonsterBulletModels.Build(bullet, kinds[i].Item1, kinds[i].Item2);
+        }
     }
 
     private static Vector3 Cell(int col, int row, int perRow, float dx, float dz) =>
