@@ -52,18 +52,19 @@ public static class PlaceholderCharacter
         o.AddComponent<CharaAnimation>();
         o.AddComponent<PlaceholderEyes>();
         var chara = o.AddComponent(character);
-        chara.RootSwdTransform = FindDeep(model, handR);
-        chara.RootSldTransform = FindDeep(model, handL);
-        chara.RootFodTransform = FindDeep(model, food);
+        chara.RootSwdTransform = FindNode(model, handR);
+        chara.RootSldTransform = FindNode(model, handL);
+        chara.RootFodTransform = FindNode(model, food);
         return chara;
     }
 
-    private static Transform? FindDeep(Transform t, string name)
+    /// <summary>A node anywhere under the transform by name (transforms are not components, so they are walked).</summary>
+    public static Transform? FindNode(Transform t, string name)
     {
         foreach (var c in t.Children)
         {
             if (c.Owner.Name == name) return c;
-            var found = FindDeep(c, name);
+            var found = FindNode(c, name);
             if (found != null) return found;
         }
         return null;

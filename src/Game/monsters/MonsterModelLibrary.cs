@@ -68,16 +68,7 @@ public static class MonsterModelLibrary
         if (FindDeep(shape, "RootFod") == null) k.Node("RootFod", null, V(0f, look.Height * 0.65f, 0.3f));
     }
 
-    private static SceneObject? FindDeep(SceneObject o, string name)
-    {
-        foreach (var c in o.Transform.Children)
-        {
-            if (c.Owner.Name == name) return c.Owner;
-            var found = FindDeep(c.Owner, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    private static SceneObject? FindDeep(SceneObject o, string name) => PlaceholderCharacter.FindNode(o.Transform, name)?.Owner;
 
     private static void BuildBody(MonsterModelKit k)
     {

@@ -61,8 +61,8 @@ public sealed class MonsterModelPose
             if (name.Contains("_Eye", StringComparison.Ordinal) || name is "GroundShadow" or "Stone") continue;
             m_pieces.Add((r, r.Material.Color));
         }
-        m_wingL = Find(model, "WingL");
-        m_wingR = Find(model, "WingR");
+        m_wingL = PlaceholderCharacter.FindNode(model, "WingL");
+        m_wingR = PlaceholderCharacter.FindNode(model, "WingR");
     }
 
     private void SetStone(bool stone)
@@ -73,16 +73,5 @@ public sealed class MonsterModelPose
         {
             r.Material.Color = stone ? Color.Lerp(StoneColor, color, 0.15f) with { A = 1f } : color;
         }
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.Owner.Name == name) return c;
-            var found = Find(c, name);
-            if (found != null) return found;
-        }
-        return null;
     }
 }

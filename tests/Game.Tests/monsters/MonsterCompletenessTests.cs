@@ -56,7 +56,8 @@ public sealed class MonsterCompletenessTests
         Collect(m.Transform, names);
         foreach (var node in new[] { "EyeL", "EyeR", MonsterModelLibrary.ShapeName, "RootSwd", "RootSld", "RootFod" })
             Assert.Contains(node, names);
-        if (MonsterRegistry.GetReportedID(id) == EMonster.MO_009_YOI_001) Assert.Contains(Monster009YOI.ArwNodeName, names);
+        // the archer's held arrow sits in its model's hand
+        if (MonsterRegistry.GetReportedID(id) == EMonster.MO_009_YOI_001) Assert.Contains(Monster009YOI.ArwNodeName + "/ArrowInHand", names);
     }
 
     private static void Collect(Transform t, HashSet<string> names)
@@ -64,6 +65,7 @@ public sealed class MonsterCompletenessTests
         foreach (var c in t.Children)
         {
             names.Add(c.Owner.Name);
+            names.Add(t.Owner.Name + "/" + c.Owner.Name);
             Collect(c, names);
         }
     }
