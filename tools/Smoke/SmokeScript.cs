@@ -43,19 +43,24 @@ internal sealed class SmokeScript : IAsyncDisposable
             Console.Error.WriteLine($"smoke: the script '{path}' cannot be read: {ex.Message}");
             return null;
         }
-        var server = await LocalServer.StartAsync(new ServerOptions
+        var serverOptions = new ServerOptions
         {
             DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
             DatabasePath = Path.Combine(scratch, "server.db"),
-        });
+        };
+        var server = await LocalServer.StartAsync(serverOptions);
         NetManager.Domain = server.BaseUrl;
-        var player = new TouchScriptPlayer(parsed, TouchScriptConditions.Holds);
+        ReturningAccount? seed = null;
+        var player = new TouchScriptPlayer(parsed,
+            name => name == ReturningAccount.DoneCondition ? seed is { IsSeeded: true } : TouchScriptConditions.Holds(name),
+            text => seed = ReturningAccount.Parse(text, serverOptions));
         var run = new SmokeScript(player, server);
         string stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output)) ?? ".", Path.GetFileNameWithoutExtension(output));
         options.Frames = 0;
         options.BeforeFrame = host =>
         {
             run.m_host = host;
+            seed?.Step();
             player.BeforeFrame(host.Context);
             // a wait on the server runs in real time: no need to race through frames meanwhile
             if (player.IsWaitingForCondition) Thread.Sleep(2);

@@ -17,10 +17,12 @@ public sealed record TouchScriptStep(string Verb, Vector2 At, Vector2 To, int Fr
 /// waitfor NAME [seconds]  until the condition NAME holds (default 30 s of real time)
 /// tap X Y                 a finger down for a frame, then up
 /// down X Y / move X Y / up
-/// drag X1 Y1 X2 Y2 FRAMES
+/// drag X1 Y1 X2 Y2 FRAMES  a finger down, moved over the frames, then up
 /// type TEXT               the rest of the line, typed
 /// enter / backspace
 /// shot NAME               a screenshot of this moment
+/// run TEXT                asks the host to start a named action (for example seeding an
+///                         account); a "waitfor" afterwards waits for its end
 /// </code>
 /// </summary>
 public sealed class TouchScript
@@ -67,6 +69,7 @@ public sealed class TouchScript
                 "drag" => Step(at: Point(args, 0, lineNo), to: Point(args, 2, lineNo), frames: Math.Max(1, Int(args, 4, lineNo))),
                 "type" => Step(txt: rest),
                 "shot" => Step(txt: Word(args, 0, lineNo)),
+                "run" => Step(txt: args.Length > 0 ? string.Join(' ', args) : throw new FormatException($"{name}:{lineNo}: an action is missing")),
                 _ => throw new FormatException($"{name}:{lineNo}: unknown step '{verb}'"),
             });
         }
@@ -99,16 +102,19 @@ public sealed class TouchScriptPlayer
 {
     private readonly TouchScript m_script;
     private readonly Func<string, bool> m_condition;
+    private readonly Action<string>? m_action;
     private int m_index;
     private int m_frame;
     private DateTime m_waitStart;
     private bool m_fingerDown;
     private Vector2 m_fingerAt;
 
-    public TouchScriptPlayer(TouchScript script, Func<string, bool> condition)
+    /// <param name="action">Starts a "run" step's action; without it a "run" step fails the script.</param>
+    public TouchScriptPlayer(TouchScript script, Func<string, bool> condition, Action<string>? action = null)
     {
         m_script = script ?? throw new ArgumentNullException(nameof(script));
         m_condition = condition ?? throw new ArgumentNullException(nameof(condition));
+        m_action = action;
     }
 
     public bool IsDone => m_index >= m_script.Steps.Count || Failure != null;
@@ -163,25 +169,55 @@ public sealed class TouchScriptPlayer
                     Next();
                     return;
                 case "drag":
+                    // down at the start, moved over the frames, lifted at the end like a tap
+                    if (m_frame > s.Frames)
+                    {
+                        Press(ctx, s.To, false);
+                        Next();
+                        return;
+                    }
                     float t = Math.Min(1f, m_frame / (float)s.Frames);
                     Press(ctx, Vector2.Lerp(s.At, s.To, t), true);
-                    if (m_frame++ >= s.Frames) Next();
+                    m_frame++;
                     return;
                 case "type":
                     input.TypeText(s.Text);
+                    Hold(ctx);
                     Next();
                     return;
                 case "enter":
                     input.PressEnter();
+                    Hold(ctx);
                     Next();
                     return;
                 case "backspace":
                     input.PressBackspace();
+                    Hold(ctx);
                     Next();
                     return;
+                case "run":
+                    if (m_action == null)
+                    {
+                        Failure = $"{m_script.Name}:{s.Line}: nothing here runs '{s.Text}'";
+                        Diagnostics.Error("TouchScript", Failure);
+                        return;
+                    }
+                    try
+                    {
+                        m_action(s.Text);
+                    }
+                    catch (ArgumentException ex)
+                    {
+                        Failure = $"{m_script.Name}:{s.Line}: '{s.Text}' cannot run: {ex.Message}";
+                        Diagnostics.Error("TouchScript", Failure);
+                        return;
+                    }
+                    Next();
+                    continue;
                 case "shot":
                     Shots.Add(s.Text);
                     Shot?.Invoke(s.Text);
+                    Hold(ctx);
                     Next();
                     return;
                 default:
@@ -198,7 +234,8 @@ public sealed class TouchScriptPlayer
         m_frame = 0;
     }
 
-    // between steps the finger stays where the script left it
+    // between steps the finger stays where the script left it: every frame the script feeds, since a
+    // window host feeds the real mouse first and a frame left unfed would lift a held finger
     private void Hold(EngineContext ctx) => ctx.Input.SetPointer(m_fingerDown, ToScreen(ctx, m_fingerAt));
 
     private void Press(EngineContext ctx, Vector2 at, bool down)

@@ -221,13 +221,13 @@ public sealed class ZorSystem : SingletonComponent<ZorSystem>
 
     public void UpdateUILoadingPercent(float percent) => m_uiLoadingClass?.UpdateDownloadPercent(percent);
 
-    /// <summary>Slows time for a while; overlapping calls are not merged and the first to end restores 1.</summary>
+    /// <summary>Slows time for a while; overlapping slow-downs each keep their own hold (<see cref="GameTimeScale"/>).</summary>
     public void SetTimeSlow(float timeScale, float duration) => StartRoutine(TimeSlow(timeScale, duration));
 
     private static IEnumerator TimeSlow(float timeScale, float duration)
     {
-        Clock.TimeScale = timeScale;
+        var hold = GameTimeScale.Slow(timeScale);
         yield return Wait.Seconds(duration);
-        Clock.TimeScale = 1f;
+        GameTimeScale.Release(hold);
     }
 }

@@ -104,6 +104,13 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
 
     protected override void OnUpdate() => StepTurn();
 
+    // a slow-down still running when the stage is left must not slow the next scene
+    protected override void OnDestroy()
+    {
+        GameTimeScale.ReleaseAll();
+        base.OnDestroy();
+    }
+
     public void ChangeState(EState state)
     {
         m_state = state;
@@ -114,10 +121,16 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
             case EState.UI_INIT: StartRoutine(UIInitRoutine()); break;
             case EState.DUNGEON_INIT: StartRoutine(DungeonInitRoutine()); break;
             case EState.TURN_MISSION_CLEAR: StartRoutine(MissionClearRoutine()); break;
-            case EState.GAMEOVER: StartRoutine(GameOverRoutine()); break;
+            case EState.GAMEOVER:
+                GameTimeScale.ReleaseAll();
+                StartRoutine(GameOverRoutine());
+                break;
             case EState.GAMEOVER_CARD_REVIVAL: StartRoutine(CardRevivalRoutine()); break;
             case EState.GAMEOVER_CONTINUE_WAIT: StartRoutine(ContinueRoutine()); break;
-            case EState.GAMECLEAR: StartRoutine(GameClearRoutine()); break;
+            case EState.GAMECLEAR:
+                GameTimeScale.ReleaseAll();
+                StartRoutine(GameClearRoutine());
+                break;
         }
     }
 

@@ -58,6 +58,20 @@ public sealed class LocalUserData
 
     public void IncrementItemSerialNoCount() => m_itemSerialNoCount++;
 
+    /// <summary>
+    /// Moves the counter past every serial the box holds; true when it moved. A request the server applied but
+    /// whose reply was lost leaves an item at the counter's value, and the next new item would clash with it.
+    /// </summary>
+    public bool CatchUpItemSerialNoCount(IEnumerable<ItemData.UserItemData> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        int highest = int.MinValue;
+        foreach (var item in items) highest = Math.Max(highest, item.m_serialNo);
+        if (highest == int.MinValue || highest < m_itemSerialNoCount) return false;
+        m_itemSerialNoCount = highest + 1;
+        return true;
+    }
+
     /// <summary>After an account transfer: new items number on from above the account's highest serial.</summary>
     public void SetSerialNoDataInherit(int serial)
     {

@@ -90,47 +90,47 @@ public static class MonsterShowcaseScene
             yield return StartRoutine(Card(player, EMonster.MO_051_TAK_001));
             yield return StartRoutine(Card(player, EMonster.MO_033_TNK_001));
         }
+    }
 
-        /// <summary>Every monster chooses; the moves run together, then the attacks one by one.</summary>
-        private static IEnumerator MonsterTurn(DungeonManager dungeon, int turn)
+    /// <summary>Every monster chooses; the moves run together, then the attacks one by one.</summary>
+    internal static IEnumerator MonsterTurn(DungeonManager dungeon, int turn)
+    {
+        var monsters = dungeon.EnemyClassList;
+        var attackers = new List<MonsterBase>();
+        for (int i = 0; i < monsters.Count; i++)
         {
-            var monsters = dungeon.EnemyClassList;
-            var attackers = new List<MonsterBase>();
-            for (int i = 0; i < monsters.Count; i++)
+            var m = monsters[i];
+            if (!m.IsAlive) continue;
+            m.OnTurnStart(turn);
+            m.NextTurnPos = m.Pos;
+            m.SelectTurnAction();
+            if (m.TurnAction == CharacterBase.ETurnAction.MOVE) m.StartTurnAction();
+            else if (m.TurnAction == CharacterBase.ETurnAction.ATTACK) attackers.Add(m);
+        }
+        yield return Wait.Seconds(0.35f);
+        foreach (var m in attackers)
+        {
+            if (!m.IsAlive) continue;
+            m.StartTurnAction();
+            float waited = 0f;
+            while (m.IsAlive && m.State != CharacterBase.EState.STANDBY && waited < 6f)
             {
-                var m = monsters[i];
-                if (!m.IsAlive) continue;
-                m.OnTurnStart(turn);
-                m.NextTurnPos = m.Pos;
-                m.SelectTurnAction();
-                if (m.TurnAction == CharacterBase.ETurnAction.MOVE) m.StartTurnAction();
-                else if (m.TurnAction == CharacterBase.ETurnAction.ATTACK) attackers.Add(m);
-            }
-            yield return Wait.Seconds(0.35f);
-            foreach (var m in attackers)
-            {
-                if (!m.IsAlive) continue;
-                m.StartTurnAction();
-                float waited = 0f;
-                while (m.IsAlive && m.State != CharacterBase.EState.STANDBY && waited < 6f)
-                {
-                    waited += Clock.DeltaTime;
-                    yield return null;
-                }
+                waited += Clock.DeltaTime;
+                yield return null;
             }
         }
+    }
 
-        private IEnumerator Card(Player player, EMonster id)
-        {
-            var template = MonsterBase.GetPrefab(id);
-            if (template == null) yield break;
-            var card = template.Instantiate(player.Transform, player.Pos).GetComponent<MonsterBase>()!;
-            card.CreateCardMonster(player);
-            card.InitCardSkill();
-            player.SetVisible(false);
-            while (card.IsAlive && card.UpdateCardSkill()) yield return null;
-            player.SetVisible(true);
-            if (card.IsAlive) Objects.Destroy(card.Owner);
-        }
+    internal static IEnumerator Card(Player player, EMonster id)
+    {
+        var template = MonsterBase.GetPrefab(id);
+        if (template == null) yield break;
+        var card = template.Instantiate(player.Transform, player.Pos).GetComponent<MonsterBase>()!;
+        card.CreateCardMonster(player);
+        card.InitCardSkill();
+        player.SetVisible(false);
+        while (card.IsAlive && card.UpdateCardSkill()) yield return null;
+        player.SetVisible(true);
+        if (card.IsAlive) Objects.Destroy(card.Owner);
     }
 }

@@ -54,14 +54,10 @@ public static class MonsterSmokeScene
 
         var dungeonObject = scene.Create("DungeonScene");
         var dungeon = dungeonObject.AddComponent<DungeonManager>();
-        var layout = new int[Width, Height];
-        for (int x = 1; x < Width - 1; x++) for (int y = 1; y < Height - 1; y++) layout[x, y] = 1;
-        var field = new Field();
-        field.CreateFieldMapData(layout, null);
         var layoutObject = scene.Create("Layout", dungeonObject);
         scene.Create("Enemy", layoutObject);
         var ground = scene.Create("Ground", layoutObject);
-        dungeon.UseField(field, ground.Transform);
+        LayFloor(dungeon, ground.Transform);
 
         var centre = Field.Grid2Pos(new GridPos(5, 5));
         var cam = scene.Create("Main Camera");
@@ -73,6 +69,20 @@ public static class MonsterSmokeScene
         light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
         light.AddComponent<DirectionalLight>();
         return dungeon;
+    }
+
+    /// <summary>
+    /// Lays the walled room on the manager. A manager made while its scene is built is reset when
+    /// the scene starts, so a check scene that asks the floor about its cells lays it again then.
+    /// </summary>
+    internal static void LayFloor(DungeonManager dungeon, Transform root)
+    {
+        foreach (var child in root.Children.ToArray()) Objects.Destroy(child.Owner);
+        var layout = new int[Width, Height];
+        for (int x = 1; x < Width - 1; x++) for (int y = 1; y < Height - 1; y++) layout[x, y] = 1;
+        var field = new Field();
+        field.CreateFieldMapData(layout, null);
+        dungeon.UseField(field, root);
     }
 
     private sealed class Director : Component

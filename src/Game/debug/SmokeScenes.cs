@@ -34,11 +34,13 @@ public static class SmokeScenes
         AppFrameSmokeScenes.Register();
         OutgameSmokeScenes.Register();
         HomeSmokeScenes.Register();
+        HomeItemSmokeScenes.Register();
         CharacterSmokeScene.Register();
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
         MonsterGalleryScene.Register();
+        BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();
         ResultScreenSmokeScenes.Register();

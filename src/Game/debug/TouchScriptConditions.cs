@@ -9,7 +9,12 @@ namespace Game.Debug;
 /// <summary>
 /// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:
 /// <c>title</c>, <c>dialog</c>, <c>terms</c>, <c>skip</c>, <c>name</c>, <c>map</c>, <c>inherit</c>,
-/// <c>idle</c>, <c>turn</c> (a stage waits for the player's choice) and <c>scene:NAME</c>.
+/// <c>idle</c>, <c>turn</c> (a stage waits for the player's choice), <c>picker</c> (the direction picker
+/// is open), the home's <c>home</c> (idle on the
+/// world map), <c>bonus</c> (the login bonus reel rolls), <c>bonusgold</c> (its gold is paid),
+/// <c>list</c> (a stage list is idle), <c>confirm</c> (the stage start can be pressed) and
+/// <c>noticket</c> (the no-ticket window waits for a choice), <c>facing:DIRECTION</c> (the player faces
+/// that way, e.g. <c>facing:UP</c>) and <c>scene:NAME</c>.
 /// </summary>
 public static class TouchScriptConditions
 {
@@ -17,6 +22,12 @@ public static class TouchScriptConditions
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name.StartsWith("scene:", StringComparison.Ordinal)) return Settled(name["scene:".Length..]);
+        if (name.StartsWith("facing:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse<Dungeon.EDirection>(name["facing:".Length..], out var facing)
+                ? Battle.PlayerManager.Instance?.PlayerClass is { } player && player.Direction == facing
+                : throw new ArgumentException($"There is no direction in '{name}'.", nameof(name));
+        }
         return name switch
         {
             "title" => Settled(nameof(SequenceManager.ESceneType.TitleScene)) && SceneBase.Instance is TitleScene { State: TitleScene.EState.Show },
@@ -28,9 +39,18 @@ public static class TouchScriptConditions
             "inherit" => Objects.FindFirst<UIDataInheritInput>() is { State: UIDataInheritInput.EState.Show },
             "idle" => Idle,
             "turn" => Battle.GameManager.Instance is { State: Battle.GameManager.EState.TURN_PLAYER_ACTION_SELECT },
+            "picker" => Objects.FindFirst<IngameUI.UIIngameChangeDirection>() is { State: IngameUI.UIIngameChangeDirection.EState.Open },
+            "home" => Home is { State: HomeMenuManager.EState.ShowMenu, UIWorldMapMenuClass.State: UIWorldMapMenu.EState.Show } && Idle,
+            "bonus" => Home?.UILoginBonusClass is { State: UILoginBonus.EState.ReelRoll } && Idle,
+            "bonusgold" => Home?.UILoginBonusClass is { State: UILoginBonus.EState.CloseWait },
+            "list" => Home?.UIHomeStageSelectClass is { State: UIHomeStageSelect.EState.ShowMenu, BaseState: UIHomeMenuBase.EBaseState.Show } && Idle,
+            "confirm" => Home?.UIHomeStageSelect2Class is { IsEnablePlayButton: true, State: UIHomeStageSelect2.EState.Show } && Idle,
+            "noticket" => Home?.UINoTicketClass is { State: UINoTicket.EState.Show, BaseState: UIHomeMenuBase.EBaseState.Show } && Idle,
             _ => throw new ArgumentException($"There is no script condition '{name}'.", nameof(name)),
         };
     }
+
+    private static HomeMenuManager? Home => HomeMenuManager.Instance;
 
     private static bool Idle =>
         SequenceManager.Instance is { State: SequenceManager.EState.STANDBY }

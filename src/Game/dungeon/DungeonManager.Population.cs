@@ -160,7 +160,10 @@ public sealed partial class DungeonManager
                 EMonster id = i == 0 ? (j < picks.Length ? picks[j] : EMonster.INVALID) : (EMonster)i;
                 if (id == EMonster.INVALID) continue;
                 var row = MonsterData.GetMonsterInfo(id);
-                var tile = GetSpawnGroundMonster(row?.PlaceSize ?? 1, -1);
+                int placeSize = row?.PlaceSize ?? 1;
+                var tile = GetSpawnGroundMonster(placeSize, -1);
+                // a floor with no room that size still gets its monster (a boss above all), on a single cell
+                if (tile == null && placeSize > 1) tile = GetSpawnGroundMonster(1, -1);
                 if (tile != null)
                 {
                     SpawnEnemy(id, tile.Grid, Field.GetRandomDirection(), false);

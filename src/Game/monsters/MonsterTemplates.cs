@@ -62,6 +62,7 @@ public static class MonsterTemplates
         });
         if (MonsterModelLibrary.Dress(root, id, species)) return;
         PlaceholderCharacter.Dress(root, false, Tint(id, look?.m_cardCategory ?? ECardCategory.Green), species);
+        if (species is MonsterBossBase) MonsterBossLooks.Add(root, MonsterRegistry.GetReportedID(id));
     }
 
     /// <summary>The card colour, shifted a little per species so neighbours differ.</summary>

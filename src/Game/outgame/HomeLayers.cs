@@ -16,6 +16,10 @@ public static class HomeLayers
     public const int LoginBonus = 80;
     public const int Help = 90;
     public const int OptionDiamond = 95;
+    public const int ItemWindow = 100;
+    public const int ItemBag = 105;
+    public const int Synthesis = 150;
+    public const int BookDetail = 160;
     public const int Shop = 200;
 
     /// <summary>The order the status bar takes over a window of this order.</summary>

@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Assets;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.Data.Net;
+using Game.Battle;
 using Game.IngameUI;
 
 namespace Game.Outgame;
@@ -150,6 +152,10 @@ public sealed class HomeMenuManager : SingletonComponent<HomeMenuManager>
         m_uiStageSelect2Class?.Owner.SetActive(false);
         m_uiHomeOptionClass = Make<UIHomeOption>(UIHomeOption.PrefabPath);
         m_uiHomeOptionClass?.Owner.SetActive(false);
+
+        var players = PlayerManager.Instance;
+        players?.Create(EPlayer.MTG, Vector3.Zero);
+        players?.PlayerClass?.SetVisible(false);
 
         m_uiHomeMenuTopClass?.Open();
         var bar = UIUserStatusManager.Instance;

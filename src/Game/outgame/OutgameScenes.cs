@@ -31,6 +31,15 @@ public static class OutgameScenes
             Templates.Register(UIHomeMenuTop.HelpPrefabPath, UIHelp.BuildTemplate);
             UIGoldShop.RegisterTemplate();
             UIDiamondShop.RegisterTemplate();
+            Templates.Register(UIHomeMenuTop.HomeMenuItemPrefabPath, UIHomeMenuItem.BuildTemplate);
+            Templates.Register(UIHomeMenuTop.HomeMenuShopPrefabPath, UIHomeMenuShop.BuildTemplate);
+            Templates.Register(UIHomeMenuShopCell.PrefabPath, UIHomeMenuShopCell.BuildTemplate);
+            Templates.Register(UIHomeMenuItem.PlayerViewPrefabPath, UIPlayerViewWindow.BuildTemplate);
+            Templates.Register(UIHomeMenuTop.HomeMenuLibraryPrefabPath, UIHomeMenuLibrary.BuildTemplate);
+            UILMWindow.RegisterTemplate();
+            UILIWindow.RegisterTemplate();
+            UISynthesisItemMenu.RegisterTemplate();
+            UIItemRegisterWindow.RegisterTemplate();
         }
         Register(SequenceManager.ESceneType.TitleScene, TitleScene.Build);
         Register(SequenceManager.ESceneType.LoadingScene, LoadingScene.Build);

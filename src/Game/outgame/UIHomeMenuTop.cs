@@ -11,7 +11,7 @@ namespace Game.Outgame;
 
 /// <summary>
 /// The home's menu bar at the foot of the screen: item box, shop, book, option and help buttons,
-/// the badges on the item box and book, and the covers over buttons not open yet.
+/// the badges on the item box and book, and the lock covers over the book and shop until their stages are cleared.
 /// </summary>
 public sealed class UIHomeMenuTop : UIHomeMenuBase
 {
@@ -26,7 +26,6 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
     public UIImage? m_bookRewardBatch;
     public UIButton? m_shopHideButton;
     public UIButton? m_bookHideButton;
-    public UIButton? m_itemHideButton;
     public UIButton? m_itemButton;
     public UIButton? m_shopButton;
     public UIButton? m_bookButton;
@@ -41,7 +40,6 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
     public UIHomeMenuBase? HomeMenuLibraryClass => m_uiHomeMenuLibraryClass;
     public bool IsShopCovered => m_shopHideButton?.Owner.ActiveSelf ?? false;
     public bool IsBookCovered => m_bookHideButton?.Owner.ActiveSelf ?? false;
-    public bool IsItemCovered => m_itemHideButton?.Owner.ActiveSelf ?? false;
     public bool IsItemBadgeShown => m_itemBatch?.Owner.ActiveSelf ?? false;
     public bool IsBookBadgeShown => m_bookRewardBatch?.Owner.ActiveSelf ?? false;
 
@@ -54,10 +52,8 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         m_uiHomeMenuShopClass = MakeSibling(HomeMenuShopPrefabPath);
         m_uiHomeMenuLibraryClass = MakeSibling(HomeMenuLibraryPrefabPath);
         int arrive = DataManager.Instance?.UserData.m_arriveStageID ?? 0;
-        // a window that is not part of the game yet stays under its cover
-        m_itemHideButton?.Owner.SetActive(m_uiHomeMenuItemClass == null);
-        m_bookHideButton?.Owner.SetActive(arrive < ConfigData.UnlockBookStageID || m_uiHomeMenuLibraryClass == null);
-        m_shopHideButton?.Owner.SetActive(arrive < ConfigData.UnlockShopStageID || m_uiHomeMenuShopClass == null);
+        m_bookHideButton?.Owner.SetActive(arrive < ConfigData.UnlockBookStageID);
+        m_shopHideButton?.Owner.SetActive(arrive < ConfigData.UnlockShopStageID);
         UpdateItemBatchVisible();
         UpdateBookBatchVisible();
         if (m_itemButton != null) m_itemButton.Clicked += OnClickItemButton;
@@ -65,7 +61,7 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         if (m_bookButton != null) m_bookButton.Clicked += OnClickBookButton;
         if (m_optionButton != null) m_optionButton.Clicked += OnClickOptionButton;
         if (m_helpButton != null) m_helpButton.Clicked += OnClickHelpButton;
-        foreach (var cover in new[] { m_itemHideButton, m_shopHideButton, m_bookHideButton })
+        foreach (var cover in new[] { m_shopHideButton, m_bookHideButton })
         {
             if (cover != null) cover.Clicked += OnClickCover;
         }
@@ -116,6 +112,13 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         m_uiHomeMenuLibraryClass?.Open();
     }
 
+    /// <summary>Leaves the item box for the item book: the book menu's own opening (and its status bar) is skipped.</summary>
+    public void OpenLibraryItemMenuShortcut()
+    {
+        m_uiHomeMenuItemClass?.Close(false);
+        (m_uiHomeMenuLibraryClass as UIHomeMenuLibrary)?.OpenItemWindowShortcut();
+    }
+
     public void OnClickOptionButton()
     {
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Touch, 0f);
@@ -145,11 +148,12 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         var item = Slot(bar, "ItemButton", -440f, new Color(0.85f, 0.55f, 0.25f), "UI/Common/Panel", "BAG");
         var shop = Slot(bar, "ShopButton", -220f, new Color(0.3f, 0.6f, 0.85f), "UI/Common/Circle", "SHOP");
         var book = Slot(bar, "BookButton", 0f, new Color(0.55f, 0.4f, 0.75f), "UI/Common/Panel", "BOOK");
-        var option = Slot(bar, "OptionButton", 220f, new Color(0.5f, 0.55f, 0.6f), "UI/Common/Circle", "⚙");
+        var optionColor = new Color(0.5f, 0.55f, 0.6f);
+        var option = Slot(bar, "OptionButton", 220f, optionColor, "UI/Common/Circle", "");
+        Gear(option.Owner, optionColor);
         var help = Slot(bar, "HelpButton", 440f, new Color(0.35f, 0.7f, 0.45f), "UI/Common/Circle", "?");
         var itemBadge = UIBuild.Circle(item.Owner, "ItemBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
         var bookBadge = UIBuild.Circle(book.Owner, "BookRewardBatch", new Vector2(70f, 70f), 50f, new Color(0.9f, 0.2f, 0.2f));
-        var itemCover = Cover(item.Owner);
         var shopCover = Cover(shop.Owner);
         var bookCover = Cover(book.Owner);
         root.AddComponent<UIHomeMenuTop>(w =>
@@ -158,7 +162,6 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
             w.m_rootObject = bar;
             w.m_itemBatch = itemBadge;
             w.m_bookRewardBatch = bookBadge;
-            w.m_itemHideButton = itemCover;
             w.m_shopHideButton = shopCover;
             w.m_bookHideButton = bookCover;
             w.m_itemButton = item;
@@ -178,6 +181,20 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         text.Text = mark;
         text.FontKey = "EN";
         return button;
+    }
+
+    // drawn, not a text mark: the Japanese face has no gear character
+    private static void Gear(SceneObject slot, Color background)
+    {
+        var gear = UIBuild.Child(slot, "Gear");
+        gear.AddComponent<UIRect>(r => r.SizeDelta = new Vector2(120f, 120f));
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            UIBuild.Circle(gear, "Tooth" + k, new Vector2(MathF.Sin(a), MathF.Cos(a)) * 44f, 30f, Color.White).RaycastTarget = false;
+        }
+        UIBuild.Circle(gear, "Wheel", Vector2.Zero, 92f, Color.White).RaycastTarget = false;
+        UIBuild.Circle(gear, "Hole", Vector2.Zero, 38f, background).RaycastTarget = false;
     }
 
     private static UIButton Cover(SceneObject slot)

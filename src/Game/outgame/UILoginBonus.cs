@@ -261,6 +261,11 @@ public sealed class UILoginBonus : Component
         UIBuild.Circle(frame, "GoldIcon", new Vector2(50f, 0f), 80f, OutgameLayout.Gold);
         var goldText = UIBuild.Text(frame, "GoldText", new Vector2(240f, 0f), new Vector2(300f, 140f), 64f, OutgameLayout.Gold, TextAnchor.MiddleLeft);
         goldText.FontKey = "EN";
+        // a tap anywhere stops the reel, the reel itself included: what lies over the touch area lets the pointer through
+        foreach (var part in new[] { otsu.Owner, slot, frame })
+        {
+            foreach (var g in part.GetComponentsInChildren<UIGraphic>(includeInactive: true)) g.RaycastTarget = false;
+        }
         var close = HomeWindowLayout.CloseButton(root, new Vector2(0f, -620f));
         root.AddComponent<UILoginBonus>(w =>
         {

@@ -86,6 +86,8 @@ public sealed class WorldMapScene : SceneBase
         cam.Tag = "MainCamera";
         cam.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = OutgameLayout.Night);
         var windows = scene.Create("UIRoot", root);
+        // the home keeps the player character, hidden, for the item box's character view
+        scene.Create("Managers", root).AddComponent<Battle.PlayerManager>();
         root.AddComponent<HomeMenuManager>(h => h.m_uiRootObject = windows);
     }
 }

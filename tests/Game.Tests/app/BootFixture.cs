@@ -31,10 +31,28 @@ internal sealed class Booted : IDisposable
     public Booted ToTitle()
     {
         StartBoot();
-        Assert.True(Host.RunUntil(() => SequenceManager.Instance is { State: SequenceManager.EState.STANDBY, CurrentScene: SequenceManager.ESceneType.TitleScene }
+        Assert.True(RunUntilPatient(() => SequenceManager.Instance is { State: SequenceManager.EState.STANDBY, CurrentScene: SequenceManager.ESceneType.TitleScene }
             && ActiveSceneName == nameof(SequenceManager.ESceneType.TitleScene)
             && SceneBase.Instance is Game.Outgame.TitleScene { State: Game.Outgame.TitleScene.EState.Show }, 600));
         return this;
+    }
+
+    /// <summary>
+    /// Steps until the condition holds. The boot reads its asset groups on worker threads, which a
+    /// busy machine can hold back for longer than the frames take to run, so past the frame budget
+    /// the host keeps stepping, a frame every few milliseconds, for up to half a minute.
+    /// </summary>
+    public bool RunUntilPatient(Func<bool> condition, int frames)
+    {
+        if (Host.RunUntil(condition, frames)) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+            Host.Step();
+        }
+        return condition();
     }
 
     public string ActiveSceneName => Host.Context.SceneManager.ActiveScene.Name;

@@ -189,6 +189,25 @@ public sealed class StagePlayTests
         Assert.True(run.Play.Turn >= 2);
     }
 
+    [Fact]
+    public void A_held_finger_in_the_window_script_turns_the_player_up_without_spending_the_turn()
+    {
+        using var run = new StageRun(1, 7);
+        var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageTurnEN");
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        int? turn = null;
+        for (int frame = 0; frame < 3000 && !player.IsDone; frame++)
+        {
+            player.BeforeFrame(run.Boot.Host.Context);
+            run.Boot.Host.Step();
+            if (turn == null && run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT) turn = run.Play.Turn;
+        }
+        Assert.True(player.IsDone);
+        Assert.Null(player.Failure);
+        Assert.Equal(EDirection.UP, run.Player!.Direction);
+        Assert.Equal(turn, run.Play.Turn);
+    }
+
     /// <summary>Every cosmetic draw answers its lowest or its highest value.</summary>
     private sealed class CosmeticExtreme(bool high) : ZorRandom.IRandomSource
     {

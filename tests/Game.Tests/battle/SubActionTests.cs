@@ -147,6 +147,8 @@ public sealed class SubActionTests : IDisposable
     [Fact]
     public void A_split_halves_the_hit_points_and_the_new_monster_jumps_beside()
     {
+        // the twin is made from its table row, whatever an earlier check left in the table
+        MonsterData.Init();
         var m = m_f.Monster(new GridPos(3, 4), 7);
         m_f.Step();
         using var draws = DrawScript.Rules(null, new[] { 2 });
@@ -162,6 +164,8 @@ public sealed class SubActionTests : IDisposable
     [Fact]
     public void A_split_at_one_hit_point_leaves_one_on_both_and_without_room_does_nothing()
     {
+        // the twin is made from its table row, whatever an earlier check left in the table
+        MonsterData.Init();
         var m = m_f.Monster(new GridPos(1, 1), 1);
         m_f.Step();
         m.MonsterDiv(EMonster.MO_001_SSW_001);

@@ -27,15 +27,17 @@ internal sealed class LocalServerTestHost : IAsyncDisposable
     public DataTestHost Data { get; }
     public HeadlessHost Host => Data.Host;
     public NetManager Net { get; private set; } = null!;
+    public ServerOptions Options { get; private set; } = null!;
 
     public async Task StartAsync()
     {
         StageData.Init();
-        m_server = await LocalServer.StartAsync(new ServerOptions
+        Options = new ServerOptions
         {
             DatabasePath = Path.Combine(Data.Folder, "server.db"),
             DataFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "MasterData"),
-        });
+        };
+        m_server = await LocalServer.StartAsync(Options);
         NetManager.Domain = m_server.BaseUrl;
         Net = new SceneObject("NetManager").AddComponent<NetManager>();
     }

@@ -36,7 +36,8 @@ public sealed class FloorBuildTests : IDisposable
         var start = Assert.Single(Dm.FlagClassList, f => f.GetFlagType() == EFlagType.FLG_001_PlayerSpawn);
         Assert.Equal(EGroundType.FLOOR, Dm.GetGroundType(start.Grid));
 
-        Assert.Equal(stage.LoveNum, Count(Dm, EItemCategory.MISSION_ITEM));
+        // a boss carries one of the loves from the start
+        Assert.Equal(stage.LoveNum, Count(Dm, EItemCategory.MISSION_ITEM) + Dm.EnemyClassList.Sum(m => m.m_haveLove));
         int foodPower = Dm.ItemClassList.Where(i => i.ItemInfo?.Category == EItemCategory.FOOD).Sum(i => i.ItemInfo!.OrgPower);
         Assert.InRange(foodPower, 0, stage.FoodHP);
         int floorTiles = Dm.GroundClassList.Count(t => t.GetGroundType() == EGroundType.FLOOR);

@@ -141,14 +141,22 @@ public sealed class DirectionPickerTests
         var o = Objects.Create("Combo");
         var text = UIItemIcon.Label(o, "Num", Vector2.Zero, new Vector2(100f, 100f), 40f, Engine.Rendering.Color.White, "EN");
         var combo = o.AddComponent<UIIngameCombo>(c => c.m_comboNum = text);
+        var animator = combo.m_comboAnimator!;
+        Assert.Equal(UIIngameCombo.CloseStateName, animator.CurrentStateName);
         combo.UpdateComboNum(3);
         f.Step();
         Assert.Equal(1, combo.m_currentCombo);
+        Assert.Equal(UIIngameCombo.UpdateStateName, animator.CurrentStateName);
+        // the next step waits for the update animation to play through
+        f.Step(f.Frames(UIIngameCombo.UpdateBeatTime) / 2);
+        Assert.Equal(1, combo.m_currentCombo);
+        Assert.Equal(UIIngameCombo.EState.Update, combo.State);
         f.Step(f.Frames(UIIngameCombo.UpdateBeatTime * 3) + 6);
         Assert.Equal(3, combo.m_currentCombo);
         Assert.Equal("3", text.Text);
         combo.Close();
         Assert.Equal(UIIngameCombo.EState.Close, combo.State);
         Assert.Equal(0, combo.m_currentCombo);
+        Assert.Equal(UIIngameCombo.CloseStateName, animator.CurrentStateName);
     }
 }

@@ -60,6 +60,10 @@ public sealed class HomeTests : IDisposable
     {
         await using var game = await OutgameServerHost.StartAsync("EN");
         game.ToHome(clearedStages: 1);
+        // the home holds the player character, hidden, for the item box's character view
+        var player = Game.Battle.PlayerManager.Instance!.PlayerClass!;
+        Assert.True(player.IsAlive);
+        Assert.False(player.IsVisible);
         TakeLoginBonus(game);
         var list = OpenList(game, EWorldID.World_002_AK);
         Assert.Equal(28, list.Cells.Count);

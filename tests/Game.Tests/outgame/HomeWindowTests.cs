@@ -124,6 +124,17 @@ public sealed class HomeWindowTests : IDisposable
         Assert.Equal(index, UILoginBonus.DayIndex(day));
 
     [Fact]
+    public void A_tap_on_the_rolling_reel_itself_reaches_the_touch_area()
+    {
+        var bonus = Templates.Get(UILoginBonus.PrefabPath)!.Instantiate(null).GetComponent<UILoginBonus>()!;
+        bonus.Create();
+        m_boot.Host.Step();
+        var reel = bonus.m_slotRootObject!.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        var hits = Engine.UI.UIEventSystem.Current.ElementsAt(new System.Numerics.Vector2(reel.X + reel.Width / 2f, reel.Y + reel.Height / 2f));
+        Assert.Same(bonus.m_touchArea!.Owner, hits[0].Owner);
+    }
+
+    [Fact]
     public void The_bonus_gold_is_the_day_s_entry_times_the_rate_of_the_furthest_stage_and_a_missing_entry_pays_nothing()
     {
         ConfigData.ServerConfigs = new ResponseConfigsData

@@ -230,6 +230,7 @@ public sealed partial class NetManager
         m_responseUserData = reply;
         SetServerTime(reply.server_time);
         data.UserData.ApplyFull(reply);
+        if (data.LocalUserData.CatchUpItemSerialNoCount(data.UserData.m_itemBoxInfo.m_itemList)) data.SaveLocalUserData();
     }
 
     // Status-only reply: a continue or an ad reward changes currencies, never the box a stage is changing.
