@@ -251,6 +251,13 @@ public sealed class UIGameOver : Component
 
     private IEnumerator ServerVideoAds()
     {
+        // the ad's reward is the diamonds the server then takes for the continue; a run it did not
+        // issue continues for nothing, so the ad earns it no diamonds to keep
+        if (!IngamePlayData.IsReportableStageCode(Data?.IngamePlayData.m_stageCode))
+        {
+            ChangeState(EState.ServerContinue);
+            yield break;
+        }
         bool ok = false;
         yield return ScreenRequests.Send(n => n.RequestVideoReward(EVideoAdsReward.Diamond), r => ok = r);
         if (ok) ChangeState(EState.ServerContinue);
