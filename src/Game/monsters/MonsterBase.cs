@@ -487,9 +487,13 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
         return false;
     }
 
-    /// <summary>Idle again, or no animation to wait for.</summary>
+    /// <summary>
+    /// Idle again, or no animation to wait for. A confused monster returns to its dizzy loop instead
+    /// of the idle one, so for it that loop is the rest its attack waits for.
+    /// </summary>
     protected bool IsIdleAnimation() =>
-        m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002);
+        m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002)
+        || (CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001));
 
     /// <summary>Reports once on the diagnostics channel when an attack step waits too long.</summary>
     protected void WatchAttackWait(string what)
