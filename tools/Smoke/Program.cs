@@ -12,13 +12,14 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE | --bot STAGES] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
     return 2;
 }
 
 SmokeScenes.RegisterAll();
 
 string? scene = null, output = null, lang = null, wavDir = null, scriptPath = null;
+int botStages = 0;
 int frames = 60;
 bool list = false, listLanguages = false;
 for (int i = 0; i < args.Length; i++)
@@ -45,6 +46,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--write-wavs": wavDir = Next() ?? ""; break;
         case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
+        case "--bot": if (!int.TryParse(Next(), out botStages) || botStages <= 0) return Usage(); break;
         case "--frames":
             if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
             break;
@@ -97,6 +99,7 @@ var options = new WindowOptions
 };
 int code;
 await using (var script = scriptPath == null ? null : await SmokeScript.StartAsync(scriptPath, output, scratch, options))
+await using (var bot = botStages == 0 ? null : await SmokeBot.StartAsync(botStages, output, scratch, options))
 {
     if (scriptPath != null && script == null) return 2;
     var scriptFrame = options.BeforeFrame;
@@ -113,9 +116,9 @@ await using (var script = scriptPath == null ? null : await SmokeScript.StartAsy
     {
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-    if (code == 0 && script?.Failure != null)
+    if (code == 0 && (script?.Failure ?? bot?.Failure) is { } failure)
     {
-        Console.Error.WriteLine("smoke: " + script.Failure);
+        Console.Error.WriteLine("smoke: " + failure);
         return 1;
     }
 }

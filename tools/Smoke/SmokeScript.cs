@@ -43,13 +43,7 @@ internal sealed class SmokeScript : IAsyncDisposable
             Console.Error.WriteLine($"smoke: the script '{path}' cannot be read: {ex.Message}");
             return null;
         }
-        var serverOptions = new ServerOptions
-        {
-            DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
-            DatabasePath = Path.Combine(scratch, "server.db"),
-        };
-        var server = await LocalServer.StartAsync(serverOptions);
-        NetManager.Domain = server.BaseUrl;
+        var (server, serverOptions) = await StartServerAsync(scratch);
         ReturningAccount? seed = null;
         var player = new TouchScriptPlayer(parsed,
             name => name == ReturningAccount.DoneCondition ? seed is { IsSeeded: true } : TouchScriptConditions.Holds(name),
@@ -68,6 +62,19 @@ internal sealed class SmokeScript : IAsyncDisposable
         player.Shot += name => run.m_host?.RequestScreenshot($"{stem}-{name}.png");
         options.StopWhen = () => player.IsDone && run.m_afterEnd++ >= SettleFrames;
         return run;
+    }
+
+    /// <summary>The local game server for a run from the boot, its database in the scratch folder; the game talks to it.</summary>
+    public static async Task<(LocalServerHandle Server, ServerOptions Options)> StartServerAsync(string scratch)
+    {
+        var serverOptions = new ServerOptions
+        {
+            DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
+            DatabasePath = Path.Combine(scratch, "server.db"),
+        };
+        var server = await LocalServer.StartAsync(serverOptions);
+        NetManager.Domain = server.BaseUrl;
+        return (server, serverOptions);
     }
 
     public async ValueTask DisposeAsync() => await m_server.DisposeAsync();

@@ -52,6 +52,8 @@ public static class MonsterTemplates
         var species = MonsterRegistry.CreateSpecies(id)!;
         var look = MonsterData.GetMonsterInfo(id) ?? MonsterData.GetMonsterInfo(MonsterRegistry.GetReportedID(id));
         root.Tag = MonsterBase.ObjectTag;
+        // the field's touch looks on the character layer: a tap on a monster strikes it
+        root.Layer = Layers.NameToLayer("Character");
         root.Transform.LocalScale = Vector3.One * Math.Clamp(look?.m_size ?? 1f, 0.3f, 3f);
         root.AddComponent<CapsuleCollider>(c =>
         {

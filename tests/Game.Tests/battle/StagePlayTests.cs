@@ -171,6 +171,25 @@ public sealed class StagePlayTests
     }
 
     [Fact]
+    public void A_tap_on_a_monster_beside_the_player_strikes_it()
+    {
+        using var run = new StageRun(1, 7);
+        run.ToFirstChoice();
+        var monster = Game.Debug.IngameDebugCommands.SpawnMonsterWithCard(Game.Data.EMonster.MO_003_ONK_001)!;
+        run.Boot.Host.Step(2);
+        int hp = monster.Params.HP;
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(monster.Owner.Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f));
+        var hit = TouchUtil.GetRaycastHitObject(p);
+        bool onIt = false;
+        for (var t = hit?.Transform; t != null; t = t.Parent) onIt |= t == monster.Owner.Transform;
+        Assert.True(onIt, $"a tap on the monster hits {hit?.Name ?? "nothing"}");
+        run.Boot.Host.Tap(new System.Numerics.Vector2(p.X, p.Y));
+        int turn = run.Play.Turn;
+        Assert.True(run.StepUntil(() => run.IsChoosing && run.Play.Turn > turn || !monster.IsAlive(), 2000));
+        Assert.True(!monster.IsAlive() || monster.Params.HP < hp, $"the monster kept {monster.Params.HP} of {hp}");
+    }
+
+    [Fact]
     public void Taps_in_the_window_script_walk_the_player_along_a_searched_route_and_strike()
     {
         using var run = new StageRun(1, 7);

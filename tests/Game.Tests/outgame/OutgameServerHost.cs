@@ -156,6 +156,19 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         return player.Shots;
     }
 
+    /// <summary>Lets the bot play until its goal or its failure, within a bound of real time.</summary>
+    public void Play(PlayBot bot, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!bot.IsDone)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The bot did not finish: at '{bot.Step}' in {ActiveScene}, {bot.StagesCleared} stages cleared; last answers: {string.Join(" / ", bot.Log.TakeLast(30))}");
+            bot.BeforeFrame(Host.Context);
+            Host.Step();
+            if (bot.IsWaiting) Thread.Sleep(1);
+        }
+    }
+
     /// <summary>A scripts file of the smoke program (the same files the window checks play).</summary>
     public static TouchScript Script(string name)
     {

@@ -1,0 +1,415 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
+using Game.App;
+using Game.Battle;
+using Game.Dungeon;
+using Game.IngameUI;
+using Game.Outgame;
+using Protocol;
+
+namespace Game.Debug;
+
+/// <summary>
+/// A player made of code: reads what the screen shows (windows, buttons, the floor, the monsters) and
+/// answers only with a finger at screen positions and typed text, one call before each frame, like a
+/// touch script. It plays a new account from the title through the stages, and stops at a goal.
+/// Whatever it cannot answer it waits out; past its frame budget it gives up with a failure.
+/// </summary>
+public sealed class PlayBot
+{
+    /// <summary>The player's search looks only so far, so the bot taps a cell at most this many steps along its own way.</summary>
+    private const int TapReach = 6;
+
+    /// <summary>Frames a screen must stay as it is before the bot answers it, as a player reads before tapping.</summary>
+    private const int Settle = 8;
+
+    private readonly string m_name;
+    private readonly Func<PlayBot, bool> m_goal;
+    private readonly int m_stallFrames;
+    private int m_sinceAnswer;
+    private int m_cooldown;
+    private bool m_fingerDown;
+    private Vector2 m_fingerAt;
+    private string m_seen = "";
+    private int m_seenFor;
+    private int m_nameStep;
+    private int m_repeats;
+    private string m_turnNote = "";
+    private int m_turn = -1;
+    private GridPos m_turnCell;
+    private int m_turnTries;
+    private int m_adFrames;
+
+    /// <summary>The same answer this many times over without the screen moving on means the answer is not taken.</summary>
+    private const int RepeatLimit = 40;
+
+    /// <param name="stallFrames">Frames without anything to answer after which the bot gives up.</param>
+    public PlayBot(Func<PlayBot, bool> goal, string name = "Mira", int stallFrames = 20_000)
+    {
+        m_goal = goal;
+        m_name = name;
+        m_stallFrames = stallFrames;
+    }
+
+    /// <summary>Stages cleared so far by this bot (counted when a clear screen offers Next).</summary>
+    public int StagesCleared { get; private set; }
+
+    /// <summary>Game-over screens answered with a continue.</summary>
+    public int GameOvers { get; private set; }
+
+    /// <summary>
+    /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
+    /// instead of striking, until a game over comes.
+    /// </summary>
+    public bool SeekDefeat { get; set; }
+
+    /// <summary>Called when the no-ticket window offers no ad: the harness may hand out tickets (move the server's clock) before the bot closes it and tries again.</summary>
+    public Action? NoTicket { get; set; }
+
+    /// <summary>What the bot last answered, e.g. "title" or "stage: walk".</summary>
+    public string Step { get; private set; } = "";
+
+    /// <summary>Named moments for pictures: each step's name the first time the bot answers it.</summary>
+    public List<string> Shots { get; } = new();
+
+    public event Action<string>? Shot;
+
+    /// <summary>Whether the last frame had nothing to answer: a host may give other threads (the server) time.</summary>
+    public bool IsWaiting => m_seen.Length == 0;
+
+    public bool IsDone { get; private set; }
+    public string? Failure { get; private set; }
+
+    /// <summary>Feeds this frame's input. Call before every frame step.</summary>
+    public void BeforeFrame(EngineContext ctx)
+    {
+        if (IsDone) return;
+        m_frame++;
+        if (m_fingerDown)
+        {
+            // a tap: down one frame, up the next
+            m_fingerDown = false;
+            ctx.Input.SetPointer(false, m_fingerAt);
+            return;
+        }
+        ctx.Input.SetPointer(false, m_fingerAt);
+        if (m_goal(this))
+        {
+            IsDone = true;
+            return;
+        }
+        if (++m_sinceAnswer > m_stallFrames)
+        {
+            IsDone = true;
+            Failure = $"the bot found nothing to answer for {m_stallFrames} frames after '{Step}' (scene {ctx.SceneManager.ActiveScene.Name})";
+            Engine.Device.Diagnostics.Error("PlayBot", Failure);
+            return;
+        }
+        if (m_cooldown > 0)
+        {
+            m_cooldown--;
+            return;
+        }
+        var screen = Read();
+        if (screen != m_seen)
+        {
+            m_seen = screen;
+            m_seenFor = 0;
+        }
+        if (++m_seenFor < Settle) return;
+        Answer(ctx, screen);
+    }
+
+    // one name per screen that wants an answer ("" when nothing does)
+    private string Read()
+    {
+        // a rewarded ad covers everything: its close once the countdown has paid
+        // (its countdown runs in unscaled time: the bot counts the seconds out in frames, with one to spare)
+        if (Objects.Find(AdOverlayName) is { ActiveInHierarchy: true })
+            return ++m_adFrames > (Engine.Ads.AdService.Settings.RewardSeconds + 1f) * 60f ? "ad" : "";
+        m_adFrames = 0;
+        if (Objects.FindFirst<UIGameOver>() is { } over && over.Owner.ActiveInHierarchy)
+        {
+            if (over.State == UIGameOver.EState.ShowContinue && !over.IsCountdownHeld && (Interactable(over.m_continueAdButton) || Interactable(over.m_continueButton))) return "game over";
+            if (over.State == UIGameOver.EState.ShowResult && Interactable(over.m_resultNextButton)) return "game over result";
+            if (over.State != UIGameOver.EState.None) return "";
+        }
+        if (!TouchScriptConditions.Holds("idle") && GameManager.Instance == null) return "";
+        if (Objects.FindFirst<UIMessageDialogKiyaku>() is { IsShown: true }) return "terms";
+        if (DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true }) return "dialog";
+        if (TouchScriptConditions.Holds("title")) return "title";
+        if (TouchScriptConditions.Holds("skip")) return "movie";
+        if (TouchScriptConditions.Holds("name")) return "name";
+        if (Objects.FindFirst<EventClearScene>() is { State: EventClearScene.EState.ShowEvent }) return "clear event";
+        if (Objects.FindFirst<UIGameClear>() is { } clear && clear.m_nextButton is { IsInteractable: true } && clear.m_nextButtonGroup is { ActiveInHierarchy: true }) return "clear";
+        // a closed login bonus keeps its last state, hidden
+        bool bonusShown = HomeMenuManager.Instance?.UILoginBonusClass is { Owner.ActiveInHierarchy: true };
+        if (bonusShown && TouchScriptConditions.Holds("bonus")) return "bonus";
+        if (bonusShown && TouchScriptConditions.Holds("bonusgold")) return "bonus gold";
+        if (TouchScriptConditions.Holds("noticket")) return "no ticket";
+        if (TouchScriptConditions.Holds("confirm")) return "confirm";
+        if (TouchScriptConditions.Holds("list")) return "list";
+        if (TouchScriptConditions.Holds("home")) return "home";
+        if (TouchScriptConditions.Holds("turn") && PlayerManager.Instance?.PlayerClass is { RouteMoveState: Player.ERouteMoveState.ROUTE_SELECT }) return "turn";
+        return "";
+    }
+
+    private const string AdOverlayName = "RewardedAdOverlay";
+
+    private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+
+    private void Answer(EngineContext ctx, string screen)
+    {
+        switch (screen)
+        {
+            case "":
+                return;
+            case "ad":
+                var close = Objects.Find(AdOverlayName)!.Transform.Find("Close")!.Owner.GetComponent<UIRect>()!.ScreenRect;
+                TapScreen(ctx, new Vector2(close.X + close.Width / 2f, close.Y + close.Height / 2f));
+                break;
+            case "game over":
+                GameOvers++;
+                var over = Objects.FindFirst<UIGameOver>()!;
+                // the ad's continue when offered, else the diamonds'
+                TapButton(ctx, Interactable(over.m_continueAdButton) ? over.m_continueAdButton! : over.m_continueButton!);
+                break;
+            case "game over result":
+                TapButton(ctx, Objects.FindFirst<UIGameOver>()!.m_resultNextButton!);
+                break;
+            case "no ticket":
+                var window = HomeMenuManager.Instance!.UINoTicketClass!;
+                bool adOffered = Interactable(window.m_ticketAddAdButton);
+                Log.Add($"no ticket: ad {(adOffered ? "offered" : "not offered")}, tickets {Data.DataManager.Instance?.UserData.m_ticket}");
+                if (adOffered) TapButton(ctx, window.m_ticketAddAdButton!);
+                else
+                {
+                    NoTicket?.Invoke();
+                    TapButton(ctx, window.m_closeButton!);
+                }
+                break;
+            case "title":
+                TapReference(ctx, 562, 1778);
+                break;
+            case "dialog":
+                // the first button shown: Yes of the new-game question, OK of a notice
+                var dialog = DialogManager.Instance!.UIMessageDialogClass!;
+                m_turnNote = $"dialog {dialog.MessageType}: {dialog.m_messageText?.Text}";
+                Log.Add(m_turnNote);
+                if (dialog.m_buttons.FirstOrDefault(Interactable) is { } first) TapButton(ctx, first);
+                else TapReference(ctx, 347, 1483);
+                break;
+            case "terms":
+                TapReference(ctx, 332, 2108);
+                break;
+            case "movie":
+                TapReference(ctx, 935, 2321);
+                break;
+            case "name":
+                // the field, then the name and Enter, then OK
+                switch (m_nameStep++)
+                {
+                    case 0:
+                        TapReference(ctx, 562, 1748);
+                        break;
+                    case 1:
+                        ctx.Input.TypeText(m_name);
+                        ctx.Input.PressEnter();
+                        break;
+                    default:
+                        TapReference(ctx, 562, 2068);
+                        break;
+                }
+                break;
+            case "clear event":
+                TapReference(ctx, 562, 1218);
+                break;
+            case "clear":
+                StagesCleared++;
+                TapButton(ctx, Objects.FindFirst<UIGameClear>()!.m_nextButton!);
+                break;
+            case "bonus":
+                TapReference(ctx, 562, 1218);
+                break;
+            case "bonus gold":
+                TapButton(ctx, HomeMenuManager.Instance!.UILoginBonusClass!.m_closeButton!);
+                break;
+            case "home":
+                // the first world's stage list
+                TapReference(ctx, 363, 1864);
+                break;
+            case "list":
+                // the list opens at the next stage to play
+                TapReference(ctx, 262, 1588);
+                break;
+            case "confirm":
+                TapReference(ctx, 563, 1218);
+                break;
+            case "turn":
+                m_turnNote = "stage: no way";
+                if (!PlayTurn(ctx))
+                {
+                    if (Log.Count == 0 || Log[^1] != m_turnNote) Log.Add(m_turnNote);
+                    return;
+                }
+                break;
+        }
+        Announce(screen);
+        m_sinceAnswer = 0;
+        m_cooldown = screen == "turn" ? 4 : 20;
+    }
+
+    /// <summary>Every answer with the frame it came on, for a report of where a run went.</summary>
+    public List<string> Log { get; } = new();
+
+    private int m_frame;
+
+    private void Announce(string step)
+    {
+        string last = Step;
+        Step = step == "turn" ? m_turnNote : step;
+        Log.Add($"{m_frame} {Step}");
+        if (Log.Count > 400) Log.RemoveAt(0);
+        m_repeats = Step == last || m_turnTries > RepeatLimit ? m_repeats + 1 : 0;
+        if (m_repeats > RepeatLimit)
+        {
+            IsDone = true;
+            Failure = $"the game does not take the bot's answer '{Step}'";
+            Engine.Device.Diagnostics.Error("PlayBot", Failure);
+            return;
+        }
+        if (Shots.Contains(step)) return;
+        Shots.Add(step);
+        Shot?.Invoke(step);
+    }
+
+    private void TapReference(EngineContext ctx, float x, float y) =>
+        TapScreen(ctx, TouchScript.ToScreen(new Vector2(x, y), ctx.Screen.Width, ctx.Screen.Height));
+
+    private void TapButton(EngineContext ctx, UIButton button)
+    {
+        var r = (button.TargetGraphic as UIRect ?? button.Owner.GetComponent<UIRect>())!.ScreenRect;
+        TapScreen(ctx, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+    }
+
+    private void TapScreen(EngineContext ctx, Vector2 at)
+    {
+        m_fingerAt = at;
+        m_fingerDown = true;
+        ctx.Input.SetPointer(true, at);
+    }
+
+    /// <summary>
+    /// Heads for the exit steps once they stand, else the nearest love item (or a monster carrying one),
+    /// else the nearest monster: taps a floor cell a few steps along the shortest way, short of any
+    /// monster on it, or the monster that blocks the first step.
+    /// </summary>
+    private bool PlayTurn(EngineContext ctx)
+    {
+        var player = PlayerManager.Instance!.PlayerClass!;
+        var dm = DungeonManager.Instance;
+        var cam = Camera.Main;
+        if (dm == null || cam == null) return false;
+        var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
+            ? new List<GridPos> { steps.Grid }
+            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
+                .Concat(dm.EnemyClassList.Where(m => m.IsAlive() && m.m_haveItems.Any(i => i.Category == EItemCategory.MISSION_ITEM)).Select(m => m.Grid))
+                .ToList();
+        if (targets.Count == 0) targets = dm.EnemyClassList.Where(m => m.IsAlive()).Select(m => m.Grid).ToList();
+        var way = ShortestWay(dm, player.Grid, targets, player.Params.MoveGroundFlag);
+        if (way.Count == 0) return false;
+        int limit = Math.Min(way.Count, TapReach);
+        for (int k = 0; k < limit; k++)
+        {
+            if (dm.GetEnemyClass(way[k]) is not { } blocker) continue;
+            if (k == 0 && SeekDefeat)
+            {
+                // beside a monster: a step to a free neighbour cell spends the turn without a blow
+                for (int d = 0; d < (int)EDirection.MAX; d++)
+                {
+                    var n = Field.GetDirectionGrid(player.Grid, (EDirection)d);
+                    if (!dm.IsWalkGridsASter(n, player.Params.MoveGroundFlag) || dm.GetGroundClass(n) is not { } free) continue;
+                    m_turnNote = $"stage: dodge to {n}";
+                    return TapObject(ctx, cam, free.Owner);
+                }
+                m_turnNote = "stage: hemmed in, strike";
+                return TapObject(ctx, cam, blocker.Owner);
+            }
+            if (k == 0)
+            {
+                m_turnNote = $"stage: strike {way[0]}";
+                return TapObject(ctx, cam, blocker.Owner);
+            }
+            limit = k;
+        }
+        // a tap the player does not take (no route found that far) is tried again nearer
+        int turn = Data.DataManager.Instance?.IngamePlayData.Turn ?? 0;
+        if (turn != m_turn || player.Grid != m_turnCell)
+        {
+            m_turn = turn;
+            m_turnCell = player.Grid;
+            m_turnTries = 0;
+        }
+        int reach = m_repeats >= 4 ? 0 : Math.Max(0, limit - 1 - m_turnTries++ / 2);
+        while (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) reach--;
+        if (dm.GetGroundClass(way[reach]) is not { } ground) return false;
+        m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
+        return TapObject(ctx, cam, ground.Owner);
+    }
+
+    private static readonly float[] s_heights = { 0.5f, 0.25f, 0.8f, 0f, 1.1f, 0.1f };
+
+    /// <summary>
+    /// Taps where the object shows: its place on the screen at a few heights above its foot, the first
+    /// that a ray from the eye would reach it at rather than something standing in front.
+    /// </summary>
+    private bool TapObject(EngineContext ctx, Camera cam, SceneObject target)
+    {
+        foreach (var h in s_heights)
+        {
+            var p = cam.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, h, 0f));
+            if (p.Z <= 0f) continue;
+            var hit = TouchUtil.GetRaycastHitObject(p);
+            for (var t = hit?.Transform; t != null; t = t.Parent)
+            {
+                if (t != target.Transform) continue;
+                TapScreen(ctx, new Vector2(p.X, p.Y));
+                return true;
+            }
+        }
+        m_turnNote += " (not in sight)";
+        return false;
+    }
+
+    /// <summary>Breadth-first over walkable cells (monsters do not block) to the nearest target; the cells after the start.</summary>
+    private static List<GridPos> ShortestWay(DungeonManager dm, GridPos from, List<GridPos> targets, EGroundFlag bits)
+    {
+        var goals = targets.ToHashSet();
+        var parent = new Dictionary<GridPos, GridPos> { [from] = from };
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            var g = queue.Dequeue();
+            if (goals.Contains(g) && g != from)
+            {
+                var way = new List<GridPos>();
+                for (var c = g; c != from; c = parent[c]) way.Add(c);
+                way.Reverse();
+                return way;
+            }
+            for (int d = 0; d < (int)EDirection.MAX; d++)
+            {
+                var n = Field.GetDirectionGrid(g, (EDirection)d);
+                if (parent.ContainsKey(n) || !(goals.Contains(n) || dm.IsWalkGrid(n, false, bits))) continue;
+                parent[n] = g;
+                queue.Enqueue(n);
+            }
+        }
+        return new List<GridPos>();
+    }
+}
