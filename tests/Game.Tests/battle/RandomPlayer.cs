@@ -61,9 +61,15 @@ internal sealed class RandomPlayer
 
     private void PlayStage(int stage, int seed, int turnLimit)
     {
+        using var run = new StageRun(stage, seed);
+        PlayOn(run, stage, seed, turnLimit);
+    }
+
+    /// <summary>Plays the stage the run entered until it ends, gives way to the next, or the turns run out.</summary>
+    public void PlayOn(StageRun run, int stage, int seed, int turnLimit)
+    {
         Stages++;
         string where = $"stage {stage} seed {seed}";
-        using var run = new StageRun(stage, seed);
         try
         {
             if (!run.StepUntil(() => run.IsChoosing, SetUpFrames))
