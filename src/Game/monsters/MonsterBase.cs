@@ -492,9 +492,14 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
         return false;
     }
 
-    /// <summary>Idle again, or no animation to wait for.</summary>
+    /// <summary>
+    /// Idle again, or no animation to wait for. A confused monster rests in its dizzy loop, which is
+    /// what an ended animation falls back to: confusion that lands during its attack (a neighbour's
+    /// skill) would otherwise leave the attack waiting for an idle that never plays.
+    /// </summary>
     protected bool IsIdleAnimation() =>
-        m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002);
+        m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002)
+        || CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001);
 
     /// <summary>Reports once on the diagnostics channel when an attack step waits too long.</summary>
     protected void WatchAttackWait(string what)

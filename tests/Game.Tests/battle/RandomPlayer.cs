@@ -43,6 +43,11 @@ internal sealed class RandomPlayer
 
     public List<string> Faults { get; } = new();
 
+    /// <summary>The trace lines of the last stage played.</summary>
+    public IEnumerable<string> StageTrace => Trace.Skip(m_stageTraceStart);
+
+    private int m_stageTraceStart;
+
     public int Turns { get; private set; }
     public int Stages { get; private set; }
     public int Clears { get; private set; }
@@ -69,6 +74,7 @@ internal sealed class RandomPlayer
     public void PlayOn(StageRun run, int stage, int seed, int turnLimit)
     {
         Stages++;
+        m_stageTraceStart = Trace.Count;
         string where = $"stage {stage} seed {seed}";
         try
         {
