@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Game.App;
 using Game.Data;
 using Game.Dungeon;
+using Game.Monsters;
 
 namespace DataGen;
 
@@ -222,6 +223,8 @@ internal sealed class Generator
             int killBonus = (5 + s / 3) * (boss ? 10 : 1);
             int cardDrop = boss ? 10000 : variant == 1 ? 150 : 300;
             ECardCategory card = boss ? ECardCategory.Boss : (ECardCategory)(((int)baseId - 1) % 3);
+            float size = boss ? 2.0f : 1.0f;
+            var frame = Framing(id, size);
             string se = id == EMonster.MO_001_SSW_001 || baseId == EMonster.MO_001_SSW_001 ? "SE_MO_001_SSW_Attack" : "SE_MO_Attack";
             string[] cells =
             {
@@ -229,12 +232,23 @@ internal sealed class Generator
                 F(atk), F(def), I(dex), I(avo), I(nap), "300",
                 boss ? "2" : "3", boss ? "4" : "6", F(atk * 1.5f), boss ? "3500" : "2500", "9000", boss ? "99" : "3",
                 boss ? "2.0" : "1.5", "9500", I(killBonus), "1000", I(cardDrop), I(6000 + (int)baseId), "12", se,
-                boss ? "2.0" : "1.0", boss ? "2" : "1", boss ? "3.0" : "1.2", boss ? "1" : "0", card.ToString(), names.Class.ToString(), MovePattern(baseId),
-                boss ? "1.2" : "0.5", boss ? "2.5" : "1.2", "0", "0", "0", nameKey, descKey, skillKey,
+                F(size), boss ? "2" : "1", F2(frame.HPBar), boss ? "1" : "0", card.ToString(), names.Class.ToString(), MovePattern(baseId),
+                F2(frame.PivotY), F2(frame.Ortho), "0", "0", "0", nameKey, descKey, skillKey,
             };
             sb.AppendLine(string.Join(',', cells));
         }
         Write("MonsterData.csv", sb);
+    }
+
+    /// <summary>
+    /// Where the HP bar sits and how the book camera frames a monster, from the height of its model's
+    /// head top: the bar just above the head (in the monster's own units, as the bar hangs under its
+    /// scaled root), the book pivot at mid-height and the frame a little taller than the model.
+    /// </summary>
+    private static (float HPBar, float PivotY, float Ortho) Framing(EMonster id, float size)
+    {
+        float top = MonsterModelLibrary.GetLook(id)?.TopHeight ?? 1f;
+        return (MathF.Round(top + 0.2f, 2), MathF.Round(size * top * 0.5f, 2), MathF.Round(size * (top * 0.62f + 0.15f), 2));
     }
 
     // The confusing species acts only inside the player's view, and "D" is what makes the floor keep that view.
@@ -242,6 +256,7 @@ internal sealed class Generator
 
     private static string I(int v) => v.ToString(Ci);
     private static string F(float v) => MathF.Round(v, 1).ToString("0.0", Ci);
+    private static string F2(float v) => MathF.Round(v, 2).ToString("0.0#", Ci);
 
     // ---- items -------------------------------------------------------------------------------
 

@@ -28,28 +28,50 @@ public static class PlaceholderCharacter
         string handR = "RootSwd", string handL = "RootSld", string food = "RootFod") where T : CharacterBase
     {
         o.Tag = isPlayer ? "Player" : "Enemy";
-        BuildModel(o, isPlayer, bodyColor, handR, handL, food);
+        return Rig(o, isPlayer, character, model => BuildModel(model, isPlayer, bodyColor, handR, handL, food), Pose, handR, handL, food);
+    }
+
+    /// <summary>
+    /// Puts a model built by the caller under the model node and rigs it like the placeholder:
+    /// animator (posed by the given hook), eyes, animation controller, then the character component.
+    /// </summary>
+    public static T Rig<T>(SceneObject o, bool isPlayer, T character, Action<SceneObject> buildModel, Action<Transform, AnimatorPose> pose,
+        string handR = "RootSwd", string handL = "RootSld", string food = "RootFod") where T : CharacterBase
+    {
+        var modelObject = Objects.Create(ModelName, o);
+        buildModel(modelObject);
         var data = CharaClipData.Get(isPlayer ? CharaClipData.PlayerKind : CharaClipData.MonsterKind);
-        var model = o.FindChild(ModelName)!.Transform;
+        var model = modelObject.Transform;
         o.AddComponent<Animator>(a =>
         {
             a.Data = data;
-            a.PoseHook = (_, pose) => Pose(model, pose);
+            a.PoseHook = (_, p) => pose(model, p);
         });
         o.AddComponent<CharaAnimationStateMachineTO_IDLE>();
         o.AddComponent<EyeAnimation>();
         o.AddComponent<CharaAnimation>();
         o.AddComponent<PlaceholderEyes>();
         var chara = o.AddComponent(character);
-        chara.RootSwdTransform = model.Find(handR);
-        chara.RootSldTransform = model.Find(handL);
-        chara.RootFodTransform = model.Find(food);
+        chara.RootSwdTransform = FindNode(model, handR);
+        chara.RootSldTransform = FindNode(model, handL);
+        chara.RootFodTransform = FindNode(model, food);
         return chara;
     }
 
-    private static void BuildModel(SceneObject o, bool isPlayer, Color bodyColor, string handR, string handL, string food)
+    /// <summary>A node anywhere under the transform by name (transforms are not components, so they are walked).</summary>
+    public static Transform? FindNode(Transform t, string name)
     {
-        var model = Objects.Create(ModelName, o);
+        foreach (var c in t.Children)
+        {
+            if (c.Owner.Name == name) return c;
+            var found = FindNode(c, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void BuildModel(SceneObject model, bool isPlayer, Color bodyColor, string handR, string handL, string food)
+    {
         var body = Part(model, "Body", Mesh.Capsule(0.22f, 0.6f), bodyColor, new Vector3(0f, 0.32f, 0f));
         _ = body;
         var head = Part(model, "Head", Mesh.Sphere(isPlayer ? 0.24f : 0.2f), isPlayer ? new Color(1f, 0.85f, 0.7f) : Color.Lerp(bodyColor, Color.White, 0.2f), new Vector3(0f, 0.82f, 0f));
@@ -90,7 +112,7 @@ public static class PlaceholderCharacter
     }
 
     /// <summary>Moves the model node for the pose; the character object itself stays on its cell.</summary>
-    private static void Pose(Transform model, AnimatorPose pose)
+    public static void Pose(Transform model, AnimatorPose pose)
     {
         float t = pose.Seconds;
         float n = Math.Clamp(pose.NormalizedTime, 0f, 1f);

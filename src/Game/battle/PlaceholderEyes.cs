@@ -10,7 +10,7 @@ namespace Game.Battle;
 /// </summary>
 public sealed class PlaceholderEyes : Component
 {
-    private static readonly string[] s_shapeNames = { "Open", "Closed", "Cross", "Spin", "Anger" };
+    private static readonly string[] s_shapeNames = { "Open", "Closed", "Cross", "Spin", "Anger", "Stone" };
 
     private EyeAnimation? m_eyes;
     private readonly List<SceneObject[]> m_shapes = new();
@@ -26,6 +26,8 @@ public sealed class PlaceholderEyes : Component
         Shape(cross, "A", Mesh.Box(new Vector3(0.1f, 0.018f, 0.02f)), material, Vector3.Zero, new Vector3(0f, 0f, 45f), Vector3.One);
         Shape(cross, "B", Mesh.Box(new Vector3(0.1f, 0.018f, 0.02f)), material, Vector3.Zero, new Vector3(0f, 0f, -45f), Vector3.One);
         Shape(eye, "Spin", Mesh.Disc(0.05f, 12), material, Vector3.Zero, new Vector3(90f, 0f, 0f), Vector3.One);
+        // a statue's eyes: flat grey discs with no shine
+        Shape(eye, "Stone", Mesh.Disc(0.05f, 10), new Material(new Color(0.55f, 0.55f, 0.52f)) { Name = "Stone" }, new Vector3(0f, 0f, 0.01f), new Vector3(90f, 0f, 0f), Vector3.One);
         Shape(eye, "Anger", Mesh.Box(new Vector3(0.1f, 0.03f, 0.02f)), material, new Vector3(0f, 0.02f, 0f), new Vector3(0f, 0f, 20f * MathF.Sign(eye.Transform.LocalPosition.X)), Vector3.One);
     }
 
@@ -79,6 +81,7 @@ public sealed class PlaceholderEyes : Component
             EyeAnimation.EEyeType.BATTEN => 2,
             EyeAnimation.EEyeType.SPINNING => 3,
             EyeAnimation.EEyeType.ANGER => 4,
+            EyeAnimation.EEyeType.STONE => 5,
             _ => 0,
         });
     }

@@ -39,6 +39,7 @@ public static class SmokeScenes
         MonsterSmokeScene.Register();
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
+        MonsterGalleryScene.Register();
         BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();

@@ -82,8 +82,7 @@ public static class FloorObjectTemplates
                     Model(root, "Bell", Mesh.Sphere(0.1f, 8), new Color(1f, 0.85f, 0.2f), new Vector3(0f, 0.2f, 0f));
                     break;
                 default:
-                    Model(root, "Model", Mesh.Sphere(0.22f, 10), new Color(0.55f, 0.55f, 0.5f), new Vector3(0f, 0.05f, 0f));
-                    Model(root, "Bone", Mesh.Box(new Vector3(0.3f, 0.04f, 0.06f)), new Color(0.95f, 0.93f, 0.85f), new Vector3(0f, 0.2f, 0f));
+                    Game.Monsters.MonsterAshPileModel.Build(root);
                     break;
             }
             root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = GimmickTriggerRadius; c.Center = new Vector3(0f, 0.3f, 0f); });

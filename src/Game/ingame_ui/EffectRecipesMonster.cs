@@ -6,7 +6,8 @@ namespace Game.IngameUI;
 
 /// <summary>
 /// The marks every monster shares (death bursts, skill bullet, surprise and doubt, carried gold and
-/// love, appearance, skill trigger), and a plain burst for each species' own skill effects.
+/// love, appearance, skill trigger); each kind's own skill effects come from their own recipes,
+/// with a plain burst kept under any id that has none yet.
 /// </summary>
 public static class EffectRecipesMonster
 {
@@ -16,6 +17,7 @@ public static class EffectRecipesMonster
         {
             if (!id.ToString().StartsWith("FX_MO_C", StringComparison.Ordinal)) book[id] = PlainBurst(id);
         }
+        EffectRecipesMonsterKinds.Add(book);
         book[EEffect.FX_MO_C001_Dead_Blue] = Death(C(0.35f, 0.6f, 1f));
         book[EEffect.FX_MO_C001_Dead_Green] = Death(C(0.4f, 1f, 0.45f));
         book[EEffect.FX_MO_C001_Dead_Red] = Death(C(1f, 0.35f, 0.3f));
@@ -44,7 +46,7 @@ public static class EffectRecipesMonster
     private static FxRecipe Trigger(Color c, float size) => R(Ground(EFxShape.Ring, c, 0.7f, 1.6f * size, 0.4f * size, 180f), Ground(EFxShape.Star, c.WithAlpha(0.6f), 0.7f, 0.5f * size, 1.1f * size, -120f),
         Stream(c, 40 * size, 0.6f, 0.6f, 2.5f, 0.1f * size, 0.5f * size));
 
-    /// <summary>A burst in a colour of its own, until the species' skills get their look.</summary>
+    /// <summary>A burst in a colour of its own, for an id with no recipe of its own.</summary>
     private static FxRecipe PlainBurst(EEffect id)
     {
         float hue = ((int)id * 0.137f) % 1f;

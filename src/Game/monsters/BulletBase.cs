@@ -181,13 +181,13 @@ public abstract class BulletBase : Component
 
     // ---- templates ----
 
-    /// <summary>Registers a bullet template of our own where none is stored: a glowing ball in front of the kind's component.</summary>
+    /// <summary>Registers a bullet template of our own where none is stored: the firing kind's bullet model in front of the kind's component.</summary>
     protected static Template LoadPrefab<T>(string path, Color color) where T : BulletBase, new() =>
         Templates.Get(path) ?? Templates.Register(path, root =>
         {
             var ball = Objects.Create("BulletRoot", root);
             ball.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
-            ball.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere(0.12f, 10); r.Material = new Material(color) { Unlit = true }; });
+            MonsterBulletModels.Build(ball, typeof(T).Name[^3..], color);
             root.AddComponent<T>(b => b.m_bulletRootObject = ball);
         });
 

@@ -36,12 +36,8 @@ public sealed class Monster009YOI : MonsterBurstFamily
     public override void Create(bool isIngame)
     {
         base.Create(isIngame);
-        Transform? hand = null;
-        foreach (var t in Owner.GetComponentsInChildren<Transform>(true))
-        {
-            if (t.Owner.Name == ArwNodeName) hand = t;
-        }
-        m_rootSwdTransform = hand ?? Transform;
+        // transforms are not components, so the hand is found by walking the model's nodes
+        m_rootSwdTransform = PlaceholderCharacter.FindNode(Transform, ArwNodeName) ?? Transform;
         if (!m_arrowObject.IsAlive()) m_arrowObject = MakeArrowModel(m_rootSwdTransform);
     }
 
@@ -49,7 +45,8 @@ public sealed class Monster009YOI : MonsterBurstFamily
     private static SceneObject MakeArrowModel(Transform parent)
     {
         var o = Objects.Create("ArrowInHand", parent.Owner);
-        o.Transform.LocalPosition = new Vector3(0.15f, 0.45f, 0.1f);
+        // in the model's hand where it has one, else beside the body at hand height
+        o.Transform.LocalPosition = parent.Owner.Name == ArwNodeName ? new Vector3(0f, 0f, 0.12f) : new Vector3(0.15f, 0.45f, 0.1f);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(0.03f, 0.03f, 0.4f)); r.Material = new Material(new Color(0.8f, 0.7f, 0.5f)); });
         return o;
     }

@@ -493,13 +493,12 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
     }
 
     /// <summary>
-    /// Idle again, or no animation to wait for. A confused monster rests in its dizzy loop, which is
-    /// what an ended animation falls back to: confusion that lands during its attack (a neighbour's
-    /// skill) would otherwise leave the attack waiting for an idle that never plays.
+    /// Idle again, or no animation to wait for. A confused monster returns to its dizzy loop instead
+    /// of the idle one, so for it that loop is the rest its attack waits for.
     /// </summary>
     protected bool IsIdleAnimation() =>
         m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002)
-        || CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001);
+        || (CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001));
 
     /// <summary>Reports once on the diagnostics channel when an attack step waits too long.</summary>
     protected void WatchAttackWait(string what)

@@ -10,7 +10,7 @@ namespace Game.Monsters;
 
 /// <summary>
 /// The object template of every monster id, made once and kept: a stored template where one is
-/// registered, else the placeholder character tinted by the card colour and scaled by the row.
+/// registered, else the kind's own model from the model library, else the placeholder character tinted by the card colour and scaled by the row.
 /// </summary>
 public static class MonsterTemplates
 {
@@ -60,6 +60,7 @@ public static class MonsterTemplates
             c.Height = BodyVolumeHeight;
             c.Center = new Vector3(0f, BodyVolumeHeight / 2f, 0f);
         });
+        if (MonsterModelLibrary.Dress(root, id, species)) return;
         PlaceholderCharacter.Dress(root, false, Tint(id, look?.m_cardCategory ?? ECardCategory.Green), species);
         if (species is MonsterBossBase) MonsterBossLooks.Add(root, MonsterRegistry.GetReportedID(id));
     }

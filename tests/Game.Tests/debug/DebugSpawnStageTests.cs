@@ -112,4 +112,65 @@ public sealed class DebugSpawnStageTests
             _ => monster.m_skillCount > 0,
         };
     }
+
+    // the second catalogue: each stands a few turns beside the player on the real loop, then its card is played
+    [Theory]
+    [InlineData(EMonster.MO_024_KDM_001)]
+    [InlineData(EMonster.MO_025_KOM_001)]
+    [InlineData(EMonster.MO_025_KOM_002)]
+    [InlineData(EMonster.MO_025_KOM_003)]
+    [InlineData(EMonster.MO_026_HNB_001)]
+    [InlineData(EMonster.MO_027_TNG_001)]
+    [InlineData(EMonster.MO_028_KAG_001)]
+    [InlineData(EMonster.MO_030_NNJ_001)]
+    [InlineData(EMonster.MO_031_DRM_001)]
+    [InlineData(EMonster.MO_032_ASR_001)]
+    [InlineData(EMonster.MO_033_TNK_001)]
+    [InlineData(EMonster.MO_034_BSH_001)]
+    [InlineData(EMonster.MO_038_KEN_001)]
+    [InlineData(EMonster.MO_039_DSW_001)]
+    [InlineData(EMonster.MO_040_HMG_001)]
+    [InlineData(EMonster.MO_041_GYA_001)]
+    [InlineData(EMonster.MO_042_KMT_001)]
+    [InlineData(EMonster.MO_043_YUM_001)]
+    [InlineData(EMonster.MO_044_WGK_001)]
+    [InlineData(EMonster.MO_045_TNY_001)]
+    [InlineData(EMonster.MO_046_KPG_001)]
+    [InlineData(EMonster.MO_047_KLR_001)]
+    [InlineData(EMonster.MO_048_KNK_001)]
+    [InlineData(EMonster.MO_049_OHK_001)]
+    [InlineData(EMonster.MO_051_TAK_001)]
+    [InlineData(EMonster.MO_052_SZU_001)]
+    public void A_species_of_the_second_catalogue_plays_its_turns_and_its_card_on_the_real_loop(EMonster id)
+    {
+        using var stage = new Stage();
+        var row = MonsterData.s_monsterDataList.First(r => r.m_id == id);
+        row.m_skillRate = 10000;
+        var player = stage.Player;
+        player.Params.HPMax = 999;
+        player.Params.HP = 999;
+        var bag = stage.Game.ItemMenuClass!;
+
+        var monster = IngameDebugCommands.SpawnMonsterWithCard(id);
+        Assert.NotNull(monster);
+        Assert.IsType(MonsterRegistry.CreateSpecies(id)!.GetType(), monster);
+        monster!.Params.HPMax = 9999;
+        monster.Params.HP = 9999;
+
+        for (int t = 0; t < 3; t++)
+        {
+            if (monster.IsAlive) player.SetDirection(Field.GetTargetDirection(player.Grid, monster.Grid));
+            GameInputManager.Instance!.OnClickAttackButton();
+            Assert.True(stage.UntilChoice(3000), $"turn {t}: no new choice; state {stage.Game.State}");
+            player.Params.HP = Math.Max(player.Params.HP, 500);
+        }
+
+        var card = bag.ItemSlotItemIcons.FirstOrDefault(i => i.ItemInfo?.ID == row.m_dropCardID);
+        Assert.NotNull(card);
+        player.SetCurrentItemIcon(card!);
+        player.TurnAction = CharacterBase.ETurnAction.CARD_USE;
+        Assert.True(stage.UntilChoice(4000), $"the card never ended; state {stage.Game.State}; monster {monster.State} {monster.IsAlive} {monster.GetSubActionState(CharacterBase.ESubAction.Damage)}; player {player.State} {player.CardUseState}; " + string.Join(" | ", Diagnostics.Snapshot().Where(e => e.Level != DiagnosticLevel.Info).Select(e => e.Source + ": " + e.Message)));
+        Assert.Equal(CharacterBase.ECardUseState.NONE, player.CardUseState);
+        Assert.True(Diagnostics.Errors().Count == 0, string.Join("; ", Diagnostics.Errors().Select(e => e.Source + ": " + e.Message)));
+    }
 }

@@ -99,6 +99,22 @@ public sealed class MonsterNapAndChoiceTests : IDisposable
         Assert.Same(p, m.m_targetCharacter);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_monster_attack_ends_whether_it_rests_idle_or_dizzy(bool confused)
+    {
+        var p = m_m.Player(new GridPos(3, 5), 200);
+        var m = m_m.Spawn(new GridPos(3, 4));
+        if (confused) m.AddStatus(ECharacterStatus.ST_003_Confusion, 5, 0f, 0);
+        F.Step();
+        m.m_targetCharacter = p;
+        m.TurnAction = ETurnAction.ATTACK;
+        SkillRunner.RunAttack(F, m, 900);
+        Assert.Equal(ETurnAction.TURN_END, m.TurnAction);
+        Assert.True(m.IsStandby());
+    }
+
     [Fact]
     public void A_seen_player_in_the_same_area_becomes_the_goal_and_the_monster_closes_in()
     {
