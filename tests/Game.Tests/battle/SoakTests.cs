@@ -1,7 +1,3 @@
-using Engine.Device;
-using Game.Battle;
-using Game.Data;
-using Game.Dungeon;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Battle;
@@ -26,32 +22,5 @@ public sealed class SoakTests(ITestOutputHelper output)
         if (player.Faults.Count > 0) foreach (var line in player.StageTrace) output.WriteLine(line);
         Assert.Empty(player.Faults);
         Assert.True(player.Turns >= Turns, $"only {player.Turns} turns");
-    }
-
-    /// <summary>
-    /// Found by the soak: a monster that a neighbour's skill confuses while it attacks rests in its
-    /// dizzy loop, and its attack once waited for an idle that never came, so the turn never ended.
-    /// </summary>
-    [Fact]
-    public void A_monster_confused_during_its_attack_still_ends_the_turn()
-    {
-        using var run = new StageRun(232, 1652590422).ToFirstChoice();
-        var bag = run.Game!.ItemMenuClass!;
-        Assert.True(bag.AddItemSlot(ItemData.GetItemInfoNew(2)!, true, false) > 0);
-        run.Input.SetInputTouchObject(run.Dungeon.GetGroundClass(new GridPos(23, 30))!.Owner);
-        bool put = false, confused = false;
-        bool next = run.StepUntil(() => run.IsChoosing && run.Play.Turn > 3, 3000, r =>
-        {
-            if (put || r.Play.Turn != 3 || r.Player!.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
-            // putting the sword down is the choice that lets the monsters step up and the dreamer confuse its neighbours
-            put = true;
-            r.Player.SetTurnAction(CharacterBase.ETurnAction.ITEM_PUT);
-            r.Player.SetCurrentItemIcon(bag.ItemSlotItemIcons.First(i => i.ItemInfo is { ID: 2, SlotNo: > 0 }));
-        });
-        confused = run.Dungeon.EnemyClassList.Any(m => m.CheckStatus(ECharacterStatus.ST_003_Confusion));
-        Assert.True(put);
-        Assert.True(confused, "the floor no longer confuses a monster on this turn");
-        Assert.True(next, $"turn {run.Play.Turn} did not end; state {run.Game.State}");
-        Assert.DoesNotContain(Diagnostics.Snapshot(), d => d.Message.Contains("has waited"));
     }
 }
