@@ -7,8 +7,9 @@ namespace Bench;
 
 /// <summary>
 /// A stage of 35 × 45 cells with 30 monsters, through the real turn loop: one whole turn headless
-/// (choice to next choice, every frame between), and one frame of the stage in view (the frame step,
-/// then the draw lists of every camera and of the screens, as the window would build them).
+/// (choice to next choice, every frame between), one frame of the stage in view (the frame step,
+/// then the draw lists of every camera and of the screens, as the window would build them), and one
+/// idle frame while the stage waits for the player.
 /// </summary>
 [MemoryDiagnoser]
 public class StageTurnBench
@@ -38,6 +39,14 @@ public class StageTurnBench
         while (!StageRig.IsChoosing && frames < 3000) { host.Step(); frames++; }
         if (!StageRig.IsChoosing) throw new InvalidOperationException($"the turn did not come round in {frames} frames ({GameManager.Instance?.State})");
         return frames;
+    }
+
+    /// <summary>One frame with nothing happening: the stage waits for the player's choice.</summary>
+    [Benchmark]
+    public void IdleFrame()
+    {
+        if (!StageRig.IsChoosing) throw new InvalidOperationException($"the stage left the player's choice ({GameManager.Instance?.State})");
+        m_rig!.Host.Step();
     }
 
     /// <summary>One frame while turns go on: the player strikes whenever it is asked.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Device;
 using Game.Data;
 using Game.Data.Net;
+using Protocol;
 using Server;
 
 namespace Smoke;
@@ -105,6 +106,19 @@ internal sealed class ReturningAccount
         {
             net.StageStart(stage);
             while (net.IsLoading) yield return true;
+            if (!net.IsSuccess && net.GameErrorCode == EGameErrorCode.NoTicket)
+            {
+                // more clears than a day's tickets: the operator pays the exchange, then the start again
+                if (!GrantDiamonds(data, ConfigData.ServerConfigs?.TICKET_EXCHANGE_RATE ?? 0)) yield break;
+                net.Eexchangetickets();
+                while (net.IsLoading) yield return true;
+                if (!Answered(net, "ticket exchange")) yield break;
+                // the server takes one signature once a second: the same start again waits out the second
+                var second = System.Diagnostics.Stopwatch.StartNew();
+                while (second.Elapsed < TimeSpan.FromSeconds(1.1)) yield return true;
+                net.StageStart(stage);
+                while (net.IsLoading) yield return true;
+            }
             if (!Answered(net, $"start of stage {stage}")) yield break;
             run.InitStageStart(stage, net.UserData.stage_code);
             run.m_isClear = true;
@@ -116,16 +130,7 @@ internal sealed class ReturningAccount
             if (!Answered(net, $"clear of stage {stage}")) yield break;
         }
 
-        if (m_diamonds > 0)
-        {
-            string number = data.UserData.m_userNumber.ToString(CultureInfo.InvariantCulture);
-            var said = new StringWriter();
-            if (Cli.Admin(m_server, ["grant-diamonds", number, m_diamonds.ToString(CultureInfo.InvariantCulture)], said) != 0)
-            {
-                Fail("the operator's diamond grant was refused");
-                yield break;
-            }
-        }
+        if (m_diamonds > 0 && !GrantDiamonds(data, m_diamonds)) yield break;
 
         // each start spends a ticket; the run is dropped unplayed
         for (int guard = 0; m_tickets >= 0 && data.UserData.m_ticket > m_tickets && guard < 20; guard++)
@@ -138,6 +143,14 @@ internal sealed class ReturningAccount
         }
         run.Reset();
         if (m_tickets >= 0 && data.UserData.m_ticket > m_tickets) Fail($"{data.UserData.m_ticket} tickets are left, not {m_tickets}");
+    }
+
+    private bool GrantDiamonds(DataManager data, int diamonds)
+    {
+        string number = data.UserData.m_userNumber.ToString(CultureInfo.InvariantCulture);
+        if (Cli.Admin(m_server, ["grant-diamonds", number, diamonds.ToString(CultureInfo.InvariantCulture)], new StringWriter()) == 0) return true;
+        Fail("the operator's diamond grant was refused");
+        return false;
     }
 
     private bool Answered(NetManager net, string what)

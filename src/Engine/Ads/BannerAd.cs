@@ -103,7 +103,11 @@ public sealed class BannerAd
             Strip.Pivot = new Vector2(0, 1);
             Strip.AnchoredPosition = new Vector2(pos.X, -pos.Y);
             Strip.SizeDelta = size;
-            if (Label != null) Label.FontSize = size.Y * 0.4f;
+            if (Label == null) return;
+            // the words fit the strip's width on a narrow window rather than run off its edges
+            // (a glyph is taken as 0.7 of the size wide)
+            float fitsWidth = size.X * 0.85f / (0.7f * Math.Max(1, Label.Text.Length));
+            Label.FontSize = Math.Min(size.Y * 0.4f, fitsWidth);
         }
     }
 }

@@ -1,4 +1,6 @@
 using Engine.Device;
+using Engine.Rendering;
+using Engine.UI;
 using Engine.SceneGraph;
 
 namespace Engine.Core;
@@ -7,6 +9,10 @@ namespace Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly List<Component> m_all = new();
+    // Cameras and canvases are looked up several times a frame (HP bars, floating texts, touches,
+    // layout, drawing): a scan of every component each time cost most of an idle stage frame.
+    private readonly List<Camera> m_cameras = new();
+    private readonly List<Canvas> m_canvases = new();
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
     private readonly List<SceneObject> m_destroyObjects = new();
@@ -14,6 +20,12 @@ internal sealed class Lifecycle
     private int m_batchDepth;
 
     public IReadOnlyList<Component> All => m_all;
+
+    /// <summary>The cameras among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
+    public IReadOnlyList<Camera> Cameras => m_cameras;
+
+    /// <summary>The canvases among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
+    public IReadOnlyList<Canvas> Canvases => m_canvases;
 
     /// <summary>While a batch builds (a scene, a template), creation hooks wait until every object exists.</summary>
     public void BeginBatch() => m_batchDepth++;
@@ -29,6 +41,8 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         m_all.Add(c);
+        if (c is Camera camera) m_cameras.Add(camera);
+        else if (c is Canvas canvas) m_canvases.Add(canvas);
         if (m_batchDepth > 0) m_batch.Add(c);
         else Activate(c);
     }
@@ -195,6 +209,8 @@ internal sealed class Lifecycle
             foreach (var o in objs) DestroyNow(o);
         }
         m_all.RemoveAll(c => !c.IsAlive);
+        m_cameras.RemoveAll(c => !c.IsAlive);
+        m_canvases.RemoveAll(c => !c.IsAlive);
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>

@@ -89,9 +89,11 @@ public class Camera : Component
     {
         get
         {
-            foreach (var c in Objects.FindAll<Camera>())
+            var cameras = EngineContext.Current.Lifecycle.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (c.Enabled && c.Owner.Tag == "MainCamera") return c;
+                var c = cameras[i];
+                if (c.Enabled && Objects.IsFindable(c) && c.Owner.Tag == "MainCamera") return c;
             }
             return null;
         }

@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.SceneGraph;
 
@@ -118,18 +120,26 @@ public static class Objects
     {
         foreach (var c in Ctx.Lifecycle.All)
         {
-            if (c is T t && c.IsAlive && !c.IsDestroyPending && c.Owner.ActiveInHierarchy) return t;
+            if (c is T t && IsFindable(c)) return t;
         }
         return null;
     }
 
     public static List<T> FindAll<T>() where T : class
     {
+        var lifecycle = Ctx.Lifecycle;
+        IReadOnlyList<Component> source = typeof(T) == typeof(Camera) ? lifecycle.Cameras
+            : typeof(T) == typeof(Canvas) ? lifecycle.Canvases
+            : lifecycle.All;
         var result = new List<T>();
-        foreach (var c in Ctx.Lifecycle.All)
+        for (int i = 0; i < source.Count; i++)
         {
-            if (c is T t && c.IsAlive && !c.IsDestroyPending && c.Owner.ActiveInHierarchy) result.Add(t);
+            var c = source[i];
+            if (c is T t && IsFindable(c)) result.Add(t);
         }
         return result;
     }
+
+    /// <summary>What the finders return: alive, not about to be removed, on an active object.</summary>
+    internal static bool IsFindable(Component c) => c.IsAlive && !c.IsDestroyPending && c.Owner.ActiveInHierarchy;
 }

@@ -37,6 +37,26 @@ public sealed class LifecycleTests : IDisposable
         Diagnostics.EchoToStderr = true;
     }
 
+    [Theory]
+    [InlineData("destroyed this frame")]
+    [InlineData("destroyed and swept")]
+    [InlineData("object inactive")]
+    public void FindingCanvasesSkipsTheGoneAndTheHiddenAndKeepsCreationOrder(string how)
+    {
+        m_host.Start(null);
+        var a = Objects.Create("A").AddComponent<Engine.UI.Canvas>();
+        var b = Objects.Create("B").AddComponent<Engine.UI.Canvas>();
+        switch (how)
+        {
+            case "destroyed this frame": Objects.Destroy(a.Owner); break;
+            case "destroyed and swept": Objects.Destroy(a.Owner); m_host.Step(); break;
+            default: a.Owner.SetActive(false); break;
+        }
+        var c = Objects.Create("C", b.Owner).AddComponent<Engine.UI.Canvas>();
+        Assert.Equal([b, c], Objects.FindAll<Engine.UI.Canvas>());
+        Assert.Same(b, Objects.FindFirst<Engine.UI.Canvas>());
+    }
+
     [Fact]
     public void HooksRunInOrderAcrossFrames()
     {

@@ -122,6 +122,28 @@ public sealed class CameraTests : IDisposable
         Assert.Same(b, Camera.Main);
     }
 
+    [Theory]
+    [InlineData("destroyed this frame")]
+    [InlineData("destroyed and swept")]
+    [InlineData("object inactive")]
+    public void CamerasThatAreGoneOrHiddenAreNeitherMainNorDrawn(string how)
+    {
+        var a = MakeCamera(false, new Rect(0, 0, 1, 1));
+        var b = MakeCamera(false, new Rect(0, 0, 1, 1));
+        switch (how)
+        {
+            case "destroyed this frame": Objects.Destroy(a.Owner); break;
+            case "destroyed and swept": Objects.Destroy(a.Owner); m_host.Step(); break;
+            default: a.Owner.SetActive(false); break;
+        }
+        Assert.Same(b, Camera.Main);
+        Assert.Equal([b], Camera.AllInDrawOrder());
+        // a camera made after a sweep is found too
+        var c = MakeCamera(false, new Rect(0, 0, 1, 1));
+        c.Depth = -1;
+        Assert.Equal([c, b], Camera.AllInDrawOrder());
+    }
+
     [Fact]
     public void RenderTextureCamerasMeasureTheirTexture()
     {
