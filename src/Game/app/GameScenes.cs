@@ -35,8 +35,9 @@ public static class GameScenes
     /// <summary>A stage scene whose floor is laid out by hand: the stage scene plus its laid tiles and things.</summary>
     private static void BuildLaidStage(Scene scene)
     {
-        Game.Battle.StageScene.Build(scene);
-        Game.Dungeon.DungeonSceneLayout.LayScene(scene, scene.Name);
+        var controller = Game.Battle.StageScene.BuildStage(scene);
+        var layout = Game.Dungeon.DungeonSceneLayout.LayScene(scene, scene.Name);
+        if (layout != null && layout.StageID > 0) controller.m_stageID = layout.StageID;
     }
 
     private static void Register(SequenceManager.ESceneType type, Action<Scene> build) => SceneRegistry.Register(type.ToString(), build);

@@ -206,11 +206,15 @@ public sealed class DungeonSceneLayout
         }
     }
 
-    private static SceneObject[] EnsureLayoutRoots(Engine.Core.Scene scene)
+    /// <summary>
+    /// The six spawn roots under "DungeonScene/Layout", in <see cref="RootKinds"/> order, made where
+    /// missing; under the given stage root, else under the scene's "DungeonScene" object.
+    /// </summary>
+    public static SceneObject[] EnsureLayoutRoots(Engine.Core.Scene scene, SceneObject? dungeonRoot = null)
     {
-        var dungeon = Objects.Find("DungeonScene") ?? scene.Create("DungeonScene");
-        var layout = Objects.Find(LayoutRootPath) ?? scene.Create("Layout", dungeon);
-        return RootKinds.Select(k => Objects.Find(LayoutRootPath + "/" + k) ?? scene.Create(k, layout)).ToArray();
+        var dungeon = dungeonRoot ?? Objects.Find("DungeonScene") ?? scene.Create("DungeonScene");
+        var layout = dungeon.FindChild("Layout") ?? scene.Create("Layout", dungeon);
+        return RootKinds.Select(k => layout.FindChild(k) ?? scene.Create(k, layout)).ToArray();
     }
 
     private static SceneObject? LayThing(Thing thing, SceneObject[] roots)

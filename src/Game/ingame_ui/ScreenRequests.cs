@@ -37,17 +37,19 @@ internal static class ScreenRequests
         });
     }
 
-    public static void OpenGoldShop()
+    /// <summary>The gold shop, drawn above the screen of <paramref name="opener"/> (the control that found the gold short).</summary>
+    public static void OpenGoldShop(Engine.SceneGraph.Component? opener)
     {
         var template = ResourceManager.Instance?.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_GoldShop) ?? UIGoldShop.RegisterTemplate();
-        template.Instantiate(null).GetComponent<UIGoldShop>()?.Open();
+        template.Instantiate(null).GetComponent<UIGoldShop>()?.OpenOver(UIShopWindowBase.OrderOf(opener));
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Error);
     }
 
-    public static void OpenDiamondShop()
+    /// <summary>The diamond shop, drawn above the screen of <paramref name="opener"/>.</summary>
+    public static void OpenDiamondShop(Engine.SceneGraph.Component? opener)
     {
         var template = ResourceManager.Instance?.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_DiamondShop) ?? UIDiamondShop.RegisterTemplate();
-        template.Instantiate(null).GetComponent<UIDiamondShop>()?.Open();
+        template.Instantiate(null).GetComponent<UIDiamondShop>()?.OpenOver(UIShopWindowBase.OrderOf(opener));
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Error);
     }
 

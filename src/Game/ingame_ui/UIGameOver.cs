@@ -192,12 +192,8 @@ public sealed class UIGameOver : Component
 
     private void OpenDiamondShop()
     {
-        var shop = UIDiamondShop.OpenNew();
-        m_uiDiamondShopObject = shop?.Owner;
-        if (shop?.m_canvas == null) return;
-        // the shop's own layer sits under this screen: lift it (and the bar it shows) over it
-        shop.m_canvas.SortOrder = CanvasSortOrder + 10;
-        UIUserStatusManager.Instance?.SetSortingOrder(CanvasSortOrder + 11);
+        // the shop's own layer sits under this screen: it opens over it, with the bar it shows
+        m_uiDiamondShopObject = UIDiamondShop.OpenNew(CanvasSortOrder)?.Owner;
     }
 
     public void OnClickContinueAdButton()
@@ -255,6 +251,13 @@ public sealed class UIGameOver : Component
 
     private IEnumerator ServerVideoAds()
     {
+        // the ad's reward is the diamonds the server then takes for the continue; a run it did not
+        // issue continues for nothing, so the ad earns it no diamonds to keep
+        if (!IngamePlayData.IsReportableStageCode(Data?.IngamePlayData.m_stageCode))
+        {
+            ChangeState(EState.ServerContinue);
+            yield break;
+        }
         bool ok = false;
         yield return ScreenRequests.Send(n => n.RequestVideoReward(EVideoAdsReward.Diamond), r => ok = r);
         if (ok) ChangeState(EState.ServerContinue);

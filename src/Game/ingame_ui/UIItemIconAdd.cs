@@ -83,12 +83,12 @@ public sealed class UIItemIconAdd : Component
         if (user == null) return;
         if (m_addPriceType == EAddPriceType.Diamond && user.Diamond < m_addPrice)
         {
-            ScreenRequests.OpenDiamondShop();
+            ScreenRequests.OpenDiamondShop(this);
             return;
         }
         if (m_addPriceType == EAddPriceType.Gold && user.m_gold < m_addPrice)
         {
-            ScreenRequests.OpenGoldShop();
+            ScreenRequests.OpenGoldShop(this);
             return;
         }
         var type = m_addPriceType == EAddPriceType.Diamond ? UIMessageDialog.EMessageType.ItemSlotAddDiamond

@@ -498,7 +498,7 @@ public sealed class UIItemWindow : Component
         }
         if (user.m_gold < item.BuyPrice)
         {
-            ScreenRequests.OpenGoldShop();
+            ScreenRequests.OpenGoldShop(this);
             return;
         }
         var shop = ShopItemManager.Instance;
@@ -561,7 +561,7 @@ public sealed class UIItemWindow : Component
         if (item == null || user == null || shop == null) return;
         if (user.m_gold < item.RepairPrice)
         {
-            ScreenRequests.OpenGoldShop();
+            ScreenRequests.OpenGoldShop(this);
             return;
         }
         int serial = item.SerialNo;

@@ -71,12 +71,7 @@ public abstract partial class MonsterBase
             case ECardSkillState.SkillTrigger:
             {
                 var category = m_monsterInfo?.m_cardCategory ?? ECardCategory.Green;
-                m_skillEffectClass = CreateEffect(SkillTriggerEffects[CategoryIndex(category)], Pos, Transform.Rotation, Transform);
-                if (m_skillEffectClass != null)
-                {
-                    m_skillEffectClass.Transform.LocalPosition = m_monsterInfo?.m_bookOffset ?? Vector3.Zero;
-                    m_skillEffectClass.Transform.LocalScale = Vector3.One * (m_monsterInfo?.m_size ?? 1f);
-                }
+                m_skillEffectClass = CreateBodyEffect(SkillTriggerEffects[CategoryIndex(category)]);
                 SoundManager.Instance?.PlaySE(ESound.SE_MO_SkillTrigger);
                 m_cardSkillState = ECardSkillState.SkillTriggerWait;
                 return true;

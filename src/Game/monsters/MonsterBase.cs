@@ -284,12 +284,7 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
         {
             if (!m_haveLoveEffectClass.IsAlive())
             {
-                m_haveLoveEffectClass = CreateEffect(EffectBase.EEffect.FX_MO_C007_HaveLove, Pos, Transform.Rotation, Transform);
-                if (m_haveLoveEffectClass != null)
-                {
-                    m_haveLoveEffectClass.Transform.LocalPosition = m_monsterInfo?.m_bookOffset ?? Vector3.Zero;
-                    m_haveLoveEffectClass.Transform.LocalScale = Vector3.One * (m_monsterInfo?.m_size ?? 1f);
-                }
+                m_haveLoveEffectClass = CreateBodyEffect(EffectBase.EEffect.FX_MO_C007_HaveLove);
             }
             if (!m_loveMiniMapPointerObject.IsAlive())
             {
@@ -612,6 +607,21 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
 
     protected static EffectBase? CreateEffect(EffectBase.EEffect id, Vector3 pos, Quaternion? rotation = null, Transform? parent = null, float delay = 0f) =>
         EffectManager.Create(id, pos, rotation, parent, delay);
+
+    /// <summary>
+    /// An effect made on the monster's body: under its object at the row's offset, sized to the row.
+    /// The object already carries its model's scale, which the effect inherits, so only what is
+    /// left of the row's size is put on the effect.
+    /// </summary>
+    protected EffectBase? CreateBodyEffect(EffectBase.EEffect id)
+    {
+        var effect = CreateEffect(id, Pos, Transform.Rotation, Transform);
+        if (effect == null) return null;
+        effect.Transform.LocalPosition = m_monsterInfo?.m_bookOffset ?? Vector3.Zero;
+        float inherited = Transform.LossyScale.X;
+        effect.Transform.LocalScale = Vector3.One * ((m_monsterInfo?.m_size ?? 1f) / (inherited > 0f ? inherited : 1f));
+        return effect;
+    }
 
     protected void AddMonsterLog(ELogType type, int value) =>
         GameManager.Instance?.IngameLogClass?.AddMessageLog(type, m_params.NameKey, value);

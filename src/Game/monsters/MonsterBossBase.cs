@@ -135,14 +135,7 @@ public abstract class MonsterBossBase : MonsterBase
         base.InitAttack();
         if (m_attackState != EAttackState.Skill) return;
         var category = m_monsterInfo?.m_cardCategory ?? ECardCategory.Boss;
-        m_skillEffectClass = CreateEffect(SkillTriggerEffects[CategoryIndex(category)], Pos, Transform.Rotation, Transform);
-        if (m_skillEffectClass != null)
-        {
-            m_skillEffectClass.Transform.LocalPosition = m_monsterInfo?.m_bookOffset ?? Vector3.Zero;
-            // the boss's object already carries its size; the effect is sized to the row, not twice
-            float parentScale = Transform.LossyScale.X;
-            m_skillEffectClass.SetScale((m_monsterInfo?.m_size ?? 1f) / (parentScale > 0f ? parentScale : 1f));
-        }
+        m_skillEffectClass = CreateBodyEffect(SkillTriggerEffects[CategoryIndex(category)]);
         PlaySE(ESound.SE_MO_SkillTrigger);
         OnSkillInit();
         m_attackState = EAttackState.SkillTriggerEffect;

@@ -22,7 +22,7 @@ public sealed class UIDiamondShop : UIShopWindowBase
 
     protected override bool CanClose => m_state == EState.Show && base.CanClose;
 
-    public static UIDiamondShop? OpenNew() => OpenNew<UIDiamondShop>(ResourceManager.ECommonPrefab.UI_DiamondShop);
+    public static UIDiamondShop? OpenNew(int overOrder = OverNothing) => OpenNew<UIDiamondShop>(ResourceManager.ECommonPrefab.UI_DiamondShop, overOrder);
 
     public static Template RegisterTemplate() => RegisterTemplate(PrefabPath, BuildTemplate);
 

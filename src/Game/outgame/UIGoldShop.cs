@@ -14,7 +14,7 @@ public sealed class UIGoldShop : UIShopWindowBase
 
     protected override string TitleKey => "UI_WINDOW_TITLE_GOLD_SHOP";
 
-    public static UIGoldShop? OpenNew() => OpenNew<UIGoldShop>(ResourceManager.ECommonPrefab.UI_GoldShop);
+    public static UIGoldShop? OpenNew(int overOrder = OverNothing) => OpenNew<UIGoldShop>(ResourceManager.ECommonPrefab.UI_GoldShop, overOrder);
 
     public static Template RegisterTemplate() => RegisterTemplate(PrefabPath, BuildTemplate);
 

@@ -37,7 +37,7 @@ public sealed class UIGoldShopCell : Component
         Log.Info("OnClickExchangeButton: " + m_id);
         if ((DataManager.Instance?.UserData.Diamond ?? 0) < m_diamondNum)
         {
-            UIDiamondShop.OpenNew();
+            UIDiamondShop.OpenNew(UIShopWindowBase.OrderOf(this));
             SoundManager.Instance?.PlaySE(ESound.SE_UI_Error, 0f);
             return;
         }

@@ -153,7 +153,7 @@ public sealed class UIHomeMenuItem : UIHomeMenuBase
                 }
                 if ((DataManager.Instance?.UserData.m_gold ?? 0) < total)
                 {
-                    ScreenRequests.OpenGoldShop();
+                    ScreenRequests.OpenGoldShop(this);
                     return;
                 }
                 ChangeState(EState.ItemAllRefresh);

@@ -185,7 +185,7 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
         var user = DataManager.Instance?.UserData;
         if (user == null || user.Diamond < RedrawDiamond)
         {
-            ScreenRequests.OpenDiamondShop();
+            ScreenRequests.OpenDiamondShop(this);
             return;
         }
         OutgameRequest.OpenDialog(UIMessageDialog.EMessageType.ItemShopUpdate, UIFormat.Number(RedrawDiamond), answer =>

@@ -275,7 +275,7 @@ public sealed class UILIViewWindow : Component
         }
         if (data.UserData.Diamond < TakeoutDiamond)
         {
-            ScreenRequests.OpenDiamondShop();
+            ScreenRequests.OpenDiamondShop(this);
             m_state = EState.Show;
             yield break;
         }

@@ -140,7 +140,7 @@ public sealed class UINoTicket : UIHomeMenuBase
         int rate = ConfigData.ServerConfigs?.TICKET_EXCHANGE_RATE ?? 0;
         if ((DataManager.Instance?.UserData.Diamond ?? 0) < rate)
         {
-            UIDiamondShop.OpenNew();
+            UIDiamondShop.OpenNew(UIShopWindowBase.OrderOf(this));
             SoundManager.Instance?.PlaySE(ESound.SE_UI_Error, 0f);
             return;
         }

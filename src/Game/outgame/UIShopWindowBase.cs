@@ -24,14 +24,38 @@ public abstract class UIShopWindowBase : UIHomeMenuBase, IShopWindow
 
     protected virtual bool CanClose => m_baseState == EBaseState.Show;
 
-    /// <summary>A new window from the common template, opened at once; null while there is no template.</summary>
-    protected static T? OpenNew<T>(ResourceManager.ECommonPrefab prefab) where T : UIShopWindowBase
+    /// <summary>
+    /// A new window from the common template, opened at once over a screen of order
+    /// <paramref name="overOrder"/> (see <see cref="OpenOver"/>); null while there is no template.
+    /// </summary>
+    protected static T? OpenNew<T>(ResourceManager.ECommonPrefab prefab, int overOrder) where T : UIShopWindowBase
     {
         var shop = ResourceManager.Instance?.GetCommonPrefab(prefab)
             ?.Instantiate(null, Vector3.Zero, Quaternion.Identity).GetComponent<T>();
-        shop?.Open();
+        shop?.OpenOver(overOrder);
         return shop;
     }
+
+    /// <summary>No screen to draw over: the window keeps its own layer.</summary>
+    public const int OverNothing = int.MinValue;
+
+    /// <summary>
+    /// Opens the window; when its own layer would draw under the screen that opened it (of order
+    /// <paramref name="overOrder"/>), it moves just above that screen first, so the status bar it
+    /// lifts follows it there.
+    /// </summary>
+    public void OpenOver(int overOrder)
+    {
+        if (m_canvas != null && overOrder != OverNothing && m_canvas.SortOrder <= overOrder) m_canvas.SortOrder = overOrder + OverOpenerGap;
+        Open();
+    }
+
+    /// <summary>Room between an opener and a shop drawn over it, for the bar just above the shop.</summary>
+    public const int OverOpenerGap = 10;
+
+    /// <summary>The draw order of the screen a control belongs to: its nearest canvas; <see cref="OverNothing"/> without one.</summary>
+    public static int OrderOf(Engine.SceneGraph.Component? opener) =>
+        opener?.GetComponentInParent<Canvas>()?.SortOrder ?? OverNothing;
 
     /// <summary>The window's template, registered on first use.</summary>
     protected static Template RegisterTemplate(string path, Action<SceneObject> build) =>

@@ -259,7 +259,7 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
         if (material == null || baseItem == null) return;
         if ((DataManager.Instance?.UserData.m_gold ?? 0) < m_synthesisPrice)
         {
-            ScreenRequests.OpenGoldShop();
+            ScreenRequests.OpenGoldShop(this);
             return;
         }
         Detach(material);

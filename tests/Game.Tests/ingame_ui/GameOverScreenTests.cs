@@ -118,6 +118,43 @@ public sealed class GameOverScreenTests : IDisposable
         Assert.Equal(2, host.Run.m_continueCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_debug_run_continues_without_asking_the_server_and_its_wallet_stays_as_it_was(bool byAd)
+    {
+        await using var host = await ResultScreenServerHost.StartAsync(1);
+        host.Game.GrantDiamonds(500);
+        host.Game.Request(() => Game.Data.Net.NetManager.Instance!.GetUserData());
+        // the debug tools' run: a code the server never issued, which it would refuse to continue
+        host.Run.InitStageStart(1, IngamePlayData.DebugStageCode);
+        using var _ = ScriptedRandom.Install(byAd ? 0 : 9999);
+        var screen = OpenScreen(host);
+        int diamonds = host.Data.UserData.Diamond;
+
+        if (byAd)
+        {
+            Assert.True(screen.IsContinueAdShown);
+            screen.OnClickContinueAdButton();
+            host.RunUntil(() => screen.State is EState.ShowVideoAds && Objects.Find("RewardedAdOverlay/Close") is { ActiveInHierarchy: true }, "the ad");
+            host.Game.Host.Step(60);
+            host.RunUntil(() => screen.State == EState.ToContinue || host.Dialog.IsOpen || TapAdClose(host), "the continue", 20, () => screen.State.ToString());
+        }
+        else
+        {
+            screen.OnClickContinueButton();
+            host.RunUntil(() => screen.State == EState.ToContinue || host.Dialog.IsOpen, "the continue");
+        }
+        Assert.False(host.Dialog.IsOpen, "a debug run's continue ended on the error dialog");
+        Assert.Equal(EState.ToContinue, screen.State);
+        Assert.Equal(0, host.Sent("/continue/"));
+        Assert.Equal(0, host.Sent("/videoads/reward/"));
+        Assert.Equal(diamonds, host.Data.UserData.Diamond);
+        Assert.Equal(2, host.Run.m_continueCount);
+        host.Game.Request(() => Game.Data.Net.NetManager.Instance!.GetUserData());
+        Assert.Equal(diamonds, host.Data.UserData.Diamond);
+    }
+
     [Fact]
     public async Task An_ad_that_never_answers_its_load_ends_in_the_error_dialog_and_back_at_the_choice()
     {

@@ -56,6 +56,9 @@ internal sealed class ResultScreenServerHost : IAsyncDisposable
 
     public int Handled(string pathPart) => m_replies.Handled.TryGetValue(pathPart, out int n) ? n : 0;
 
+    /// <summary>PUTs sent to paths holding <paramref name="pathPart"/>, whatever the server answered.</summary>
+    public int Sent(string pathPart) => m_replies.Sent.TryGetValue(pathPart, out int n) ? n : 0;
+
     public static T Make<T>(string path) where T : Component
     {
         StageScreenTemplates.EnsureRegistered();
@@ -78,6 +81,7 @@ internal sealed class ResultScreenServerHost : IAsyncDisposable
         public string? PathPart { get; set; }
         public int ToLose { get; set; }
         public Dictionary<string, int> Handled { get; } = new();
+        public Dictionary<string, int> Sent { get; } = new();
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
@@ -85,6 +89,10 @@ internal sealed class ResultScreenServerHost : IAsyncDisposable
             string path = request.RequestUri!.AbsolutePath;
             foreach (var part in new[] { "/continue/", "/end/", "/videoads/reward/" })
             {
+                if (request.Method == HttpMethod.Put && path.Contains(part, StringComparison.Ordinal))
+                {
+                    Sent[part] = (Sent.TryGetValue(part, out int sent) ? sent : 0) + 1;
+                }
                 if (request.Method == HttpMethod.Put && path.Contains(part, StringComparison.Ordinal) && reply.IsSuccessStatusCode)
                 {
                     Handled[part] = (Handled.TryGetValue(part, out int n) ? n : 0) + 1;

@@ -136,8 +136,11 @@ public sealed class MonsterSkillDropDeathTests : IDisposable
         Assert.Equal(1, m.m_haveLove);
         Assert.Empty(F.Dungeon.ItemClassList);
         Assert.Null(m.m_haveLoveEffectClass);
+        // a large monster's object carries its size; the marker on it is that size, not its square
+        MonsterCardSkillTests.Resize(m, 2f);
         m.OnTurnEnd();
         Assert.NotNull(m.m_haveLoveEffectClass);
+        Assert.Equal(2f, m.m_haveLoveEffectClass!.Transform.LossyScale.X, 3);
         Assert.NotNull(m.m_loveMiniMapPointerObject);
     }
 
@@ -194,6 +197,29 @@ public sealed class MonsterCardSkillTests : IDisposable
         Assert.Equal(calls, card.m_calls);
         Assert.Equal(MonsterBase.ECardSkillState.SkillEnd, card.CareSkillState);
         Assert.Single(m_m.F.Log.m_raised, r => r.Type == ELogType.INGAME_LOG_MONSTER_SKILL);
+    }
+
+    /// <summary>The row's size and the object scaled by it, as the monster's template does.</summary>
+    internal static void Resize(MonsterBase m, float size)
+    {
+        m.m_monsterInfo!.m_size = size;
+        m.Transform.LocalScale = System.Numerics.Vector3.One * size;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void The_trigger_effect_is_the_row_s_size_on_a_monster_that_already_carries_it(float size)
+    {
+        var user = m_m.Player(new GridPos(3, 4));
+        m_m.F.Step();
+        var card = CardMonster(user, -1f);
+        Resize(card, size);
+        Assert.True(card.UpdateCardSkill());
+        var effect = card.m_skillEffectClass!;
+        Assert.Same(card.Transform, effect.Transform.Parent);
+        Assert.Equal(size, effect.Transform.LossyScale.X, 3);
     }
 
     [Fact]

@@ -75,9 +75,18 @@ public sealed class HomeTests : IDisposable
         Assert.False(HomeMenuManager.Instance!.UIHomeStageSelect2Class!.Owner.ActiveSelf);
 
         int tickets = game.Data.UserData.m_ticket;
+        Assert.NotNull(AdMobManager.Instance!.Banner);
         var confirm = PressPlay(game, list, 2);
         confirm.OnClickStartButton();
         game.RunUntil(() => game.ActiveScene == nameof(SequenceManager.ESceneType.DungeonScene), "the stage");
+        // the stage runs at 60 frames a second, without the map's banner, with every spawn root in place
+        Assert.Null(AdMobManager.Instance!.Banner);
+        Assert.Equal(60, Engine.Core.Clock.TargetFrameRate);
+        foreach (string kind in Game.Dungeon.DungeonSceneLayout.RootKinds)
+        {
+            Assert.NotNull(Objects.Find(Game.Dungeon.DungeonSceneLayout.LayoutRootPath + "/" + kind));
+        }
+        Assert.Equal(-1, Objects.FindFirst<Game.Battle.DungeonScene>()!.m_stageID);
         Assert.Equal(tickets - 1, game.Data.UserData.m_ticket);
         var run = game.Data.IngamePlayData;
         Assert.Equal(2, run.m_stageID);

@@ -222,4 +222,41 @@ public sealed class ItemShopServerTests : IAsyncLifetime
         Assert.True(shop.Cells[slot].IsSoldOutShown);
         Assert.Equal(1, shop.Cells.Count(c => c.IsSoldOutShown));
     }
+    [Fact]
+    public void A_gold_shop_opened_from_the_item_window_draws_over_it_and_a_diamond_shop_from_that_shop_over_both()
+    {
+        var shop = OpenShop();
+        // a new account's gold falls short of the dearest offer
+        var cell = shop.Cells.Where(c => c.ShopItemInfo!.ShopID > 0 && c.ItemInfo!.Category != EItemCategory.ARROW).MaxBy(c => c.ItemInfo!.BuyPrice)!;
+        Assert.True(cell.ItemInfo!.BuyPrice > m_host.User.m_gold);
+        cell.OnClickShopItem();
+        var window = shop.ItemWindowClass!;
+        int windowOrder = window.GetComponentInParent<Engine.UI.Canvas>()!.SortOrder;
+        var holder = new SceneObject("System");
+        holder.AddComponent<ResourceManager>(r =>
+            r.m_prefabReferences[(int)ResourceManager.ECommonPrefab.UI_DiamondShop] = UIDiamondShop.RegisterTemplate());
+        m_host.Frames(1);
+        var bar = UIUserStatusManager.Create(holder.Scene, holder);
+        bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Menu, HomeLayers.BarOver(windowOrder),
+            false, true, true, false, false, false, false));
+        var barBefore = bar.CurrentDispStatusInfo;
+
+        window.OnClickShopBuyButton();
+        Assert.False(m_host.Net.IsLoading);
+        var gold = Objects.FindFirst<UIGoldShop>()!;
+        Assert.True(gold.CanvasSortOrder > windowOrder);
+        Assert.True(bar.m_canvas!.SortOrder > gold.CanvasSortOrder);
+
+        Assert.Equal(0, m_host.User.Diamond);
+        gold.GetComponentInChildren<UIGoldShopCell>()!.OnClickExchangeButton();
+        var diamond = Objects.FindFirst<UIDiamondShop>()!;
+        Assert.True(diamond.CanvasSortOrder > gold.CanvasSortOrder);
+        Assert.True(bar.m_canvas.SortOrder > diamond.CanvasSortOrder);
+
+        // closing both puts the bar back where the window had it
+        m_host.RunUntil(() => diamond.BaseState == UIHomeMenuBase.EBaseState.Show && gold.BaseState == UIHomeMenuBase.EBaseState.Show, "both shops");
+        diamond.OnClickCloseButton();
+        gold.OnClickCloseButton();
+        Assert.Equal(barBefore.order, bar.CurrentDispStatusInfo.order);
+    }
 }

@@ -93,9 +93,15 @@ public sealed partial class NetManager
         return Put(Token, Url(StageEndUrl, ApiRoutes.StageId, run.m_stageID), BuildTitleStageEndData(run), ResponseUserDataCallback);
     }
 
+    /// <summary>
+    /// Pays the next continue of the run in progress. The server prices and takes it only for a run
+    /// it issued; a run without such a code (the debug tools' own) continues locally, not sent and
+    /// paid for by nothing, ending at once as a success that leaves the wallet as it was.
+    /// </summary>
     public bool Continue()
     {
         var run = RequireDataManager().IngamePlayData;
+        if (!IngamePlayData.IsReportableStageCode(run.m_stageCode)) return Client.SucceedUnsent();
         var body = new SendContinueData { continue_count = run.m_continueCount, stage_code = run.m_stageCode };
         return Put(Token, Url(ContinueUrl, ApiRoutes.StageId, run.m_stageID), body, ResponseUserDataOnlyCallback);
     }
