@@ -22,6 +22,7 @@ internal static class Cli
                 case "--assets" when i + 1 < args.Length: options.AssetsFolder = args[++i]; break;
                 case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var port): options.Port = port; i++; break;
                 case "--min-version" when i + 1 < args.Length: options.MinimumAppVersion = args[++i]; break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed): options.RandomSeed = seed; i++; break;
                 case "--maintenance": options.Maintenance = true; break;
                 default: rest.Add(args[i]); break;
             }
@@ -32,7 +33,7 @@ internal static class Cli
         }
         if (rest.Count > 0)
         {
-            await Console.Error.WriteLineAsync("usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--maintenance] [admin ...]");
+            await Console.Error.WriteLineAsync("usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--seed n] [--maintenance] [admin ...]");
             return 2;
         }
         options.RequestLog = Console.WriteLine;

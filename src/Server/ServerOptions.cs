@@ -61,6 +61,12 @@ public sealed class ServerOptions
     /// <summary>Clock of every rule (tickets, days, windows); tests move it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Seed of the server's own draws (shop lineups, endurance, cracks, plus values); null draws from
+    /// the shared generator. A fixed seed with a fixed clock makes a run's account replay the same.
+    /// </summary>
+    public int? RandomSeed { get; set; }
+
     /// <summary>Time zone of the player's day (login bonus, ad counts, shop renewal).</summary>
     public TimeZoneInfo DayZone { get; set; } = TimeZoneInfo.Local;
 

@@ -15,6 +15,19 @@ internal sealed class ServerState(ServerOptions options, GameData data, Database
 
     public TransferLimiter TransferLimiter { get; } = new();
 
-    // Lineups, endurance and plus draws of the server; not part of the game's seeded rules. Shared: reads run side by side.
-    public Protocol.Rules.IRuleRandom Random { get; } = new Protocol.Rules.SystemRuleRandom(System.Random.Shared);
+    // Lineups, endurance and plus draws of the server; not part of the game's seeded rules. Reads run side by side,
+    // so a seeded generator (not safe across threads, unlike the shared one) takes a lock.
+    public Protocol.Rules.IRuleRandom Random { get; } = options.RandomSeed is { } seed
+        ? new LockedRuleRandom(new Protocol.Rules.SystemRuleRandom(new System.Random(seed)))
+        : new Protocol.Rules.SystemRuleRandom(System.Random.Shared);
+
+    private sealed class LockedRuleRandom(Protocol.Rules.IRuleRandom inner) : Protocol.Rules.IRuleRandom
+    {
+        private readonly object m_lock = new();
+
+        public int Range(int min, int maxExclusive)
+        {
+            lock (m_lock) return inner.Range(min, maxExclusive);
+        }
+    }
 }
