@@ -31,6 +31,7 @@ public sealed class PlayBot
     private readonly Func<PlayBot, bool> m_goal;
     private readonly int m_stallFrames;
     private int m_sinceAnswer;
+    private readonly System.Diagnostics.Stopwatch m_sinceAnswerClock = System.Diagnostics.Stopwatch.StartNew();
     private int m_cooldown;
     private bool m_fingerDown;
     private Vector2 m_fingerAt;
@@ -102,10 +103,14 @@ public sealed class PlayBot
             IsDone = true;
             return;
         }
-        if (++m_sinceAnswer > m_stallFrames)
+        // a screen may be waiting on the server's reply, which comes on worker threads in real time:
+        // past a few seconds of frames with nothing to answer the bot gives them the processor, and it
+        // calls a stall only when the frames and half a minute of real time have both gone by
+        if (++m_sinceAnswer > 600) System.Threading.Thread.Sleep(1);
+        if (m_sinceAnswer > m_stallFrames && m_sinceAnswerClock.Elapsed > TimeSpan.FromSeconds(30))
         {
             IsDone = true;
-            Failure = $"the bot found nothing to answer for {m_stallFrames} frames after '{Step}' (scene {ctx.SceneManager.ActiveScene.Name})";
+            Failure = $"the bot found nothing to answer for {m_stallFrames} frames after '{Step}' (scene {ctx.SceneManager.ActiveScene.Name}; game over {Objects.FindFirst<UIGameOver>()?.State}, held {Objects.FindFirst<UIGameOver>()?.IsCountdownHeld})";
             Engine.Device.Diagnostics.Error("PlayBot", Failure);
             return;
         }
@@ -260,6 +265,7 @@ public sealed class PlayBot
         }
         Announce(screen);
         m_sinceAnswer = 0;
+        m_sinceAnswerClock.Restart();
         m_cooldown = screen == "turn" ? 4 : 20;
     }
 
