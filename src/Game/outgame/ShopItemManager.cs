@@ -101,26 +101,17 @@ public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
         if (!IsFetching) ChangeState(EState.RedrawServerShopData);
     }
 
-    private IEnumerator GetServerShopData()
-    {
-        OutgameRequest.ShowLoading(true);
-        NetManager.Instance?.Shops();
-        yield return OutgameRequest.WhileLoading();
-        OutgameRequest.ShowLoading(false);
-        if (!OutgameRequest.Succeeded)
-        {
-            NetworkFailure();
-            m_state = EState.ShopItemFailed;
-            yield break;
-        }
-        SetShopItemInfo();
-        m_state = EState.ShopItemReady;
-    }
+    private IEnumerator GetServerShopData() =>
+        ShopRequest(() => NetManager.Instance?.Shops(), () => m_state = EState.ShopItemReady);
 
-    private IEnumerator RedrawServerShopData()
+    private IEnumerator RedrawServerShopData() =>
+        ShopRequest(() => NetManager.Instance?.ShopsRedraw(), () => ChangeState(EState.RedrawGetUserData));
+
+    /// <summary>A request whose reply is the shop lineup: a failure ends in the failed state, a success takes the lineup.</summary>
+    private IEnumerator ShopRequest(Action send, Action ready)
     {
         OutgameRequest.ShowLoading(true);
-        NetManager.Instance?.ShopsRedraw();
+        send();
         yield return OutgameRequest.WhileLoading();
         OutgameRequest.ShowLoading(false);
         if (!OutgameRequest.Succeeded)
@@ -130,7 +121,7 @@ public sealed class ShopItemManager : SingletonComponent<ShopItemManager>
             yield break;
         }
         SetShopItemInfo();
-        ChangeState(EState.RedrawGetUserData);
+        ready();
     }
 
     private IEnumerator GetRedrawUserData()

@@ -9,7 +9,7 @@ using ELogType = Game.IngameUI.UIIngameLog.ELogType;
 
 namespace Game.Tests.Monsters;
 
-public sealed class MonsterSpeciesRegistryTests : IDisposable
+public sealed class MonsterRegistryTests : IDisposable
 {
     private readonly MonsterFixture m_m = new();
 
