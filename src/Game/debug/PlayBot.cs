@@ -62,6 +62,12 @@ public sealed class PlayBot
     /// <summary>Game-over screens answered with a continue.</summary>
     public int GameOvers { get; private set; }
 
+    /// <summary>Game overs answered with a continue (by the ad or the diamonds).</summary>
+    public int Continues { get; private set; }
+
+    /// <summary>Game overs given up because neither the ad nor the diamonds were there.</summary>
+    public int GiveUps { get; private set; }
+
     /// <summary>
     /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
     /// instead of striking, until a game over comes.
@@ -180,8 +186,20 @@ public sealed class PlayBot
             case "game over":
                 GameOvers++;
                 var over = Objects.FindFirst<UIGameOver>()!;
-                // the ad's continue when offered, else the diamonds'
-                TapButton(ctx, Interactable(over.m_continueAdButton) ? over.m_continueAdButton! : over.m_continueButton!);
+                // the ad's continue when offered, else the diamonds' when they are there, else give up
+                // (the diamond continue without the diamonds opens the shop, which the bot does not buy from)
+                int price = UIGameOver.ContinuePrice(Data.DataManager.Instance?.IngamePlayData.m_continueCount ?? 1);
+                bool canPay = (Data.DataManager.Instance?.UserData.Diamond ?? 0) >= price;
+                if (Interactable(over.m_continueAdButton) || canPay)
+                {
+                    Continues++;
+                    TapButton(ctx, Interactable(over.m_continueAdButton) ? over.m_continueAdButton! : over.m_continueButton!);
+                }
+                else
+                {
+                    GiveUps++;
+                    TapButton(ctx, over.m_giveupButton!);
+                }
                 break;
             case "game over result":
                 TapButton(ctx, Objects.FindFirst<UIGameOver>()!.m_resultNextButton!);

@@ -25,19 +25,22 @@ public sealed class PlaythroughTests
     public async Task A_new_account_that_lets_the_monsters_at_it_reaches_a_game_over_and_continues()
     {
         await using var game = await OutgameServerHost.StartAsync("EN");
-        // diamonds for a continue, should the ad not be offered
+        // diamonds for a continue, should the ad not be offered: granted once the account exists and
+        // before the stage starts, so the start's reply brings them to the client
         bool granted = false;
         var bot = new PlayBot(b =>
         {
-            if (!granted && b.Step.StartsWith("stage", StringComparison.Ordinal))
+            if (!granted && b.Step == "name" && game.Data.UserData.m_userNumber > 0)
             {
                 game.GrantDiamonds(300);
                 granted = true;
             }
-            return b.GameOvers >= 1 && TouchScriptConditions.Holds("turn");
+            return b.Continues >= 1 && TouchScriptConditions.Holds("turn");
         }) { SeekDefeat = true };
         game.Play(bot, 300);
         Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
+        Assert.True(granted, "the account had no number at the name entry");
+        Assert.Equal(0, bot.GiveUps);
         Assert.Equal(nameof(SequenceManager.ESceneType.DungeonScene), game.ActiveScene);
         Assert.True(Game.Battle.PlayerManager.Instance!.PlayerClass!.Params.HP > 0);
     }
