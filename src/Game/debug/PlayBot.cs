@@ -6,6 +6,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
 using Game.Battle;
+using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Outgame;
@@ -143,6 +144,8 @@ public sealed class PlayBot
         if (Objects.Find(AdOverlayName) is { ActiveInHierarchy: true })
             return ++m_adFrames > (Engine.Ads.AdService.Settings.RewardSeconds + 1f) * 60f ? "ad" : "";
         m_adFrames = 0;
+        // a refused request's dialog comes over any screen, the game over's included
+        if (DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true } && TouchScriptConditions.Holds("idle")) return "dialog";
         if (Objects.FindFirst<UIGameOver>() is { } over && over.Owner.ActiveInHierarchy)
         {
             if (over.State == UIGameOver.EState.ShowContinue && !over.IsCountdownHeld && (Interactable(over.m_continueAdButton) || Interactable(over.m_continueButton))) return "game over";
@@ -162,6 +165,9 @@ public sealed class PlayBot
         if (bonusShown && TouchScriptConditions.Holds("bonus")) return "bonus";
         if (bonusShown && TouchScriptConditions.Holds("bonusgold")) return "bonus gold";
         if (TouchScriptConditions.Holds("noticket")) return "no ticket";
+        // the no-ticket window slides in over the stage start, whose Play would still take a tap meanwhile
+        // and land on the window's diamond exchange instead
+        if (HomeMenuManager.Instance?.UINoTicketClass is { Owner.ActiveInHierarchy: true }) return "";
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
@@ -172,6 +178,24 @@ public sealed class PlayBot
     private const string AdOverlayName = "RewardedAdOverlay";
 
     private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+
+    /// <summary>The world of the stage after the last one reached (the first world on a new account).</summary>
+    public static EWorldID NextWorld
+    {
+        get
+        {
+            int next = (Data.DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
+            var world = StageData.StageID2WorldID(next);
+            return world == EWorldID.Invalid ? EWorldID.World_001_JJ : world;
+        }
+    }
+
+    private static bool OnScreen(EngineContext ctx, UIButton b)
+    {
+        var r = (b.TargetGraphic as UIRect ?? b.Owner.GetComponent<UIRect>())!.ScreenRect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        return x > 0f && y > 0f && x < ctx.Screen.Width && y < ctx.Screen.Height;
+    }
 
     private void Answer(EngineContext ctx, string screen)
     {
@@ -262,8 +286,15 @@ public sealed class PlayBot
                 TapButton(ctx, HomeMenuManager.Instance!.UILoginBonusClass!.m_closeButton!);
                 break;
             case "home":
-                // the first world's stage list
-                TapReference(ctx, 363, 1864);
+                // the stage list of the world the next stage lies in, once its button is uncovered and in view
+                var world = NextWorld;
+                if (HomeMenuManager.Instance?.UIWorldMapMenuClass is { } map && (int)world < map.m_worldButtons.Length
+                    && map.m_worldButtons[(int)world] is { } worldButton && Interactable(worldButton) && OnScreen(ctx, worldButton))
+                {
+                    Log.Add($"home: world {world}");
+                    TapButton(ctx, worldButton);
+                }
+                else TapReference(ctx, 363, 1864);
                 break;
             case "list":
                 // the list opens at the next stage to play
@@ -297,7 +328,7 @@ public sealed class PlayBot
         string last = Step;
         Step = step == "turn" ? m_turnNote : step;
         Log.Add($"{m_frame} {Step}");
-        if (Log.Count > 400) Log.RemoveAt(0);
+        if (Log.Count > 50_000) Log.RemoveAt(0);
         m_repeats = Step == last || m_turnTries > RepeatLimit ? m_repeats + 1 : 0;
         if (m_repeats > RepeatLimit)
         {
