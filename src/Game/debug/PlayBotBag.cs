@@ -15,7 +15,7 @@ namespace Game.Debug;
 /// monster close by, and wear a sword or shield it carries when none is worn. It only chooses; the bot
 /// taps the icon, then the window's button, and swipes the strip when the icon lies out of view.
 /// </summary>
-internal sealed class PlayBotBag
+public sealed class PlayBotBag
 {
     public enum EUse { None, Eat, Card, Equip }
 
