@@ -45,6 +45,8 @@ public sealed class PlayBot
     private GridPos m_turnCell;
     private int m_turnTries;
     private int m_adFrames;
+    private readonly PlayBotBag m_bag = new();
+    private readonly Queue<(bool Down, Vector2 At)> m_swipe = new();
 
     /// <summary>The same answer this many times over without the screen moving on means the answer is not taken.</summary>
     private const int RepeatLimit = 40;
@@ -68,6 +70,15 @@ public sealed class PlayBot
 
     /// <summary>Game overs given up because neither the ad nor the diamonds were there.</summary>
     public int GiveUps { get; private set; }
+
+    /// <summary>Food eaten from the bag (the eat button tapped).</summary>
+    public int ItemsUsed { get; private set; }
+
+    /// <summary>Cards played from the bag (the card's use button tapped).</summary>
+    public int CardsUsed { get; private set; }
+
+    /// <summary>Swords and shields put on from the bag.</summary>
+    public int Equips { get; private set; }
 
     /// <summary>
     /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
@@ -97,6 +108,12 @@ public sealed class PlayBot
     {
         if (IsDone) return;
         m_frame++;
+        if (m_swipe.TryDequeue(out var swipe))
+        {
+            m_fingerAt = swipe.At;
+            ctx.Input.SetPointer(swipe.Down, swipe.At);
+            return;
+        }
         if (m_fingerDown)
         {
             // a tap: down one frame, up the next
@@ -171,6 +188,7 @@ public sealed class PlayBot
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
+        if (PlayBotBag.OpenWindow() != null && TouchScriptConditions.Holds("turn")) return "item window";
         if (TouchScriptConditions.Holds("turn") && PlayerManager.Instance?.PlayerClass is { RouteMoveState: Player.ERouteMoveState.ROUTE_SELECT }) return "turn";
         return "";
     }
@@ -303,6 +321,9 @@ public sealed class PlayBot
             case "confirm":
                 TapReference(ctx, 563, 1218);
                 break;
+            case "item window":
+                screen = AnswerItemWindow(ctx);
+                break;
             case "turn":
                 m_turnNote = "stage: no way";
                 if (!PlayTurn(ctx))
@@ -369,6 +390,7 @@ public sealed class PlayBot
         var dm = DungeonManager.Instance;
         var cam = Camera.Main;
         if (dm == null || cam == null) return false;
+        if (!SeekDefeat && BagTurn(ctx, player, dm) is { } bagTapped) return bagTapped;
         var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
             ? new List<GridPos> { steps.Grid }
             : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
@@ -414,6 +436,69 @@ public sealed class PlayBot
         if (dm.GetGroundClass(way[reach]) is not { } ground) return false;
         m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
         return TapObject(ctx, cam, ground.Owner);
+    }
+
+    /// <summary>
+    /// Opens the window of the item a bag rule picks, swiping the strip first when its icon is out of
+    /// view: true when tapped or swiped, false while something covers the strip (the stage's fade-in),
+    /// null when no rule fires.
+    /// </summary>
+    private bool? BagTurn(EngineContext ctx, Player player, DungeonManager dm)
+    {
+        if (GameManager.Instance?.ItemMenuClass is not { } bag || PlayBotBag.ViewRect(bag) is not { } view) return null;
+        var (use, icon) = m_bag.Choose(player, dm, bag.ItemSlotItemIcons);
+        if (icon?.m_button?.TargetGraphic is not UIRect target) return null;
+        m_bag.Plan(use, icon);
+        var rect = target.ScreenRect;
+        string name = PlayBotBag.Name(icon.ItemInfo!);
+        var shown = PlayBotBag.ShownPoint(rect, view);
+        var swipe = PlayBotBag.Swipe(rect, view);
+        if (!PlayBotBag.Uncovered(bag, shown ?? swipe[0].At))
+        {
+            m_turnNote = "stage: the bag is covered";
+            return false;
+        }
+        if (shown is { } at)
+        {
+            m_turnNote = $"stage: open {name} to {use.ToString().ToLowerInvariant()}";
+            TapScreen(ctx, at);
+            return true;
+        }
+        m_turnNote = $"stage: swipe the bag to {name}";
+        foreach (var sample in swipe) m_swipe.Enqueue(sample);
+        var first = m_swipe.Dequeue();
+        m_fingerAt = first.At;
+        ctx.Input.SetPointer(first.Down, first.At);
+        return true;
+    }
+
+    /// <summary>Taps the planned use's button in the item window, or closes a window that offers something else; the step's name.</summary>
+    private string AnswerItemWindow(EngineContext ctx)
+    {
+        var window = PlayBotBag.OpenWindow()!;
+        var item = window.ItemIconClass?.ItemInfo;
+        if (m_bag.PlannedButton(window) is not { } button || item == null)
+        {
+            m_bag.Forget();
+            TapButton(ctx, window.m_closeButton!);
+            return "stage: close the item window";
+        }
+        string step = m_bag.Planned switch
+        {
+            PlayBotBag.EUse.Eat => "stage: eat",
+            PlayBotBag.EUse.Card => "stage: card",
+            _ => "stage: equip",
+        };
+        switch (m_bag.Planned)
+        {
+            case PlayBotBag.EUse.Eat: ItemsUsed++; break;
+            case PlayBotBag.EUse.Card: CardsUsed++; break;
+            default: Equips++; break;
+        }
+        Log.Add($"{step} {PlayBotBag.Name(item)}");
+        m_bag.Done();
+        TapButton(ctx, button);
+        return step;
     }
 
     private static readonly float[] s_heights = { 0.5f, 0.25f, 0.8f, 0f, 1.1f, 0.1f };
