@@ -20,8 +20,12 @@ public sealed class BossStageFightTests
 
         // the player is put beside the boss, facing it, sure to hit; one blow is enough
         var player = run.Player!;
-        var beside = Enumerable.Range(0, 6).Select(d => Field.GetDirectionGrid(boss.Grid, (EDirection)d))
-            .First(g => run.Dungeon.CanSpawnEnemy(g, false) && run.Dungeon.GetItemClass(g) == null);
+        // any free floor cell beside it will do, the player's own or one by the start included
+        var around = Enumerable.Range(0, 6).Select(d => Field.GetDirectionGrid(boss.Grid, (EDirection)d)).ToList();
+        var beside = around.FirstOrDefault(g => run.Dungeon.CanGroundWalk(g) && run.Dungeon.GetEnemyClass(g) == null
+            && run.Dungeon.GetObjectClass(g) == null && run.Dungeon.GetItemClass(g) == null, new GridPos(-1, -1));
+        Assert.True(beside.x >= 0, $"no free cell beside the boss at {boss.Grid}: " + string.Join(", ", around.Select(g =>
+            $"{g} walk {run.Dungeon.CanGroundWalk(g)} enemy {run.Dungeon.GetEnemyClass(g)?.Owner.Name} object {run.Dungeon.GetObjectClass(g)?.Owner.Name} item {run.Dungeon.GetItemClass(g)?.Owner.Name}")));
         player.SetPosition(Field.Grid2Pos(beside));
         player.SetDirection(MonsterBase.GetBearingDirection(beside, boss.Grid));
         player.Params.Dex = 10000;
