@@ -68,6 +68,11 @@ public sealed class PlayBot
     /// <summary>Game overs given up because neither the ad nor the diamonds were there.</summary>
     public int GiveUps { get; private set; }
 
+    /// <summary>Purchases in the home's item shop that landed, at most one a home visit.</summary>
+    public int Purchases => m_shop.Purchases;
+
+    private readonly BotShopper m_shop = new();
+
     /// <summary>
     /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
     /// instead of striking, until a game over comes.
@@ -163,6 +168,7 @@ public sealed class PlayBot
         if (bonusShown && TouchScriptConditions.Holds("bonusgold")) return "bonus gold";
         if (TouchScriptConditions.Holds("noticket")) return "no ticket";
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
+        if (m_shop.Read(Log) is { } shop) return shop;
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
         if (TouchScriptConditions.Holds("turn") && PlayerManager.Instance?.PlayerClass is { RouteMoveState: Player.ERouteMoveState.ROUTE_SELECT }) return "turn";
@@ -271,6 +277,9 @@ public sealed class PlayBot
                 break;
             case "confirm":
                 TapReference(ctx, 563, 1218);
+                break;
+            default:
+                if (!m_shop.Answer(b => TapButton(ctx, b))) return;
                 break;
             case "turn":
                 m_turnNote = "stage: no way";

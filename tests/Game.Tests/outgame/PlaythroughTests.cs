@@ -44,4 +44,39 @@ public sealed class PlaythroughTests
         Assert.Equal(nameof(SequenceManager.ESceneType.DungeonScene), game.ActiveScene);
         Assert.True(Game.Battle.PlayerManager.Instance!.PlayerClass!.Params.HP > 0);
     }
+
+    [Fact]
+    public async Task A_returning_account_with_gold_buys_one_offer_in_the_shop_by_taps_and_carries_on_to_the_stage_list()
+    {
+        await using var game = await OutgameServerHost.StartAsync("EN");
+        var net = Game.Data.Net.NetManager.Instance!;
+        game.Data.LocalUserData.m_agreement = Game.Data.ConfigData.AgreementVer;
+        game.LogIn();
+        game.GrantDiamonds(200);
+        for (int s = 1; s <= Game.Data.ConfigData.UnlockShopStageID; s++)
+        {
+            if (game.Data.UserData.m_ticket == 0) game.Request(() => net.Eexchangetickets());
+            game.ClearStage(s);
+        }
+        game.Request(() => net.ExchangeGolds(50));
+        int gold = game.Data.UserData.m_gold;
+        int boxed = game.Data.UserData.m_itemBoxInfo.m_itemList.Count;
+
+        var bot = new PlayBot(b => b.Purchases >= 1 && TouchScriptConditions.Holds("list"));
+        game.Play(bot, 120);
+        Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
+        Assert.Equal(1, bot.Purchases);
+        Assert.Equal(0, bot.StagesCleared);
+
+        // what the server holds, fetched afresh: the gold down by one offer's price and that offer's item in the box
+        var soldOut = Game.Outgame.ShopItemManager.Instance!.ShopItemInfos.Where(o => o.IsSoldOut).ToList();
+        var bought = Assert.Single(soldOut);
+        int price = Game.Outgame.UIHomeMenuShopCell.OfferItem(bought)!.BuyPrice;
+        Assert.Contains(bot.Log, l => l.EndsWith($" for {price}", StringComparison.Ordinal) && l.StartsWith("shop: buy ", StringComparison.Ordinal));
+        game.Request(() => net.GetUserData());
+        Assert.Equal(gold - price, game.Data.UserData.m_gold);
+        var box = game.Data.UserData.m_itemBoxInfo.m_itemList;
+        Assert.Equal(boxed + 1, box.Count);
+        Assert.Contains(box, r => r.m_itemID == bought.ItemID);
+    }
 }
