@@ -77,7 +77,7 @@ internal sealed class BotShopper
         {
             var buy = window.m_buttons[(int)UIItemWindow.EButtonType.ShopBuy];
             var offer = window.m_shopItemInfoRef;
-            if (window.Mode != UIItemWindow.EMode.ShopBuy || offer == null || offer.IsSoldOut || !Interactable(buy) || window.ItemIconClass?.ItemInfo is not { } item) return "";
+            if (window.Mode != UIItemWindow.EMode.ShopBuy || offer == null || offer.IsSoldOut || !PlayBot.Interactable(buy) || window.ItemIconClass?.ItemInfo is not { } item) return "";
             // a buy the window did not take (still opening) is tapped again: the offer is not sold out yet
             m_pending = (offer, ItemName(item), item.BuyPrice, DataManager.Instance!.UserData.m_gold);
             m_visited = true;
@@ -141,6 +141,4 @@ internal sealed class BotShopper
     }
 
     private static string ItemName(ItemData.ItemInfo item) => TextData.GetText(item.NameKey).Replace("\n", " ", StringComparison.Ordinal);
-
-    private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
 }

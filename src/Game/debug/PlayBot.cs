@@ -177,7 +177,7 @@ public sealed class PlayBot
 
     private const string AdOverlayName = "RewardedAdOverlay";
 
-    private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+    internal static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
 
     private void Answer(EngineContext ctx, string screen)
     {
