@@ -58,7 +58,8 @@ internal sealed class SmokeBot : IAsyncDisposable
             if (bot.IsWaiting) Thread.Sleep(1);
         };
         bot.Shot += name => run.m_host?.RequestScreenshot($"{stem}-{name.Replace(":", "", StringComparison.Ordinal).Replace(' ', '_')}.png");
-        options.StopWhen = () => bot.IsDone && run.m_afterEnd++ >= SettleFrames;
+        // a refused seeding has said so on the diagnostics channel: the account is not the one asked for
+        options.StopWhen = () => seed is { IsDone: true, IsSeeded: false } || (bot.IsDone && run.m_afterEnd++ >= SettleFrames);
         return run;
     }
 
