@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Battle;
@@ -23,6 +24,7 @@ internal sealed class BotShopper
     private (ShopItemManager.ShopItemInfo Offer, string Name, int Price, int GoldBefore)? m_pending;
 
     private UIButton? m_tap;
+    private Vector2? m_tapAt;
 
     /// <summary>Purchases that landed: the gold went down by the price and the offer is sold out.</summary>
     public int Purchases { get; private set; }
@@ -34,6 +36,7 @@ internal sealed class BotShopper
     public string? Read(List<string> log)
     {
         m_tap = null;
+        m_tapAt = null;
         if (GameManager.Instance != null)
         {
             m_visited = false;
@@ -62,10 +65,11 @@ internal sealed class BotShopper
     }
 
     /// <summary>Taps what the last read named; false when there is nothing to tap.</summary>
-    public bool Answer(Action<UIButton> tapButton)
+    public bool Answer(Action<UIButton> tapButton, Action<Vector2> tapScreen)
     {
-        if (m_tap == null) return false;
-        tapButton(m_tap);
+        if (m_tapAt is { } at) tapScreen(at);
+        else if (m_tap != null) tapButton(m_tap);
+        else return false;
         return true;
     }
 
@@ -84,8 +88,13 @@ internal sealed class BotShopper
             m_tap = buy;
             return "shop: buy";
         }
-        // a bought card plays its cut-in over the shop
-        if (Objects.FindFirst<UICutin>() != null) return "";
+        // a bought card shows itself over the shop until a tap on the dimmed screen around it
+        if (Objects.FindFirst<UICutin>() is { } cutin)
+        {
+            if (cutin.State != UICutin.EState.LookShow || cutin.GetComponentInChildren<UIButton>()?.Owner.GetComponent<UIGraphic>() is not { } dim) return "";
+            m_tapAt = ClearSpot(dim);
+            return m_tapAt == null ? "" : "shop: card";
+        }
         if (!m_visited && DataManager.Instance?.UserData is { } user && Pick(ShopItemManager.Instance?.ShopItemInfos, user) is { } pick
             && shop.Cells.FirstOrDefault(c => c.ShopItemInfo == pick) is { m_button: { } cell })
         {
@@ -95,6 +104,20 @@ internal sealed class BotShopper
         m_visited = true;
         m_tap = shop.m_closeButton;
         return "shop: close";
+    }
+
+    private static readonly float[] s_spotHeights = { 0.25f, 0.75f, 0.1f, 0.9f };
+
+    /// <summary>A place on the graphic that a tap reaches first (not the card, the band or a banner over it).</summary>
+    private static Vector2? ClearSpot(UIGraphic graphic)
+    {
+        var r = graphic.ScreenRect;
+        foreach (var h in s_spotHeights)
+        {
+            var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height * h);
+            if (UIEventSystem.Current.ElementsAt(at).FirstOrDefault() == graphic) return at;
+        }
+        return null;
     }
 
     private void Land((ShopItemManager.ShopItemInfo Offer, string Name, int Price, int GoldBefore) pending, List<string> log)

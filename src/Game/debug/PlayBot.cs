@@ -279,7 +279,7 @@ public sealed class PlayBot
                 TapReference(ctx, 563, 1218);
                 break;
             default:
-                if (!m_shop.Answer(b => TapButton(ctx, b))) return;
+                if (!m_shop.Answer(b => TapButton(ctx, b), at => TapScreen(ctx, at))) return;
                 break;
             case "turn":
                 m_turnNote = "stage: no way";
