@@ -6,6 +6,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
 using Game.Battle;
+using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Outgame;
@@ -44,6 +45,8 @@ public sealed class PlayBot
     private GridPos m_turnCell;
     private int m_turnTries;
     private int m_adFrames;
+    private readonly PlayBotBag m_bag = new();
+    private readonly Queue<(bool Down, Vector2 At)> m_swipe = new();
 
     /// <summary>The same answer this many times over without the screen moving on means the answer is not taken.</summary>
     private const int RepeatLimit = 40;
@@ -73,6 +76,15 @@ public sealed class PlayBot
 
     private readonly BotShopper m_shop = new();
 
+    /// <summary>Food eaten from the bag (the eat button tapped).</summary>
+    public int ItemsUsed { get; private set; }
+
+    /// <summary>Cards played from the bag (the card's use button tapped).</summary>
+    public int CardsUsed { get; private set; }
+
+    /// <summary>Swords and shields put on from the bag.</summary>
+    public int Equips { get; private set; }
+
     /// <summary>
     /// When set, the bot lets the monsters at him: he walks up to them and steps about beside them
     /// instead of striking, until a game over comes.
@@ -101,6 +113,12 @@ public sealed class PlayBot
     {
         if (IsDone) return;
         m_frame++;
+        if (m_swipe.TryDequeue(out var swipe))
+        {
+            m_fingerAt = swipe.At;
+            ctx.Input.SetPointer(swipe.Down, swipe.At);
+            return;
+        }
         if (m_fingerDown)
         {
             // a tap: down one frame, up the next
@@ -148,6 +166,8 @@ public sealed class PlayBot
         if (Objects.Find(AdOverlayName) is { ActiveInHierarchy: true })
             return ++m_adFrames > (Engine.Ads.AdService.Settings.RewardSeconds + 1f) * 60f ? "ad" : "";
         m_adFrames = 0;
+        // a refused request's dialog comes over any screen, the game over's included
+        if (DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true } && TouchScriptConditions.Holds("idle")) return "dialog";
         if (Objects.FindFirst<UIGameOver>() is { } over && over.Owner.ActiveInHierarchy)
         {
             if (over.State == UIGameOver.EState.ShowContinue && !over.IsCountdownHeld && (Interactable(over.m_continueAdButton) || Interactable(over.m_continueButton))) return "game over";
@@ -167,10 +187,14 @@ public sealed class PlayBot
         if (bonusShown && TouchScriptConditions.Holds("bonus")) return "bonus";
         if (bonusShown && TouchScriptConditions.Holds("bonusgold")) return "bonus gold";
         if (TouchScriptConditions.Holds("noticket")) return "no ticket";
+        // the no-ticket window slides in over the stage start, whose Play would still take a tap meanwhile
+        // and land on the window's diamond exchange instead
+        if (HomeMenuManager.Instance?.UINoTicketClass is { Owner.ActiveInHierarchy: true }) return "";
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
         if (m_shop.Read(Log) is { } shop) return shop;
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
+        if (PlayBotBag.OpenWindow() != null && TouchScriptConditions.Holds("turn")) return "item window";
         if (TouchScriptConditions.Holds("turn") && PlayerManager.Instance?.PlayerClass is { RouteMoveState: Player.ERouteMoveState.ROUTE_SELECT }) return "turn";
         return "";
     }
@@ -178,6 +202,24 @@ public sealed class PlayBot
     private const string AdOverlayName = "RewardedAdOverlay";
 
     internal static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+
+    /// <summary>The world of the stage after the last one reached (the first world on a new account).</summary>
+    public static EWorldID NextWorld
+    {
+        get
+        {
+            int next = (Data.DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
+            var world = StageData.StageID2WorldID(next);
+            return world == EWorldID.Invalid ? EWorldID.World_001_JJ : world;
+        }
+    }
+
+    private static bool OnScreen(EngineContext ctx, UIButton b)
+    {
+        var r = (b.TargetGraphic as UIRect ?? b.Owner.GetComponent<UIRect>())!.ScreenRect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        return x > 0f && y > 0f && x < ctx.Screen.Width && y < ctx.Screen.Height;
+    }
 
     private void Answer(EngineContext ctx, string screen)
     {
@@ -268,8 +310,15 @@ public sealed class PlayBot
                 TapButton(ctx, HomeMenuManager.Instance!.UILoginBonusClass!.m_closeButton!);
                 break;
             case "home":
-                // the first world's stage list
-                TapReference(ctx, 363, 1864);
+                // the stage list of the world the next stage lies in, once its button is uncovered and in view
+                var world = NextWorld;
+                if (HomeMenuManager.Instance?.UIWorldMapMenuClass is { } map && (int)world < map.m_worldButtons.Length
+                    && map.m_worldButtons[(int)world] is { } worldButton && Interactable(worldButton) && OnScreen(ctx, worldButton))
+                {
+                    Log.Add($"home: world {world}");
+                    TapButton(ctx, worldButton);
+                }
+                else TapReference(ctx, 363, 1864);
                 break;
             case "list":
                 // the list opens at the next stage to play
@@ -277,6 +326,9 @@ public sealed class PlayBot
                 break;
             case "confirm":
                 TapReference(ctx, 563, 1218);
+                break;
+            case "item window":
+                screen = AnswerItemWindow(ctx);
                 break;
             default:
                 if (!m_shop.Answer(b => TapButton(ctx, b), at => TapScreen(ctx, at))) return;
@@ -306,7 +358,7 @@ public sealed class PlayBot
         string last = Step;
         Step = step == "turn" ? m_turnNote : step;
         Log.Add($"{m_frame} {Step}");
-        if (Log.Count > 400) Log.RemoveAt(0);
+        if (Log.Count > 50_000) Log.RemoveAt(0);
         m_repeats = Step == last || m_turnTries > RepeatLimit ? m_repeats + 1 : 0;
         if (m_repeats > RepeatLimit)
         {
@@ -347,6 +399,7 @@ public sealed class PlayBot
         var dm = DungeonManager.Instance;
         var cam = Camera.Main;
         if (dm == null || cam == null) return false;
+        if (!SeekDefeat && BagTurn(ctx, player, dm) is { } bagTapped) return bagTapped;
         var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
             ? new List<GridPos> { steps.Grid }
             : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
@@ -392,6 +445,69 @@ public sealed class PlayBot
         if (dm.GetGroundClass(way[reach]) is not { } ground) return false;
         m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
         return TapObject(ctx, cam, ground.Owner);
+    }
+
+    /// <summary>
+    /// Opens the window of the item a bag rule picks, swiping the strip first when its icon is out of
+    /// view: true when tapped or swiped, false while something covers the strip (the stage's fade-in),
+    /// null when no rule fires.
+    /// </summary>
+    private bool? BagTurn(EngineContext ctx, Player player, DungeonManager dm)
+    {
+        if (GameManager.Instance?.ItemMenuClass is not { } bag || PlayBotBag.ViewRect(bag) is not { } view) return null;
+        var (use, icon) = m_bag.Choose(player, dm, bag.ItemSlotItemIcons);
+        if (icon?.m_button?.TargetGraphic is not UIRect target) return null;
+        m_bag.Plan(use, icon);
+        var rect = target.ScreenRect;
+        string name = PlayBotBag.Name(icon.ItemInfo!);
+        var shown = PlayBotBag.ShownPoint(rect, view);
+        var swipe = PlayBotBag.Swipe(rect, view);
+        if (!PlayBotBag.Uncovered(bag, shown ?? swipe[0].At))
+        {
+            m_turnNote = "stage: the bag is covered";
+            return false;
+        }
+        if (shown is { } at)
+        {
+            m_turnNote = $"stage: open {name} to {use.ToString().ToLowerInvariant()}";
+            TapScreen(ctx, at);
+            return true;
+        }
+        m_turnNote = $"stage: swipe the bag to {name}";
+        foreach (var sample in swipe) m_swipe.Enqueue(sample);
+        var first = m_swipe.Dequeue();
+        m_fingerAt = first.At;
+        ctx.Input.SetPointer(first.Down, first.At);
+        return true;
+    }
+
+    /// <summary>Taps the planned use's button in the item window, or closes a window that offers something else; the step's name.</summary>
+    private string AnswerItemWindow(EngineContext ctx)
+    {
+        var window = PlayBotBag.OpenWindow()!;
+        var item = window.ItemIconClass?.ItemInfo;
+        if (m_bag.PlannedButton(window) is not { } button || item == null)
+        {
+            m_bag.Forget();
+            TapButton(ctx, window.m_closeButton!);
+            return "stage: close the item window";
+        }
+        string step = m_bag.Planned switch
+        {
+            PlayBotBag.EUse.Eat => "stage: eat",
+            PlayBotBag.EUse.Card => "stage: card",
+            _ => "stage: equip",
+        };
+        switch (m_bag.Planned)
+        {
+            case PlayBotBag.EUse.Eat: ItemsUsed++; break;
+            case PlayBotBag.EUse.Card: CardsUsed++; break;
+            default: Equips++; break;
+        }
+        Log.Add($"{step} {PlayBotBag.Name(item)}");
+        m_bag.Done();
+        TapButton(ctx, button);
+        return step;
     }
 
     private static readonly float[] s_heights = { 0.5f, 0.25f, 0.8f, 0f, 1.1f, 0.1f };

@@ -47,7 +47,7 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         host.m_server = await LocalServer.StartAsync(host.Options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Boot.ToTitle();
-        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_faults));
+        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), new PlayClock(host.Host.Context.Clock), host.m_faults));
         return host;
     }
 
@@ -191,6 +191,24 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     {
         public TimeSpan Offset { get; set; }
         public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + Offset;
+    }
+
+    /// <summary>
+    /// The game's wall clock when frames run faster than real time: it keeps up with the frames' own unscaled
+    /// time, so what the game waits out in frames (an ad's countdown, a window read before the next tap) has
+    /// also passed on the clock its requests are signed with, as it would in the window.
+    /// </summary>
+    private sealed class PlayClock(Engine.Core.ClockState frames) : TimeProvider
+    {
+        private readonly DateTimeOffset m_start = System.GetUtcNow();
+        private readonly double m_framesAtStart = frames.UnscaledTime;
+
+        public override DateTimeOffset GetUtcNow()
+        {
+            var real = System.GetUtcNow() - m_start;
+            var played = TimeSpan.FromSeconds(frames.UnscaledTime - m_framesAtStart);
+            return m_start + (played > real ? played : real);
+        }
     }
 
     private sealed class FaultHandler : DelegatingHandler

@@ -1,5 +1,8 @@
 using Game.App;
+using Game.Battle;
+using Game.Data;
 using Game.Debug;
+using Game.Outgame;
 
 namespace Game.Tests.Outgame;
 
@@ -9,13 +12,44 @@ public sealed class PlaythroughTests
     /// <summary>How many stages the bot clears; ZOR_PLAYTHROUGH_STAGES raises it for a longer run.</summary>
     private static int Stages => int.TryParse(Environment.GetEnvironmentVariable("ZOR_PLAYTHROUGH_STAGES"), out var n) && n > 0 ? n : 3;
 
+    /// <summary>Diamonds granted for the continues of a whole-world run.</summary>
+    private const int WorldDiamonds = 5000;
+
     [Fact]
     public async Task A_new_account_plays_from_the_title_through_cleared_stages_back_to_the_home()
     {
         await using var game = await OutgameServerHost.StartAsync("EN");
         int stages = Stages;
-        var bot = new PlayBot(b => b.StagesCleared >= stages && TouchScriptConditions.Holds("home"));
-        game.Play(bot, 300);
+        // the whole first world ends on the second world's stage list, opened from the world map
+        int worldEnd = Game.Data.StageData.GetWorldStageNum(Game.Data.EWorldID.World_001_JJ);
+        string? logPath = Environment.GetEnvironmentVariable("ZOR_PLAYTHROUGH_LOG") is { Length: > 0 } p ? p : null;
+        int frames = 0;
+        bool granted = false;
+        var bot = new PlayBot(b =>
+        {
+            if (logPath != null && ++frames % 20_000 == 0) File.WriteAllLines(logPath, b.Log);
+            // the later stages of the world take continues: diamonds for them once the account exists,
+            // before the first stage's start brings the balance to the client
+            if (stages >= worldEnd && !granted && b.Step == "name" && game.Data.UserData.m_userNumber > 0)
+            {
+                game.GrantDiamonds(WorldDiamonds);
+                granted = true;
+            }
+            return stages >= worldEnd
+                ? game.Data.UserData.m_arriveStageID >= worldEnd && TouchScriptConditions.Holds("list")
+                  && HomeMenuManager.Instance?.UIHomeStageSelectClass?.StageIDs.Contains(worldEnd + 1) == true
+                : b.StagesCleared >= stages && TouchScriptConditions.Holds("home");
+        });
+        // out of tickets with no ad left: the server's clock moves on until they have all come back
+        int noTicket = 0;
+        bot.NoTicket = () =>
+        {
+            noTicket++;
+            var t = Game.Data.ConfigData.ServerConfigs!;
+            game.ServerClock.Offset += TimeSpan.FromSeconds((double)t.RECOVERY_TIME * t.RECOVERY_TICKET_MAX);
+        };
+        game.Play(bot, 300 + 60 * stages);
+        if (logPath != null) File.WriteAllLines(logPath, bot.Log);
         Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
         Assert.Equal("Mira", game.Data.UserData.m_name);
         Assert.True(game.Data.UserData.m_arriveStageID >= stages, $"arrived at {game.Data.UserData.m_arriveStageID}");
@@ -90,5 +124,51 @@ public sealed class PlaythroughTests
         Assert.Equal(boxed + 1, box.Count);
         // the random card brings one of the cards
         Assert.Contains(box, r => onlyTheCardLeft ? Game.Data.ItemData.GetItemInfoNew(r.m_itemID)?.Category == Protocol.Rules.EItemCategory.CARD : r.m_itemID == bought.ItemID);
+    }
+
+    /// <summary>
+    /// The first stage with a monster beside the player, its card, a dish and an umbrella in the bag and
+    /// half the HP gone: the bot eats, plays the card and puts the umbrella in his empty hand, each by the
+    /// icon and the window's button. Cloths in front push the rest out of the strip's view, so the bot
+    /// must swipe to them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public async Task Hurt_beside_a_monster_the_bot_eats_from_the_bag_and_plays_the_card(int cloths)
+    {
+        const int dumplings = 4002, umbrella = 1;
+        await using var game = await OutgameServerHost.StartAsync("EN");
+        int hpAfterFixture = -1, turnAfterFixture = -1;
+        var bot = new PlayBot(b =>
+        {
+            if (hpAfterFixture < 0 && TouchScriptConditions.Holds("turn") && PlayerManager.Instance?.PlayerClass is { } player
+                && GameManager.Instance?.ItemMenuClass is { } bag)
+            {
+                Assert.NotNull(IngameDebugCommands.SpawnMonsterWithCard(EMonster.MO_001_SSW_001));
+                bag.AddItemSlot(ItemData.GetItemInfoNew(dumplings)!, true, false);
+                bag.AddItemSlot(ItemData.GetItemInfoNew(umbrella)!, true, false);
+                if (player.GetEquipmentSwd() is { } worn) player.DetachEquipmentItem(worn, false);
+                for (int i = 0; i < cloths; i++) bag.AddItemSlot(ItemData.GetItemInfoNew(2001 + i % 3)!, true, false);
+                player.Params.HP = player.Params.HPMax / 2;
+                hpAfterFixture = player.Params.HP;
+                turnAfterFixture = game.Data.IngamePlayData.Turn;
+            }
+            return b.ItemsUsed >= 1 && b.CardsUsed >= 1 && b.Equips >= 1 && TouchScriptConditions.Holds("turn")
+                && PlayerManager.Instance?.PlayerClass?.CardUseState == CharacterBase.ECardUseState.NONE;
+        });
+        game.Play(bot, 120);
+        Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
+        Assert.Equal((1, 1, 1), (bot.ItemsUsed, bot.CardsUsed, bot.Equips));
+        Assert.Contains("stage: eat Dumplings", bot.Log);
+        Assert.Contains("stage: card Soot Puff Card", bot.Log);
+        Assert.Equal(cloths > 0, bot.Log.Any(l => l.Contains("stage: swipe the bag", StringComparison.Ordinal)));
+        var left = GameManager.Instance!.ItemMenuClass!.ItemSlotItemIcons.Select(i => i.ItemInfo!.Category).ToList();
+        Assert.DoesNotContain(Protocol.Rules.EItemCategory.FOOD, left);
+        Assert.DoesNotContain(Protocol.Rules.EItemCategory.CARD, left);
+        Assert.Equal(cloths + 1, left.Count);
+        Assert.Equal(umbrella, PlayerManager.Instance!.PlayerClass!.GetEquipmentSwd()?.ID);
+        // each use is a turn of its own
+        Assert.True(game.Data.IngamePlayData.Turn >= turnAfterFixture + 2, $"turn {game.Data.IngamePlayData.Turn} after {turnAfterFixture}");
     }
 }
