@@ -202,12 +202,17 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     {
         private readonly DateTimeOffset m_start = System.GetUtcNow();
         private readonly double m_framesAtStart = frames.UnscaledTime;
+        private TimeSpan m_lead;
 
+        // the lead the frames have taken is kept, so a wait in real time (a test's pause past the server's
+        // one-second replay guard) still moves this clock on
         public override DateTimeOffset GetUtcNow()
         {
-            var real = System.GetUtcNow() - m_start;
+            var now = System.GetUtcNow();
             var played = TimeSpan.FromSeconds(frames.UnscaledTime - m_framesAtStart);
-            return m_start + (played > real ? played : real);
+            var lead = played - (now - m_start);
+            if (lead > m_lead) m_lead = lead;
+            return now + m_lead;
         }
     }
 
