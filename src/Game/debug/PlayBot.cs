@@ -214,11 +214,18 @@ public sealed class PlayBot
         }
     }
 
+    /// <summary>Whether a tap at the button's centre reaches it: on the screen, not clipped away, nothing over it.</summary>
     private static bool OnScreen(EngineContext ctx, UIButton b)
     {
         var r = (b.TargetGraphic as UIRect ?? b.Owner.GetComponent<UIRect>())!.ScreenRect;
-        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
-        return x > 0f && y > 0f && x < ctx.Screen.Width && y < ctx.Screen.Height;
+        var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        if (at.X <= 0f || at.Y <= 0f || at.X >= ctx.Screen.Width || at.Y >= ctx.Screen.Height) return false;
+        var hits = UIEventSystem.Current.ElementsAt(at);
+        for (var t = hits.Count > 0 ? hits[0].Owner.Transform : null; t != null; t = t.Parent)
+        {
+            if (t == b.Owner.Transform) return true;
+        }
+        return false;
     }
 
     private void Answer(EngineContext ctx, string screen)
@@ -321,10 +328,17 @@ public sealed class PlayBot
                 else TapReference(ctx, 363, 1864);
                 break;
             case "list":
-                // the list opens at the next stage to play
-                TapReference(ctx, 262, 1588);
+                // the next stage's Play when it is in view, else where the list opens: at the next stage to play
+                int nextStage = (DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
+                if (HomeMenuManager.Instance?.UIHomeStageSelectClass?.Cells.FirstOrDefault(c => c?.StageID == nextStage) is { } cell
+                    && Interactable(cell.m_playButton) && OnScreen(ctx, cell.m_playButton!))
+                {
+                    TapButton(ctx, cell.m_playButton!);
+                }
+                else TapReference(ctx, 262, 1588);
                 break;
             case "confirm":
+                Log.Add($"confirm: stage {HomeMenuManager.Instance?.UIHomeStageSelect2Class?.StageID}");
                 TapReference(ctx, 563, 1218);
                 break;
             case "item window":
@@ -441,10 +455,30 @@ public sealed class PlayBot
             m_turnTries = 0;
         }
         int reach = m_repeats >= 4 ? 0 : Math.Max(0, limit - 1 - m_turnTries++ / 2);
-        while (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) reach--;
-        if (dm.GetGroundClass(way[reach]) is not { } ground) return false;
-        m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
-        return TapObject(ctx, cam, ground.Owner);
+        // the farthest cell that a tap can reach: a wall or a big monster may stand in front of the nearer ones
+        for (; reach >= 0; reach--)
+        {
+            if (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) continue;
+            if (dm.GetGroundClass(way[reach]) is not { } ground) continue;
+            m_turnNote = $"stage: walk {player.Grid} to {way[reach]}";
+            if (TapObject(ctx, cam, ground.Owner)) return true;
+        }
+        // the first step itself hidden, by a monster standing over it: strike that monster
+        return TapMonsterInFront(ctx, cam, way[0]);
+    }
+
+    private bool TapMonsterInFront(EngineContext ctx, Camera cam, GridPos cell)
+    {
+        var p = cam.WorldToScreenPoint(Field.Grid2Pos(cell) + new Vector3(0f, 0.25f, 0f));
+        if (p.Z <= 0f) return false;
+        for (var t = TouchUtil.GetRaycastHitObject(p)?.Transform; t != null; t = t.Parent)
+        {
+            if (t.Owner.GetComponent<Game.Monsters.MonsterBase>() is not { } monster) continue;
+            m_turnNote = $"stage: strike {monster.Grid}, over {cell}";
+            TapScreen(ctx, new Vector2(p.X, p.Y));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>

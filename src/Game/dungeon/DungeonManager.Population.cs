@@ -66,17 +66,22 @@ public sealed partial class DungeonManager
         }
     }
 
-    /// <summary>A floor cell whose six neighbours are all floor and that holds no chest or statue.</summary>
+    /// <summary>
+    /// A floor cell whose six neighbours are all floor, that holds no chest or statue and is not where a fixed
+    /// map starts the player (a chest there would stand under him and close every way out of his cell).
+    /// </summary>
     public GroundBase? GetSpawnGroundTreasure()
     {
         var candidates = m_floorTiles;
         if (candidates.Count == 0) return null;
+        bool hasStart = m_mapEditorFlagDic.TryGetFirstGrid(nameof(EFlagType.FLG_001_PlayerSpawn), out var start);
         var around = new List<GridPos>(6);
         for (int i = 0; i < PopulationDrawMax; i++)
         {
             var tile = candidates[ZorRandom.Random(0, candidates.Count)];
             around.Clear();
             Field.GetAroundGrids(tile.Grid, around);
+            if (hasStart && tile.Grid == start) continue;
             if (around.All(g => GetGroundType(g) == EGroundType.FLOOR) && GetObjectClass(tile.Grid) == null) return tile;
         }
         return null;

@@ -1,5 +1,6 @@
 using Engine.Device;
 using Game.Data;
+using Game.Dungeon;
 
 namespace Game.Tests.Dungeon;
 
@@ -23,6 +24,11 @@ public sealed class AllStagesBuildTests
                 Diagnostics.Clear();
                 host.Build(stage, seed);
                 if (host.Dungeon.IsBuildFailed) failures.Add($"stage {stage.ID} seed {seed}: {host.Dungeon.BuildError}");
+                // nothing stands where the player starts: a chest there would leave him no way out by tap
+                else if (host.Dungeon.GetFlagClass(EFlagType.FLG_001_PlayerSpawn) is { } start && host.Dungeon.GetObjectClass(start.Grid) is { } under)
+                {
+                    failures.Add($"stage {stage.ID} seed {seed}: {under.Owner.Name} on the player's start {start.Grid}");
+                }
                 failures.AddRange(Diagnostics.Errors().Select(e => $"stage {stage.ID} seed {seed}: {e.Source} {e.Message}"));
             }
         }

@@ -194,26 +194,17 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// The game's wall clock when frames run faster than real time: it keeps up with the frames' own unscaled
+    /// The game's wall clock when frames run faster than real time: real time plus the frames' own unscaled
     /// time, so what the game waits out in frames (an ad's countdown, a window read before the next tap) has
-    /// also passed on the clock its requests are signed with, as it would in the window.
+    /// also passed on the clock its requests are signed with, as it would in the window, and so has a test's
+    /// real pause between two requests.
     /// </summary>
     private sealed class PlayClock(Engine.Core.ClockState frames) : TimeProvider
     {
-        private readonly DateTimeOffset m_start = System.GetUtcNow();
         private readonly double m_framesAtStart = frames.UnscaledTime;
-        private TimeSpan m_lead;
 
-        // the lead the frames have taken is kept, so a wait in real time (a test's pause past the server's
-        // one-second replay guard) still moves this clock on
-        public override DateTimeOffset GetUtcNow()
-        {
-            var now = System.GetUtcNow();
-            var played = TimeSpan.FromSeconds(frames.UnscaledTime - m_framesAtStart);
-            var lead = played - (now - m_start);
-            if (lead > m_lead) m_lead = lead;
-            return now + m_lead;
-        }
+        public override DateTimeOffset GetUtcNow() =>
+            System.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0d, frames.UnscaledTime - m_framesAtStart));
     }
 
     private sealed class FaultHandler : DelegatingHandler

@@ -9,8 +9,13 @@ namespace Game.Tests.Outgame;
 /// <summary>A new account played by the bot against the local server, by taps on the screen only.</summary>
 public sealed class PlaythroughTests
 {
-    /// <summary>How many stages the bot clears; ZOR_PLAYTHROUGH_STAGES raises it for a longer run.</summary>
-    private static int Stages => int.TryParse(Environment.GetEnvironmentVariable("ZOR_PLAYTHROUGH_STAGES"), out var n) && n > 0 ? n : 3;
+    /// <summary>
+    /// How many stages the bot clears; ZOR_PLAYTHROUGH_STAGES raises it for a longer run, and "world" (or the
+    /// first world's stage count and more) plays the whole first world to the second world's stage list.
+    /// </summary>
+    private static int Stages => Environment.GetEnvironmentVariable("ZOR_PLAYTHROUGH_STAGES") is { } v
+        ? v == "world" ? Game.Data.StageData.GetWorldStageNum(Game.Data.EWorldID.World_001_JJ) : int.TryParse(v, out var n) && n > 0 ? n : 3
+        : 3;
 
     /// <summary>Diamonds granted for the continues of a whole-world run.</summary>
     private const int WorldDiamonds = 5000;
@@ -50,7 +55,7 @@ public sealed class PlaythroughTests
         };
         game.Play(bot, 300 + 60 * stages);
         if (logPath != null) File.WriteAllLines(logPath, bot.Log);
-        Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
+        Assert.True(bot.Failure == null, $"{bot.Failure} (clock moved for tickets {noTicket} times): " + string.Join(" / ", bot.Log.TakeLast(30)));
         Assert.Equal("Mira", game.Data.UserData.m_name);
         Assert.True(game.Data.UserData.m_arriveStageID >= stages, $"arrived at {game.Data.UserData.m_arriveStageID}");
     }
