@@ -11,7 +11,8 @@ namespace Smoke;
 /// Makes the device a returning player before a script taps Play: the terms agreed, a log-in, a
 /// name, the first stages cleared, diamonds granted by the operator's command and tickets spent,
 /// all through the game's own server client while the title waits. A script asks for it with
-/// "run returning [cleared=N] [tickets=N] [diamonds=N] [name=TEXT]" and waits with "waitfor seeded".
+/// "run returning [cleared=N] [tickets=N] [diamonds=N] [gold=N] [name=TEXT]" and waits with "waitfor seeded";
+/// gold=N is one of the gold exchange's rows, its diamonds granted and exchanged.
 /// </summary>
 internal sealed class ReturningAccount
 {
@@ -25,6 +26,7 @@ internal sealed class ReturningAccount
     private readonly int m_cleared = 1;
     private readonly int m_tickets = -1;
     private readonly int m_diamonds;
+    private readonly int m_gold;
     private readonly string m_name = "Mira";
     private IEnumerator<bool>? m_steps;
 
@@ -39,6 +41,7 @@ internal sealed class ReturningAccount
                 case "cleared": m_cleared = Count(key, value, 1, ConfigData.ImplimentsStageIDMax); break;
                 case "tickets": m_tickets = Count(key, value, 0, 99); break;
                 case "diamonds": m_diamonds = Count(key, value, 0, 1_000_000); break;
+                case "gold": m_gold = Count(key, value, 0, 1_000_000); break;
                 case "name": m_name = value; break;
                 default: throw new ArgumentException($"'{ActionName}' knows no setting '{key}'");
             }
@@ -131,6 +134,19 @@ internal sealed class ReturningAccount
         }
 
         if (m_diamonds > 0 && !GrantDiamonds(data, m_diamonds)) yield break;
+        if (m_gold > 0)
+        {
+            var row = ConfigData.ServerConfigs?.EXCHANGE_GOLDS.FirstOrDefault(r => r.gold == m_gold);
+            if (row == null)
+            {
+                Fail($"no row of the gold exchange pays {m_gold} gold");
+                yield break;
+            }
+            if (!GrantDiamonds(data, row.diamond)) yield break;
+            net.ExchangeGolds(row.diamond);
+            while (net.IsLoading) yield return true;
+            if (!Answered(net, "gold exchange")) yield break;
+        }
 
         // each start spends a ticket; the run is dropped unplayed
         for (int guard = 0; m_tickets >= 0 && data.UserData.m_ticket > m_tickets && guard < 20; guard++)

@@ -7,7 +7,8 @@ namespace Smoke;
 /// <summary>
 /// The bot played in the window from the boot against the local server: a picture the first time it
 /// answers each kind of screen (OUT-title.png, OUT-turn.png, ...), and the run ends once it has cleared
-/// the stages asked for and is back home.
+/// the stages asked for and is back home. With a returning account's settings the title first waits while
+/// the account is seeded, as the touch scripts' "run returning" does.
 /// </summary>
 internal sealed class SmokeBot : IAsyncDisposable
 {
@@ -26,9 +27,20 @@ internal sealed class SmokeBot : IAsyncDisposable
 
     public string? Failure => m_bot.Failure;
 
-    public static async Task<SmokeBot> StartAsync(int stages, string output, string scratch, WindowOptions options)
+    public static async Task<SmokeBot?> StartAsync(int stages, string? returning, string output, string scratch, WindowOptions options)
     {
-        var (server, _) = await SmokeScript.StartServerAsync(scratch);
+        var (server, serverOptions) = await SmokeScript.StartServerAsync(scratch);
+        ReturningAccount? seed = null;
+        try
+        {
+            if (returning != null) seed = ReturningAccount.Parse(ReturningAccount.ActionName + " " + returning, serverOptions);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("smoke: --returning: " + ex.Message);
+            await server.DisposeAsync();
+            return null;
+        }
         var bot = new PlayBot(b => b.StagesCleared >= stages && TouchScriptConditions.Holds("home"));
         var run = new SmokeBot(bot, server);
         string stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output)) ?? ".", Path.GetFileNameWithoutExtension(output));
@@ -36,11 +48,18 @@ internal sealed class SmokeBot : IAsyncDisposable
         options.BeforeFrame = host =>
         {
             run.m_host = host;
+            if (seed is { IsDone: false })
+            {
+                if (TouchScriptConditions.Holds("title")) seed.Step();
+                Thread.Sleep(1);
+                return;
+            }
             bot.BeforeFrame(host.Context);
             if (bot.IsWaiting) Thread.Sleep(1);
         };
-        bot.Shot += name => run.m_host?.RequestScreenshot($"{stem}-{name.Replace(' ', '_')}.png");
-        options.StopWhen = () => bot.IsDone && run.m_afterEnd++ >= SettleFrames;
+        bot.Shot += name => run.m_host?.RequestScreenshot($"{stem}-{name.Replace(":", "", StringComparison.Ordinal).Replace(' ', '_')}.png");
+        // a refused seeding has said so on the diagnostics channel: the account is not the one asked for
+        options.StopWhen = () => seed is { IsDone: true, IsSeeded: false } || (bot.IsDone && run.m_afterEnd++ >= SettleFrames);
         return run;
     }
 

@@ -71,6 +71,11 @@ public sealed class PlayBot
     /// <summary>Game overs given up because neither the ad nor the diamonds were there.</summary>
     public int GiveUps { get; private set; }
 
+    /// <summary>Purchases in the home's item shop that landed, at most one a home visit.</summary>
+    public int Purchases => m_shop.Purchases;
+
+    private readonly BotShopper m_shop = new();
+
     /// <summary>Food eaten from the bag (the eat button tapped).</summary>
     public int ItemsUsed { get; private set; }
 
@@ -186,6 +191,7 @@ public sealed class PlayBot
         // and land on the window's diamond exchange instead
         if (HomeMenuManager.Instance?.UINoTicketClass is { Owner.ActiveInHierarchy: true }) return "";
         if (TouchScriptConditions.Holds("confirm")) return "confirm";
+        if (m_shop.Read(Log) is { } shop) return shop;
         if (TouchScriptConditions.Holds("list")) return "list";
         if (TouchScriptConditions.Holds("home")) return "home";
         if (PlayBotBag.OpenWindow() != null && TouchScriptConditions.Holds("turn")) return "item window";
@@ -195,7 +201,7 @@ public sealed class PlayBot
 
     private const string AdOverlayName = "RewardedAdOverlay";
 
-    private static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
+    internal static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
 
     /// <summary>The world of the stage after the last one reached (the first world on a new account).</summary>
     public static EWorldID NextWorld
@@ -337,6 +343,9 @@ public sealed class PlayBot
                 break;
             case "item window":
                 screen = AnswerItemWindow(ctx);
+                break;
+            default:
+                if (!m_shop.Answer(b => TapButton(ctx, b), at => TapScreen(ctx, at))) return;
                 break;
             case "turn":
                 m_turnNote = "stage: no way";

@@ -53,11 +53,17 @@ internal static class ScreenRequests
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Error);
     }
 
-    /// <summary>The card cut-in for the monster named like the card's ability, removing itself at the end.</summary>
-    public static void OpenCardCutIn(ItemData.ItemInfo card)
+    /// <summary>
+    /// The card cut-in for the monster named like the card's ability, removing itself at the end. It draws over
+    /// the screen that opened it (the item window, the shop under it): below, its tap to close would never come.
+    /// </summary>
+    public static void OpenCardCutIn(ItemData.ItemInfo card, Component? opener)
     {
         var monster = Enum.GetValues<EMonster>().FirstOrDefault(m => string.Equals(m.ToString(), card.Ability.ToString(), StringComparison.OrdinalIgnoreCase), EMonster.INVALID);
         var template = ResourceManager.Instance?.GetCommonPrefab(ResourceManager.ECommonPrefab.UI_CardCutIn) ?? UICutin.RegisterTemplate();
-        template.Instantiate(null).GetComponent<UICutin>()?.Open(monster, UICutin.EMode.Look, true);
+        var cutin = template.Instantiate(null).GetComponent<UICutin>();
+        int over = UIShopWindowBase.OrderOf(opener);
+        if (cutin?.GetComponent<Engine.UI.Canvas>() is { } canvas && over != UIShopWindowBase.OverNothing && canvas.SortOrder <= over) canvas.SortOrder = over + 1;
+        cutin?.Open(monster, UICutin.EMode.Look, true);
     }
 }

@@ -519,7 +519,7 @@ public sealed class UIItemWindow : Component
         {
             var record = DataManager.Instance?.UserData.m_itemBoxInfo.GetItemBoxUserItemData(serialNo);
             var bought = record == null ? null : ItemData.GetItemInfoUser(record);
-            if (bought?.Category == EItemCategory.CARD) ScreenRequests.OpenCardCutIn(bought);
+            if (bought?.Category == EItemCategory.CARD) ScreenRequests.OpenCardCutIn(bought, this);
             SoundManager.Instance?.PlaySE(ESound.SE_UI_ItemBuy2);
         }
         else
@@ -580,7 +580,7 @@ public sealed class UIItemWindow : Component
     public void OnClickItemIconCallback(UIItemIcon icon)
     {
         if (icon.ItemInfo?.Category != EItemCategory.CARD) return;
-        ScreenRequests.OpenCardCutIn(icon.ItemInfo);
+        ScreenRequests.OpenCardCutIn(icon.ItemInfo, this);
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Touch);
     }
 

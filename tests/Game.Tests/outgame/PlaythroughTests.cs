@@ -84,6 +84,53 @@ public sealed class PlaythroughTests
         Assert.True(Game.Battle.PlayerManager.Instance!.PlayerClass!.Params.HP > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_returning_account_with_gold_buys_one_offer_in_the_shop_by_taps_and_carries_on_to_the_stage_list(bool onlyTheCardLeft)
+    {
+        await using var game = await OutgameServerHost.StartAsync("EN");
+        var net = Game.Data.Net.NetManager.Instance!;
+        game.Data.LocalUserData.m_agreement = Game.Data.ConfigData.AgreementVer;
+        game.LogIn();
+        game.GrantDiamonds(200);
+        for (int s = 1; s <= Game.Data.ConfigData.UnlockShopStageID; s++)
+        {
+            if (game.Data.UserData.m_ticket == 0) game.Request(() => net.Eexchangetickets());
+            game.ClearStage(s);
+        }
+        game.Request(() => net.ExchangeGolds(50));
+        if (onlyTheCardLeft)
+        {
+            // today's lineup drawn, and its offers marked bought on this device: the random card is all there is
+            game.Request(() => net.Shops());
+            for (int i = 0; i < net.ShopData.shops.Count; i++) game.Data.LocalUserData.m_isShopItemSoldOutSlots[i] = true;
+        }
+        int gold = game.Data.UserData.m_gold;
+        int boxed = game.Data.UserData.m_itemBoxInfo.m_itemList.Count;
+
+        var bot = new PlayBot(b => b.Purchases >= 1 && TouchScriptConditions.Holds("list"));
+        game.Play(bot, 120);
+        Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
+        Assert.Equal(1, bot.Purchases);
+        Assert.Equal(0, bot.StagesCleared);
+
+        // what the server holds, fetched afresh: the gold down by one offer's price and that offer's item in the box
+        var offers = Game.Outgame.ShopItemManager.Instance!.ShopItemInfos;
+        var bought = offers.Last(o => o.IsSoldOut);
+        Assert.Equal(onlyTheCardLeft ? offers.Count : 1, offers.Count(o => o.IsSoldOut));
+        var item = Game.Outgame.UIHomeMenuShopCell.OfferItem(bought)!;
+        Assert.Equal(onlyTheCardLeft, item.ID == Game.Data.ConfigData.ServerConfigs!.SHOP_RANDOM_CARD_ITEM_ID);
+        int price = item.BuyPrice;
+        Assert.Contains(bot.Log, l => l.EndsWith($" for {price}", StringComparison.Ordinal) && l.StartsWith("shop: buy ", StringComparison.Ordinal));
+        game.Request(() => net.GetUserData());
+        Assert.Equal(gold - price, game.Data.UserData.m_gold);
+        var box = game.Data.UserData.m_itemBoxInfo.m_itemList;
+        Assert.Equal(boxed + 1, box.Count);
+        // the random card brings one of the cards
+        Assert.Contains(box, r => onlyTheCardLeft ? Game.Data.ItemData.GetItemInfoNew(r.m_itemID)?.Category == Protocol.Rules.EItemCategory.CARD : r.m_itemID == bought.ItemID);
+    }
+
     /// <summary>
     /// The first stage with a monster beside the player, its card, a dish and an umbrella in the bag and
     /// half the HP gone: the bot eats, plays the card and puts the umbrella in his empty hand, each by the
