@@ -23,7 +23,7 @@ namespace Game.Debug;
 public sealed class PlayBot
 {
     /// <summary>The player's search looks only so far, so the bot taps a cell at most this many steps along its own way.</summary>
-    private const int TapReach = 6;
+    internal const int TapReach = 6;
 
     /// <summary>Frames a screen must stay as it is before the bot answers it, as a player reads before tapping.</summary>
     private const int Settle = 8;
@@ -203,16 +203,11 @@ public sealed class PlayBot
 
     internal static bool Interactable(UIButton? b) => b is { IsInteractable: true, Owner.ActiveInHierarchy: true };
 
+    /// <summary>The stage after the last one reached.</summary>
+    private static int NextStageID => (DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
+
     /// <summary>The world of the stage after the last one reached (the first world on a new account).</summary>
-    public static EWorldID NextWorld
-    {
-        get
-        {
-            int next = (Data.DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
-            var world = StageData.StageID2WorldID(next);
-            return world == EWorldID.Invalid ? EWorldID.World_001_JJ : world;
-        }
-    }
+    private static EWorldID NextWorld => StageData.StageID2WorldID(NextStageID) is var world && world != EWorldID.Invalid ? world : EWorldID.World_001_JJ;
 
     /// <summary>Whether a tap at the button's centre reaches it: on the screen, not clipped away, nothing over it.</summary>
     private static bool OnScreen(EngineContext ctx, UIButton b)
@@ -329,8 +324,7 @@ public sealed class PlayBot
                 break;
             case "list":
                 // the next stage's Play when it is in view, else where the list opens: at the next stage to play
-                int nextStage = (DataManager.Instance?.UserData.m_arriveStageID ?? 0) + 1;
-                if (HomeMenuManager.Instance?.UIHomeStageSelectClass?.Cells.FirstOrDefault(c => c?.StageID == nextStage) is { } cell
+                if (HomeMenuManager.Instance?.UIHomeStageSelectClass?.Cells.FirstOrDefault(c => c?.StageID == NextStageID) is { } cell
                     && Interactable(cell.m_playButton) && OnScreen(ctx, cell.m_playButton!))
                 {
                     TapButton(ctx, cell.m_playButton!);
@@ -414,13 +408,7 @@ public sealed class PlayBot
         var cam = Camera.Main;
         if (dm == null || cam == null) return false;
         if (!SeekDefeat && BagTurn(ctx, player, dm) is { } bagTapped) return bagTapped;
-        var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
-            ? new List<GridPos> { steps.Grid }
-            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
-                .Concat(dm.EnemyClassList.Where(m => m.IsAlive() && m.m_haveItems.Any(i => i.Category == EItemCategory.MISSION_ITEM)).Select(m => m.Grid))
-                .ToList();
-        if (targets.Count == 0) targets = dm.EnemyClassList.Where(m => m.IsAlive()).Select(m => m.Grid).ToList();
-        var way = ShortestWay(dm, player.Grid, targets, player.Params.MoveGroundFlag);
+        var way = ShortestWay(dm, player.Grid, Targets(dm), player.Params.MoveGroundFlag);
         if (way.Count == 0) return false;
         int limit = Math.Min(way.Count, TapReach);
         for (int k = 0; k < limit; k++)
@@ -568,8 +556,22 @@ public sealed class PlayBot
         return false;
     }
 
+    /// <summary>
+    /// Where a stage is won from: the exit steps once they stand, else the love lying about or carried by a
+    /// monster (it drops it when struck down), else every monster, as the rest of the love drops from them.
+    /// </summary>
+    internal static List<GridPos> Targets(DungeonManager dm)
+    {
+        var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
+            ? new List<GridPos> { steps.Grid }
+            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
+                .Concat(dm.EnemyClassList.Where(m => m.IsAlive() && m.m_haveItems.Any(i => i.Category == EItemCategory.MISSION_ITEM)).Select(m => m.Grid))
+                .ToList();
+        return targets.Count > 0 ? targets : dm.EnemyClassList.Where(m => m.IsAlive()).Select(m => m.Grid).ToList();
+    }
+
     /// <summary>Breadth-first over walkable cells (monsters do not block) to the nearest target; the cells after the start.</summary>
-    private static List<GridPos> ShortestWay(DungeonManager dm, GridPos from, List<GridPos> targets, EGroundFlag bits)
+    internal static List<GridPos> ShortestWay(DungeonManager dm, GridPos from, List<GridPos> targets, EGroundFlag bits)
     {
         var goals = targets.ToHashSet();
         var parent = new Dictionary<GridPos, GridPos> { [from] = from };

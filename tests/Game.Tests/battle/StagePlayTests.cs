@@ -2,6 +2,7 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Battle;
 using Game.Data;
+using Game.Debug;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Tests.App;
@@ -13,9 +14,6 @@ namespace Game.Tests.Battle;
 [Collection("Stage play")]
 public sealed class StagePlayTests
 {
-    /// <summary>The player's search looks only so far, so the script taps a cell at most this many steps along its own way.</summary>
-    private const int TapReach = 6;
-
     /// <summary>
     /// While the player waits with no route, heads for the nearest love item (or a monster carrying one), or the exit steps once they stand:
     /// taps a floor cell a few steps along the shortest way there, short of any monster on it, or the monster that blocks its first step.
@@ -25,18 +23,10 @@ public sealed class StagePlayTests
         var player = run.Player!;
         if (player.RouteMoveState == Player.ERouteMoveState.ROUTE_RUN) return;
         var dm = DungeonManager.Instance!;
-        var targets = dm.GetStepsGimmickClass() is { } steps && steps.IsAppear()
-            ? new List<GridPos> { steps.Grid }
-            : dm.ItemClassList.Where(i => i.IsAlive() && i.ItemInfo?.Category == EItemCategory.MISSION_ITEM).Select(i => i.Grid)
-                // a monster that picked love up drops it when struck down
-                .Concat(dm.EnemyClassList.Where(m => m.IsAlive() && m.m_haveItems.Any(i => i.Category == EItemCategory.MISSION_ITEM)).Select(m => m.Grid))
-                .ToList();
-        // no love left lying about: the rest drops from the monsters, so hunt them
-        if (targets.Count == 0) targets = dm.EnemyClassList.Where(m => m.IsAlive()).Select(m => m.Grid).ToList();
-        var way = ShortestWay(dm, player.Grid, targets, player.Params.MoveGroundFlag);
+        var way = PlayBot.ShortestWay(dm, player.Grid, PlayBot.Targets(dm), player.Params.MoveGroundFlag);
         if (way.Count == 0) return;
         var input = GameInputManager.Instance!;
-        int limit = Math.Min(way.Count, TapReach);
+        int limit = Math.Min(way.Count, PlayBot.TapReach);
         for (int k = 0; k < limit; k++)
         {
             if (dm.GetEnemyClass(way[k]) is not { } blocker) continue;
@@ -51,34 +41,6 @@ public sealed class StagePlayTests
         while (reach > 0 && !dm.IsWalkGridsASter(way[reach], player.Params.MoveGroundFlag)) reach--;
         var ground = dm.GetGroundClass(way[reach]);
         if (ground != null) input.SetInputTouchObject(ground.Owner);
-    }
-
-    /// <summary>Breadth-first over walkable cells (monsters do not block) to the nearest target; the cells after the start.</summary>
-    private static List<GridPos> ShortestWay(DungeonManager dm, GridPos from, List<GridPos> targets, EGroundFlag bits)
-    {
-        var goals = targets.ToHashSet();
-        var parent = new Dictionary<GridPos, GridPos> { [from] = from };
-        var queue = new Queue<GridPos>();
-        queue.Enqueue(from);
-        while (queue.Count > 0)
-        {
-            var g = queue.Dequeue();
-            if (goals.Contains(g) && g != from)
-            {
-                var way = new List<GridPos>();
-                for (var c = g; c != from; c = parent[c]) way.Add(c);
-                way.Reverse();
-                return way;
-            }
-            for (int d = 0; d < (int)EDirection.MAX; d++)
-            {
-                var n = Field.GetDirectionGrid(g, (EDirection)d);
-                if (parent.ContainsKey(n) || !(goals.Contains(n) || dm.IsWalkGrid(n, false, bits))) continue;
-                parent[n] = g;
-                queue.Enqueue(n);
-            }
-        }
-        return new List<GridPos>();
     }
 
     /// <summary>
