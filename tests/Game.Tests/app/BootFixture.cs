@@ -27,11 +27,14 @@ internal sealed class Booted : IDisposable
 
     public void StartBoot() => Host.Start(BootScene.SceneName);
 
-    /// <summary>Boots and waits until the title is up, waiting for Play, and the sequencer is idle again.</summary>
+    /// <summary>
+    /// Boots and waits until the title is up, waiting for Play, the sequencer is idle again and the fade
+    /// panel, which takes every tap while it covers the screen, has gone.
+    /// </summary>
     public Booted ToTitle()
     {
         StartBoot();
-        Assert.True(RunUntilPatient(() => SequenceManager.Instance is { State: SequenceManager.EState.STANDBY, CurrentScene: SequenceManager.ESceneType.TitleScene }
+        Assert.True(RunUntilPatient(() => SequenceManager.Instance is { State: SequenceManager.EState.STANDBY, CurrentScene: SequenceManager.ESceneType.TitleScene, FadeClass: not { IsPanelShown: true } }
             && ActiveSceneName == nameof(SequenceManager.ESceneType.TitleScene)
             && SceneBase.Instance is Game.Outgame.TitleScene { State: Game.Outgame.TitleScene.EState.Show }, 600));
         return this;
