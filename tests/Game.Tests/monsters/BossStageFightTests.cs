@@ -22,8 +22,15 @@ public sealed class BossStageFightTests
         var player = run.Player!;
         // any free floor cell beside it will do, the player's own or one by the start included
         var around = Enumerable.Range(0, 6).Select(d => Field.GetDirectionGrid(boss.Grid, (EDirection)d)).ToList();
-        var beside = around.FirstOrDefault(g => run.Dungeon.CanGroundWalk(g) && run.Dungeon.GetEnemyClass(g) == null
-            && run.Dungeon.GetObjectClass(g) == null && run.Dungeon.GetItemClass(g) == null, new GridPos(-1, -1));
+        bool Clear(GridPos g) => run.Dungeon.CanGroundWalk(g) && run.Dungeon.GetObjectClass(g) == null && run.Dungeon.GetItemClass(g) == null;
+        var beside = around.FirstOrDefault(g => Clear(g) && run.Dungeon.GetEnemyClass(g) == null, new GridPos(-1, -1));
+        // hemmed in by the first turn's moves: a monster that carries no love makes way
+        if (beside.x < 0 && around.FirstOrDefault(g => Clear(g) && run.Dungeon.GetEnemyClass(g) is { IsBoss: false, m_haveLove: 0, m_haveItems.Count: 0 }, new GridPos(-1, -1)) is { x: >= 0 } taken)
+        {
+            run.Dungeon.RemoveEnemy(run.Dungeon.GetEnemyClass(taken)!);
+            run.Boot.Host.Step();
+            beside = taken;
+        }
         Assert.True(beside.x >= 0, $"no free cell beside the boss at {boss.Grid}: " + string.Join(", ", around.Select(g =>
             $"{g} walk {run.Dungeon.CanGroundWalk(g)} enemy {run.Dungeon.GetEnemyClass(g)?.Owner.Name} object {run.Dungeon.GetObjectClass(g)?.Owner.Name} item {run.Dungeon.GetItemClass(g)?.Owner.Name}")));
         player.SetPosition(Field.Grid2Pos(beside));
