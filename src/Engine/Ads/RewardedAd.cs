@@ -6,7 +6,9 @@ namespace Engine.Ads;
 /// <summary>
 /// One rewarded ad of an ad unit: load, then show once. Events, all on the main thread:
 /// Loaded or LoadFailed; then Opening or ShowFailed; RewardEarned when the video has run its
-/// time; Closed when the player closes it (after the reward when watched to the end).
+/// time; Closed when the player closes it (after the reward when watched to the end). A show
+/// that is refused outright (a destroyed ad, or one already on screen) raises nothing: its
+/// caller learns so from the answer of <see cref="Show"/>.
 /// </summary>
 public sealed class RewardedAd
 {
@@ -52,10 +54,11 @@ public sealed class RewardedAd
         });
     }
 
-    public void Show()
+    /// <summary>Shows the ad; false when the show was refused and no event will follow.</summary>
+    public bool Show()
     {
         var sys = EngineContext.Current.GetSystem<AdSystem>();
-        if (IsDestroyed || IsShowing) return;
+        if (IsDestroyed || IsShowing) return false;
         string? failure = !IsLoaded ? "the ad is not loaded"
             : AdService.Settings.FailShows ? "show failure forced by the settings"
             : sys.Overlay != null ? "another ad is showing" : null;
@@ -64,12 +67,13 @@ public sealed class RewardedAd
             // a loaded ad is used up by a failed show, as a real network's would be
             IsLoaded = false;
             sys.After(0, () => ShowFailed?.Invoke(this, failure));
-            return;
+            return true;
         }
         IsLoaded = false;
         IsShowing = true;
         sys.Overlay = new RewardedAdOverlay(this, AdService.Settings.RewardSeconds);
         sys.After(0, () => Opening?.Invoke(this));
+        return true;
     }
 
     /// <summary>Drops the ad; no later event is raised.</summary>

@@ -123,10 +123,14 @@ public sealed class AdMobManager : SingletonComponent<AdMobManager>
     public bool IsRewardedAdLoaded(ERewardAdID rewardAdID) =>
         m_isAdMobInitializeCompleted && GetSlot(rewardAdID) is { } slot && slot.IsRewardedLoaded();
 
-    public void ShowRewardedAd(ERewardAdID rewardAdID)
+    /// <summary>
+    /// Shows the slot's loaded ad. False when nothing was shown (the network not ready, no such slot,
+    /// no loaded ad): no event of the slot follows, so a caller waiting for one must not wait.
+    /// </summary>
+    public bool ShowRewardedAd(ERewardAdID rewardAdID)
     {
-        if (!m_isAdMobInitializeCompleted) return;
-        GetSlot(rewardAdID)?.ShowRewardedAd();
+        if (!m_isAdMobInitializeCompleted) return false;
+        return GetSlot(rewardAdID)?.ShowRewardedAd() ?? false;
     }
 
     public void RetryAllLoadRewardedAd()

@@ -88,14 +88,15 @@ public sealed class AdMobRewarded : Component
         CreateAndLoadRewardedAd(m_adUnitID);
     }
 
-    public void ShowRewardedAd()
+    /// <summary>Shows the loaded ad; false when nothing was shown and no event will follow.</summary>
+    public bool ShowRewardedAd()
     {
         if (!IsRewardedLoaded())
         {
             Log.Info("ShowRewardedAd() No loaded. " + m_rewardAdID);
-            return;
+            return false;
         }
-        m_rewardedAd!.Show();
+        return m_rewardedAd!.Show();
     }
 
     public void SetEventCallback(OnRewardedAdEventCallback? onRewardedAdEventCallback) => m_onRewardedAdEventCallback = onRewardedAdEventCallback;

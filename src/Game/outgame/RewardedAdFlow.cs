@@ -84,7 +84,10 @@ public sealed class RewardedAdFlow
         else failed();
     }
 
-    /// <summary>Shows the ad and waits for it to close.</summary>
+    /// <summary>
+    /// Shows the ad and waits for it to close, however long it stays on screen. A show the ad
+    /// service refused without an event counts as a failed show.
+    /// </summary>
     public IEnumerator Show(Action earned, Action closedEarly, Action failed)
     {
         IsRewardedAdShowFailed = IsRewardedAdEarned = IsRewardedAdClose = false;
@@ -94,7 +97,11 @@ public sealed class RewardedAdFlow
             failed();
             yield break;
         }
-        ads.ShowRewardedAd(m_slot);
+        if (!ads.ShowRewardedAd(m_slot))
+        {
+            Diagnostics.Warning("Ads", $"{m_owner}: the {m_slot} ad was not shown and raised no event; it counts as a failed show.");
+            IsRewardedAdShowFailed = IsRewardedAdClose = true;
+        }
         while (!IsRewardedAdClose) yield return null;
         Log.Info($"m_isRewardedAdClose: {IsRewardedAdClose} m_isRewardedAdEarned: {IsRewardedAdEarned} m_isRewardedAdShowFailed: {IsRewardedAdShowFailed}");
         if (IsRewardedAdShowFailed) failed();

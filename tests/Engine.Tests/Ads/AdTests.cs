@@ -127,6 +127,33 @@ public sealed class AdTests : MediaTestHost
         Assert.False(Objects.Exists("RewardedAdOverlay"));
     }
 
+    public enum EShowCase { NotLoaded, Destroyed, AlreadyShowing }
+
+    [Theory]
+    [InlineData(EShowCase.NotLoaded, true, "show failed: the ad is not loaded")]
+    [InlineData(EShowCase.Destroyed, false, null)]
+    [InlineData(EShowCase.AlreadyShowing, false, null)]
+    public void A_show_answers_whether_an_event_follows(EShowCase state, bool answer, string? expected)
+    {
+        AdService.Settings = new AdSettings { LoadLatency = 0f, RewardSeconds = 5f };
+        var ad = NewAd();
+        if (state != EShowCase.NotLoaded)
+        {
+            ad.Load();
+            StepUntil(() => ad.IsLoaded);
+        }
+        if (state == EShowCase.Destroyed) ad.Destroy();
+        if (state == EShowCase.AlreadyShowing)
+        {
+            Assert.True(ad.Show());
+            Host.Step();
+        }
+        m_events.Clear();
+        Assert.Equal(answer, ad.Show());
+        StepSeconds(1.0);
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, m_events);
+    }
+
     [Fact]
     public void ASecondLoadWhileLoadingIsIgnored()
     {
