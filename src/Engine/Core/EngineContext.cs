@@ -50,6 +50,27 @@ public sealed class EngineContext : IDisposable
     /// <summary>Raised in the render slot; the window host draws there.</summary>
     public event Action? Render;
 
+    /// <summary>
+    /// Raised once a routine has thrown, been stopped and been reported on the diagnostics channel,
+    /// so that whoever waits on it can stop waiting. Not raised when the exception is thrown on
+    /// (<see cref="RethrowHookExceptions"/>).
+    /// </summary>
+    public event Action<Routine, Exception>? RoutineFaulted;
+
+    internal void RaiseRoutineFaulted(Routine routine, Exception ex)
+    {
+        var handlers = RoutineFaulted;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList().Cast<Action<Routine, Exception>>())
+        {
+            try { h(routine, ex); }
+            catch (Exception failure)
+            {
+                HookFailure.Report("Routine", "A routine fault handler", failure, this);
+            }
+        }
+    }
+
     internal long NextObjectId() => ++m_nextId;
 
     public static void RegisterBeforeFirstScene(Action hook)

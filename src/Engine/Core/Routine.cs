@@ -79,6 +79,7 @@ public sealed class Routine : IWait
             {
                 Stop();
                 HookFailure.Report("Routine", $"A routine of '{OwnerName}'", ex);
+                if (EngineContext.HasCurrent) EngineContext.Current.RaiseRoutineFaulted(this, ex);
                 return;
             }
             // a step that deactivated or destroyed its own object has stopped this routine meanwhile

@@ -46,6 +46,9 @@ public abstract partial class CharacterBase : Component
     /// <summary>Game seconds after which a wait on a character is reported as probably stuck.</summary>
     public const float WaitWatchdogTime = 10f;
 
+    /// <summary>Game seconds after which a stage wait is given up: the stage ends as one that cannot go on.</summary>
+    public const float WaitGiveUpTime = 60f;
+
     /// <summary>One sub-action slot: init, update while it answers true, end; one of them per frame.</summary>
     public sealed class SubActionControl
     {
@@ -461,7 +464,10 @@ public abstract partial class CharacterBase : Component
         _ => m_monsterDivStep,
     };
 
-    /// <summary>Waits while the condition holds, reporting once on the diagnostics channel when that takes too long.</summary>
+    /// <summary>
+    /// Waits while the condition holds, reporting once on the diagnostics channel when that takes too
+    /// long. A wait that never ends is given up: the stage ends and this character's routines stop.
+    /// </summary>
     protected IEnumerator WaitWatched(Func<bool> keepWaiting, string what)
     {
         float waited = 0f;
@@ -473,6 +479,15 @@ public abstract partial class CharacterBase : Component
             {
                 reported = true;
                 Diagnostics.Warning("CharacterBase", $"'{SafeName}' has waited {WaitWatchdogTime:0} s for {what} (state {m_state}).");
+            }
+            if (waited >= WaitGiveUpTime)
+            {
+                string why = $"'{SafeName}' waited {WaitGiveUpTime:0} s for {what} (state {m_state})";
+                if (GameManager.Instance is { } game) game.FailStage(why);
+                else Diagnostics.Error("CharacterBase", why + "; the wait is given up.");
+                // what follows the wait must not run on a stage that is over
+                StopAllRoutines();
+                yield break;
             }
             yield return null;
         }

@@ -58,8 +58,11 @@ public sealed partial class GameManager
         yield break;
     }
 
-    /// <summary>Waits while the condition holds, saying once on the diagnostics channel when that takes too long.</summary>
-    private static IEnumerator WaitWatched(Func<bool> keepWaiting, string what)
+    /// <summary>
+    /// Waits while the condition holds, saying once on the diagnostics channel when that takes too long;
+    /// a wait that never ends ends the stage instead (which stops the routine that waited).
+    /// </summary>
+    private IEnumerator WaitWatched(Func<bool> keepWaiting, string what)
     {
         float waited = 0f;
         bool reported = false;
@@ -71,6 +74,11 @@ public sealed partial class GameManager
                 reported = true;
                 Diagnostics.Warning("GameManager", $"the stage has waited {CharacterBase.WaitWatchdogTime:0} s for {what}.");
             }
+            if (waited >= CharacterBase.WaitGiveUpTime)
+            {
+                FailStage($"the stage waited {CharacterBase.WaitGiveUpTime:0} s for {what}");
+                yield break;
+            }
             yield return null;
         }
     }
@@ -81,7 +89,7 @@ public sealed partial class GameManager
         var play = PlayData;
         if (dm == null || play?.StageInfo == null)
         {
-            FailStageSetUp(dm == null ? "no floor manager" : "no stage row in the run record");
+            FailStage(dm == null ? "no floor manager" : "no stage row in the run record");
             yield break;
         }
         dm.Create(play.StageInfo);
@@ -90,7 +98,7 @@ public sealed partial class GameManager
         var spawn = dm.IsBuildFailed ? null : dm.GetFlagClass(EFlagType.FLG_001_PlayerSpawn);
         if (spawn == null)
         {
-            FailStageSetUp(dm.BuildError ?? "no player start on the floor");
+            FailStage(dm.BuildError ?? "no player start on the floor");
             yield break;
         }
         PlayerManager.Instance?.Create(EPlayer.MTG, spawn.Pos);
@@ -100,7 +108,7 @@ public sealed partial class GameManager
         var player = ThePlayer;
         if (player == null)
         {
-            FailStageSetUp("the player could not be made");
+            FailStage("the player could not be made");
             yield break;
         }
         if (play.GameMode == EMode.STAGE_CLEAR)
@@ -146,10 +154,20 @@ public sealed partial class GameManager
         s_playBgmID = id;
     }
 
-    /// <summary>A floor that cannot be played: the error dialog, then back to the title.</summary>
-    private void FailStageSetUp(string why)
+    /// <summary>
+    /// A stage that cannot go on (a floor that cannot be played, a wait that never ends, a routine of the
+    /// stage that threw): the turn loop and its routines stop, the screen fades in if it is still black,
+    /// then the error dialog, and back to the title. Only the first failure counts. A null reason means
+    /// the fault was reported already.
+    /// </summary>
+    internal void FailStage(string? why)
     {
-        Diagnostics.Error("GameManager", $"the stage could not be set up: {why}");
+        if (m_isStageFailed) return;
+        m_isStageFailed = true;
+        if (why != null) Diagnostics.Error("GameManager", $"the stage cannot go on: {why}");
+        StopAllRoutines();
+        // a stage that fails before its fade-in would keep the dialog under the black panel
+        SequenceManager.Instance?.FadeIn(1f);
         var dialog = DialogManager.Instance?.UIMessageDialogClass;
         void ToTitle() => SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.TitleScene);
         if (dialog == null)

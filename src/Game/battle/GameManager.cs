@@ -60,8 +60,16 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     private float m_stateWaitTime;
     private bool m_isStateWaitReported;
 
+    // a stage that cannot go on does not step its turn again
+    private bool m_isStageFailed;
+    // a routine of the stage threw: the stage ends at the next step
+    private bool m_isRoutineFaulted;
+    private EngineContext? m_engine;
+
     public EMode Mode { get => m_mode; set => m_mode = value; }
     public EState State => m_state;
+    /// <summary>True once the stage has failed and is on its way back to the title.</summary>
+    public bool IsStageFailed => m_isStageFailed;
     public bool IsActionAfterItemOperation { get => m_isActionAfterItemOperation; set => m_isActionAfterItemOperation = value; }
     public bool IsWarpTurnSkip { get => m_isWarpTurnSkip; set => m_isWarpTurnSkip = value; }
     public UIMiniMap? MiniMapClass => m_uiMiniMapClass;
@@ -94,6 +102,8 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
         m_stepsGimmickClass = null;
         m_currentActionEnemy = null;
         SetCharacterMoveSpeeds(1);
+        m_engine = EngineContext.Current;
+        m_engine.RoutineFaulted += OnRoutineFaulted;
     }
 
     protected override void OnStart()
@@ -107,12 +117,22 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     // a slow-down still running when the stage is left must not slow the next scene
     protected override void OnDestroy()
     {
+        if (m_engine != null) m_engine.RoutineFaulted -= OnRoutineFaulted;
         GameTimeScale.ReleaseAll();
         base.OnDestroy();
     }
 
+    // A routine stopped by its throw leaves whatever waited on it waiting for ever. The throw is
+    // on the diagnostics channel already; the stage ends at its next step.
+    private void OnRoutineFaulted(Routine routine, Exception ex)
+    {
+        if (routine.Owner is { IsAlive: true } owner && IsAlive && owner.Owner.Scene == Owner.Scene) m_isRoutineFaulted = true;
+    }
+
     public void ChangeState(EState state)
     {
+        // a stage on its way back to the title starts nothing more
+        if (m_isStageFailed) return;
         m_state = state;
         m_stateWaitTime = 0f;
         m_isStateWaitReported = false;
@@ -227,6 +247,8 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
 
     private void StepTurn()
     {
+        if (m_isRoutineFaulted) FailStage(null);
+        if (m_isStageFailed) return;
         var before = m_state;
         for (int guard = 0; guard < 32; guard++)
         {
@@ -248,9 +270,12 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
         if (m_state is EState.SYSTEM_INIT or EState.TURN_PLAYER_ACTION_SELECT or EState.UI_INIT or EState.DUNGEON_INIT
             or EState.TURN_MISSION_CLEAR or >= EState.GAMEOVER) return;
         m_stateWaitTime += Clock.DeltaTime;
-        if (m_isStateWaitReported || m_stateWaitTime < CharacterBase.WaitWatchdogTime) return;
-        m_isStateWaitReported = true;
-        Diagnostics.Warning("GameManager", $"the turn has waited {CharacterBase.WaitWatchdogTime:0} s in {m_state}{DescribeWaiters()}.");
+        if (!m_isStateWaitReported && m_stateWaitTime >= CharacterBase.WaitWatchdogTime)
+        {
+            m_isStateWaitReported = true;
+            Diagnostics.Warning("GameManager", $"the turn has waited {CharacterBase.WaitWatchdogTime:0} s in {m_state}{DescribeWaiters()}.");
+        }
+        if (m_stateWaitTime >= CharacterBase.WaitGiveUpTime) FailStage($"the turn waited {CharacterBase.WaitGiveUpTime:0} s in {m_state}{DescribeWaiters()}");
     }
 
     private string DescribeWaiters()

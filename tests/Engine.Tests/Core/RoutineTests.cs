@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Device;
 using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
@@ -135,6 +136,48 @@ public sealed class RoutineTests : IDisposable
         Clock.TimeScale = 1f;
         m_host.Step(16);
         Assert.True(scaledDone);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_deep_inside_is_stopped_reported_once_and_its_fault_raised_for_its_waiters()
+    {
+        m_host.Context.RethrowHookExceptions = false;
+        Diagnostics.EchoToStderr = false;
+        Diagnostics.Clear();
+        var faults = new List<(Routine Routine, Exception Ex)>();
+        m_host.Context.RoutineFaulted += (r, ex) => faults.Add((r, ex));
+        // a handler that throws does not keep the fault from the others
+        m_host.Context.RoutineFaulted += (_, _) => throw new InvalidOperationException("handler");
+        m_host.Context.RoutineFaulted += (r, ex) => faults.Add((r, ex));
+        var owner = Objects.Create("Owner").AddComponent<Callback>();
+        bool after = false;
+        IEnumerator Inner()
+        {
+            yield return null;
+            throw new FormatException("bad row");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            after = true;
+        }
+        try
+        {
+            var r = owner.StartRoutine(Outer());
+            Assert.Empty(faults);
+            m_host.Step(3);
+            Assert.False(r.IsRunning);
+            Assert.False(after);
+            Assert.Equal(2, faults.Count);
+            Assert.All(faults, f => Assert.Same(r, f.Routine));
+            Assert.All(faults, f => Assert.IsType<FormatException>(f.Ex));
+            Assert.Single(Diagnostics.Errors(), e => e.Message.Contains("bad row", StringComparison.Ordinal));
+            Assert.Single(Diagnostics.Errors(), e => e.Message.Contains("threw InvalidOperationException: handler", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Diagnostics.EchoToStderr = true;
+        }
     }
 
     [Fact]
