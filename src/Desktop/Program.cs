@@ -110,6 +110,9 @@ if (string.IsNullOrEmpty(serverUrl))
             DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
             DatabasePath = Path.Combine(Platform.PersistentDataPath, "server.db"),
             AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
+            // the server's faults reach the diagnostics channel, which the game's log switch leaves on;
+            // its line per request stays quiet
+            FaultLog = line => Diagnostics.Error("Server", line),
         });
         serverUrl = server.BaseUrl;
     }

@@ -70,8 +70,14 @@ public sealed class ServerOptions
     /// <summary>Time zone of the player's day (login bonus, ad counts, shop renewal).</summary>
     public TimeZoneInfo DayZone { get; set; } = TimeZoneInfo.Local;
 
-    /// <summary>Writes request lines; null keeps them quiet.</summary>
+    /// <summary>Writes request lines, one a request and one a fault; null keeps them quiet.</summary>
     public Action<string>? RequestLog { get; set; }
+
+    /// <summary>
+    /// Writes only the fault lines (a database fault, an unexpected error), as they happen; null keeps
+    /// them quiet. It may be called on any request's thread.
+    /// </summary>
+    public Action<string>? FaultLog { get; set; }
 
     public static string DefaultDatabasePath()
     {

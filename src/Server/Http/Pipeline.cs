@@ -93,7 +93,7 @@ internal static class Pipeline
         }
         catch (SqliteException e)
         {
-            state.Options.RequestLog?.Invoke($"database fault {e.SqliteErrorCode} on {http.Request.Method} {http.Request.Path}");
+            Fault(state.Options, $"database fault {e.SqliteErrorCode} on {http.Request.Method} {http.Request.Path}");
             status = await WriteError(http, EGameErrorCode.DBAccessFailed, "database unavailable");
         }
         catch (BadHttpRequestException) when (!http.Response.HasStarted)
@@ -104,13 +104,20 @@ internal static class Pipeline
         catch (Exception e) when (!http.Response.HasStarted)
         {
             // a fault of ours: the player gets the internal-error code, the log gets the type, never a trace in the reply
-            state.Options.RequestLog?.Invoke($"unexpected {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
+            Fault(state.Options, $"unexpected {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
             status = await WriteError(http, EGameErrorCode.ServerError, "internal error");
         }
         finally
         {
             state.Options.RequestLog?.Invoke($"{http.Request.Method} {http.Request.Path} {status} {watch.ElapsedMilliseconds}ms");
         }
+    }
+
+    /// <summary>A fault line goes to the request log with the rest and to the fault log on its own.</summary>
+    static void Fault(ServerOptions options, string line)
+    {
+        options.RequestLog?.Invoke(line);
+        options.FaultLog?.Invoke(line);
     }
 
     static object Execute(HttpContext http, ServerState state, GameClock clock, EAuth auth, byte[] body, Func<Call, byte[], object> handler, bool replayExempt, bool writing)
@@ -260,7 +267,7 @@ internal static class Pipeline
         }
         catch (Exception e) when (e is not OperationCanceledException || !http.RequestAborted.IsCancellationRequested)
         {
-            options.RequestLog?.Invoke($"fault {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
+            Fault(options, $"fault {e.GetType().Name} on {http.Request.Method} {http.Request.Path}");
             var code = e is BadHttpRequestException ? EGameErrorCode.InvalidRequest : EGameErrorCode.ServerError;
             await WriteError(http, code, code == EGameErrorCode.InvalidRequest ? "bad request" : "server error");
         }

@@ -35,6 +35,50 @@ public sealed class HostingTests
         }
     }
 
+    /// <summary>The harness's clock, until told to fail as a fault of ours would.</summary>
+    sealed class FailingClock(TimeProvider inner) : TimeProvider
+    {
+        public bool Fail { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Fail ? throw new InvalidOperationException("clock gone") : inner.GetUtcNow();
+    }
+
+    public enum EFault
+    {
+        Database,
+        Unexpected,
+    }
+
+    [Theory]
+    [InlineData(EFault.Database, 9003, "database fault")]
+    [InlineData(EFault.Unexpected, 9000, "unexpected InvalidOperationException")]
+    public async Task A_fault_reaches_the_fault_log_once_and_the_line_per_request_does_not(EFault fault, int code, string line)
+    {
+        var faults = new List<string>();
+        var requests = new List<string>();
+        FailingClock? clock = null;
+        await using var h = await ServerHarness.StartAsync(o =>
+        {
+            o.Clock = clock = new FailingClock(o.Clock);
+            o.FaultLog = l => { lock (faults) { faults.Add(l); } };
+            o.RequestLog = l => { lock (requests) { requests.Add(l); } };
+        });
+        var p = await h.NewPlayerAsync();
+        Assert.Equal(0, (await p.GetAsync(p.P)).Code);
+        if (fault == EFault.Database) h.Exec("DROP TABLE tokens");
+        else clock!.Fail = true;
+
+        Assert.Equal(code, (await p.GetAsync(p.P)).Code);
+        lock (faults)
+        {
+            var only = Assert.Single(faults);
+            Assert.StartsWith(line, only, StringComparison.Ordinal);
+            Assert.EndsWith($"GET /{p.P}", only, StringComparison.Ordinal);
+        }
+        // the request log still has every line, faults among them
+        lock (requests) Assert.Contains(requests, r => r.StartsWith(line, StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Health_answers_without_a_token()
     {
