@@ -100,6 +100,79 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(200f, img.CanvasRect.Width);
     }
 
+    private const string NextSceneName = "PointerTestsNext";
+
+    // a scene with a button of its own where the tests press
+    private static void RegisterNextScene() => SceneRegistry.Register(NextSceneName, _ =>
+    {
+        var canvas = CanvasFixture.MakeCanvas("Next");
+        CanvasFixture.Add<UIImage>(canvas.Owner, "Beneath", i =>
+        {
+            i.AnchorMin = i.AnchorMax = i.Pivot = Vector2.Zero;
+            i.SizeDelta = new Vector2(300, 300);
+        }).Owner.AddComponent<UIButton>();
+    });
+
+    /// <summary>
+    /// A button clicks only when the press and the release both fall on it: a press whose button (or
+    /// the cover it landed on) goes away while the finger is held, even with its whole scene, clicks
+    /// nothing that the release then falls on; nor does a press that began beside a button and slid onto it.
+    /// </summary>
+    [Theory]
+    [InlineData("button destroyed")]
+    [InlineData("button hidden")]
+    [InlineData("cover destroyed")]
+    [InlineData("scene changed")]
+    [InlineData("slid on")]
+    public void A_release_clicks_only_the_button_the_press_began_on(string whileHeld)
+    {
+        var lower = Box(m_canvas.Owner, "Lower", 0, 0, 300, 300).Owner.AddComponent<UIButton>();
+        var upper = Box(m_canvas.Owner, "Upper", 100, 100, 100, 100);
+        // a cover that takes the press, as the fade panel does, but is no button
+        var upperButton = whileHeld == "cover destroyed" ? null : upper.Owner.AddComponent<UIButton>();
+        var at = new Vector2(150, 150);
+        m_host.Input.SetPointer(true, whileHeld == "slid on" ? new Vector2(700, 700) : at);
+        m_host.Step();
+        UIButton topmostAfter = lower;
+        switch (whileHeld)
+        {
+            case "button destroyed":
+            case "cover destroyed":
+                Objects.Destroy(upper.Owner);
+                break;
+            case "button hidden":
+                upper.Owner.SetActive(false);
+                break;
+            case "scene changed":
+                RegisterNextScene();
+                var load = Scenes.LoadAsync(NextSceneName);
+                Assert.True(m_host.RunUntil(() => load.IsDone, 20));
+                topmostAfter = Objects.Find("Next/Beneath")!.GetComponent<UIButton>()!;
+                break;
+            case "slid on":
+                topmostAfter = upperButton!;
+                break;
+        }
+        m_host.Input.SetPointer(true, at);
+        m_host.Step(3);
+        var clicks = new Dictionary<string, int>();
+        foreach (var b in new[] { lower, upperButton, topmostAfter }.OfType<UIButton>().Distinct())
+        {
+            clicks[b.Owner.Name] = 0;
+            b.Clicked += () => clicks[b.Owner.Name]++;
+        }
+        Assert.False(topmostAfter.IsPressed);
+
+        m_host.Input.SetPointer(false, at);
+        m_host.Step();
+        Assert.All(clicks.Values, n => Assert.Equal(0, n));
+
+        // the next tap there is the topmost button's own
+        m_host.Tap(at);
+        Assert.Equal(1, clicks[topmostAfter.Owner.Name]);
+        Assert.Equal(1, clicks.Values.Sum());
+    }
+
     [Fact]
     public void A_toggle_flips_and_shows_its_check()
     {
