@@ -119,7 +119,8 @@ if (string.IsNullOrEmpty(serverUrl))
     localServer = new LocalServerStart(new ServerOptions
     {
         DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
-        DatabasePath = Path.Combine(Platform.PersistentDataPath, "server.db"),
+        // the database makes the folder, and says so when it cannot
+        DatabasePath = Path.Combine(Platform.PersistentDataFolder, "server.db"),
         AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
     }, UseServer);
     startupProblem = await localServer.StartAsync();

@@ -113,10 +113,10 @@ public sealed class StartupProblemScene : Component
         var back = scene.Create("Background", canvas);
         back.AddComponent<UIImage>(i => { i.Stretch(); i.Color = new Color(0f, 0f, 0f); i.RaycastTarget = false; });
         var window = scene.Create("Window", canvas);
-        var paper = UIBuild.Window(window, Vector2.Zero, new Vector2(1000f, 1500f));
-        var message = UIBuild.Text(paper.Owner, "MessageText", new Vector2(0f, 110f), new Vector2(880f, 1120f), 46f, UIBuild.Ink);
+        var paper = UIBuild.Window(window, Vector2.Zero, new Vector2(1000f, 1300f));
+        var message = UIBuild.Text(paper.Owner, "MessageText", new Vector2(0f, 90f), new Vector2(880f, 940f), 46f, UIBuild.Ink);
         message.LineSpacing = 1.15f;
-        var button = UIBuild.Button(paper.Owner, "Button", new Vector2(0f, -590f), new Vector2(440f, 130f), UIBuild.YesColor);
+        var button = UIBuild.Button(paper.Owner, "Button", new Vector2(0f, -500f), new Vector2(440f, 130f), UIBuild.YesColor);
         root.AddComponent<StartupProblemScene>(s =>
         {
             s.m_messageText = message;
