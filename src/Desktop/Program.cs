@@ -9,10 +9,12 @@ using Game.App;
 using Game.Data.Net;
 
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
-// is given (--server URL or ZOR_SERVER_URL).
+// is given (--server URL or ZOR_SERVER_URL). When the server's database stands in the way (damaged,
+// in a folder that cannot be written, on a full disk) the window opens on a message saying so.
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
-// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button and
-// --debug-spawn, which brings a monster beside the player of a directly entered stage.
+// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button,
+// --debug-spawn, which brings a monster beside the player of a directly entered stage, and the
+// panel of standing errors over the picture.
 const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S] [--debug-spawn MONSTER_ID]] [--server URL]";
 string? firstScene = null, lang = null;
 bool debug = false;
