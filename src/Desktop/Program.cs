@@ -9,14 +9,17 @@ using Game.App;
 using Game.Data.Net;
 
 // The game's executable. It starts the local game server on 127.0.0.1 unless a server address
-// is given (--server URL or ZOR_SERVER_URL).
+// is given (--server URL or ZOR_SERVER_URL). When the server's database stands in the way (damaged,
+// in a folder that cannot be written, on a full disk) the window opens on a message saying so.
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
-// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button and
-// --debug-spawn, which brings a monster beside the player of a directly entered stage.
+// --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button,
+// --debug-spawn, which brings a monster beside the player of a directly entered stage, and the
+// panel of standing errors over the picture.
 const string usage = "usage: Desktop [--debug] [--lang JP|EN|VN] [--scene NAME [--stage N] [--seed S] [--debug-spawn MONSTER_ID]] [--server URL]";
 string? firstScene = null, lang = null;
 bool debug = false;
 string? serverUrl = Environment.GetEnvironmentVariable("ZOR_SERVER_URL");
+string serverUrlFrom = "ZOR_SERVER_URL";
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -56,7 +59,17 @@ for (int i = 0; i < args.Length; i++)
             return 2;
         }
     }
-    else serverUrl = value;
+    else
+    {
+        serverUrl = value;
+        serverUrlFrom = "--server";
+    }
+}
+if (!string.IsNullOrEmpty(serverUrl) && !NetManager.IsServerAddress(serverUrl))
+{
+    Console.Error.WriteLine($"zor: {serverUrlFrom} needs an http:// or https:// address without a query, not '{serverUrl}'");
+    Console.Error.WriteLine(usage);
+    return 2;
 }
 // the spawn belongs to a directly entered stage with the developer's tools on
 if (DebugSpawnSwitch.Pending != Game.Data.EMonster.INVALID && (firstScene == null || !debug))
@@ -100,33 +113,52 @@ if (DisplayCheck.Problem() is { } noDisplay)
 }
 
 using var stopSignals = new StopSignals();
-LocalServerHandle? server = null;
+LocalServerStart? localServer = null;
+StartupProblemScene.Problem? startupProblem = null;
+ServerAssetGroups? assetGroups = null;
 if (string.IsNullOrEmpty(serverUrl))
 {
-    try
+    localServer = new LocalServerStart(new ServerOptions
     {
-        server = await LocalServer.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
-            DatabasePath = Path.Combine(Platform.PersistentDataPath, "server.db"),
-            AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
-            // the server's faults reach the diagnostics channel, which the game's log switch leaves on;
-            // its line per request stays quiet
-            FaultLog = line => Diagnostics.Error("Server", line),
-        });
-        serverUrl = server.BaseUrl;
-    }
-    catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
-    {
-        Diagnostics.Error("Server", "The local game server did not start: " + ex.Message);
-    }
+        DataFolder = Path.Combine(Resources.AssetsRoot, "MasterData"),
+        // the database makes the folder, and says so when it cannot
+        DatabasePath = Path.Combine(Platform.PersistentDataFolder, "server.db"),
+        AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
+        // the server's faults reach the diagnostics channel, which the game's log switch leaves on;
+        // its line per request stays quiet
+        FaultLog = line => Diagnostics.Error("Server", line),
+    }, UseServer);
+    startupProblem = await localServer.StartAsync();
 }
-ServerAssetGroups? assetGroups = null;
-if (!string.IsNullOrEmpty(serverUrl))
+else UseServer(serverUrl);
+if (startupProblem is { } problem)
 {
-    NetManager.Domain = serverUrl;
+    // the window says what stands in the way; a damaged account goes on to the first scene once the
+    // player has read that and confirmed, the rest end the game when the player closes the message
+    StartupProblemScene.Prepare(problem, firstScene, localServer!.Confirm);
+    firstScene = StartupProblemScene.SceneName;
+}
+
+int code = RaylibWindowHost.Run(firstScene, new WindowOptions
+{
+    Title = "Zor",
+    FitToMonitor = true,
+    ShowDiagnostics = debug,
+    Stop = stopSignals.Token,
+    StopWhen = () => StartupProblemScene.IsClosed,
+    BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame(),
+});
+assetGroups?.Dispose();
+if (localServer?.Server is { } running) await running.DisposeAsync();
+// a start the window refused ends as a failure, however its window was closed
+if (code == 0 && startupProblem != null && !StartupProblemScene.HasGoneOn) code = 1;
+return code;
+
+void UseServer(string url)
+{
+    NetManager.Domain = url;
     // the asset groups come from the same server; without one they are read from the shipped folders
-    if (Uri.TryCreate(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/", UriKind.Absolute, out var baseUri))
+    if (Uri.TryCreate(url.EndsWith('/') ? url : url + "/", UriKind.Absolute, out var baseUri))
     {
         try
         {
@@ -139,8 +171,3 @@ if (!string.IsNullOrEmpty(serverUrl))
         }
     }
 }
-
-int code = RaylibWindowHost.Run(firstScene, new WindowOptions { Title = "Zor", FitToMonitor = true, Stop = stopSignals.Token, BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame() });
-assetGroups?.Dispose();
-if (server != null) await server.DisposeAsync();
-return code;

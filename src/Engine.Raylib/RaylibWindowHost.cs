@@ -33,6 +33,11 @@ public sealed class WindowOptions
     /// smoke program, whose pictures must keep one size on every machine.
     /// </summary>
     public bool FitToMonitor { get; set; }
+    /// <summary>
+    /// Show the standing errors of the diagnostics channel over the picture: for the developer's
+    /// runs and the check program; the player's window keeps them on standard error only.
+    /// </summary>
+    public bool ShowDiagnostics { get; set; } = true;
 }
 
 /// <summary>
@@ -253,7 +258,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Media.Draw(Context, w, h);
         Canvases.Draw(Context, w, h);
         AfterCanvas?.Invoke(this, w, h);
-        DiagnosticsOverlay.Draw(Fonts, w, h);
+        DiagnosticsOverlay.Draw(Fonts, w, h, m_options.ShowDiagnostics);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -324,7 +329,10 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     }
 }
 
-/// <summary>Errors on the diagnostics channel shown over the game, so a failed start never looks like a hang.</summary>
+/// <summary>
+/// The standing errors of the diagnostics channel shown over the game, so that a failure in a
+/// developer's run never looks like a hang; an error withdrawn as resolved leaves the panel.
+/// </summary>
 internal static class DiagnosticsOverlay
 {
     private static void DrawCounters(FontLibrary fonts, int width, int height)
@@ -342,23 +350,26 @@ internal static class DiagnosticsOverlay
     /// <summary>One error never takes more of the banner than this; the rest of it is cut with an ellipsis.</summary>
     internal const int MaxLinesPerError = 8;
 
-    private static (int Count, int Width, int Height) s_seen;
+    private static (int Revision, int Width, int Height) s_seen = (-1, 0, 0);
     private static IReadOnlyList<string> s_lines = Array.Empty<string>();
+    private static int s_count;
 
-    public static void Draw(FontLibrary fonts, int width, int height)
+    public static void Draw(FontLibrary fonts, int width, int height, bool showErrors)
     {
         DrawCounters(fonts, width, height);
-        int count = Diagnostics.ErrorCount;
-        if (count == 0) return;
+        if (!showErrors) return;
         float size = Math.Max(12f, width / 30f);
         float lineHeight = size * 1.3f;
-        // laid out again only when a new error arrives or the window changes size, not every frame
-        if (s_seen != (count, width, height))
+        // laid out again only when the standing errors or the window size change, not every frame
+        int revision = Diagnostics.Revision;
+        if (s_seen != (revision, width, height))
         {
             int budget = Math.Max(2, (int)(height * 0.4f / lineHeight) - 1);
-            s_lines = BannerLines(Diagnostics.Errors(), width - 12f, size, budget, UIFonts.Measurer);
-            s_seen = (count, width, height);
+            (s_count, s_lines) = PanelLines(width - 12f, size, budget, UIFonts.Measurer);
+            s_seen = (revision, width, height);
         }
+        int count = s_count;
+        if (count == 0) return;
         float boxH = lineHeight * (s_lines.Count + 1) + 8;
         Raylib.DrawRectangle(0, 0, width, (int)boxH, new Raylib_cs.Color(120, 0, 0, 220));
         float y = 4;
@@ -369,6 +380,13 @@ internal static class DiagnosticsOverlay
             fonts.Draw("EN", line, new Vector2(6, y), size, new Raylib_cs.Color(255, 230, 230, 255));
             y += lineHeight;
         }
+    }
+
+    /// <summary>What the panel shows now: how many errors stand, and their lines.</summary>
+    internal static (int Count, List<string> Lines) PanelLines(float width, float size, int maxLines, ITextMeasurer measurer)
+    {
+        var standing = Diagnostics.StandingErrors();
+        return (standing.Count, BannerLines(standing, width, size, maxLines, measurer));
     }
 
     /// <summary>

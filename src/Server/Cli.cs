@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Runtime.InteropServices;
 using Server.GameRules;
 using Server.Storage;
@@ -9,22 +10,50 @@ namespace Server;
 /// <summary>The server executable: serve until a stop signal, or run an operator command on the database file.</summary>
 internal static class Cli
 {
+    const string Usage = "usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--seed n] [--maintenance] [admin ...]";
+
     public static async Task<int> RunAsync(string[] args)
     {
         var options = new ServerOptions();
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            switch (args[i])
+            var a = args[i];
+            if (a == "--maintenance")
             {
-                case "--db" when i + 1 < args.Length: options.DatabasePath = args[++i]; break;
-                case "--data" when i + 1 < args.Length: options.DataFolder = args[++i]; break;
-                case "--assets" when i + 1 < args.Length: options.AssetsFolder = args[++i]; break;
-                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var port): options.Port = port; i++; break;
-                case "--min-version" when i + 1 < args.Length: options.MinimumAppVersion = args[++i]; break;
-                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed): options.RandomSeed = seed; i++; break;
-                case "--maintenance": options.Maintenance = true; break;
-                default: rest.Add(args[i]); break;
+                options.Maintenance = true;
+                continue;
+            }
+            if (a is not ("--db" or "--data" or "--assets" or "--port" or "--min-version" or "--seed"))
+            {
+                rest.Add(a);
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                return await Refuse($"{a} needs a value");
+            }
+            var value = args[++i];
+            switch (a)
+            {
+                case "--db": options.DatabasePath = value; break;
+                case "--data": options.DataFolder = value; break;
+                case "--assets": options.AssetsFolder = value; break;
+                case "--min-version": options.MinimumAppVersion = value; break;
+                case "--port":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > IPEndPoint.MaxPort)
+                    {
+                        return await Refuse($"--port needs a port number from 0 to {IPEndPoint.MaxPort} (0 picks a free one), not '{value}'");
+                    }
+                    options.Port = port;
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        return await Refuse($"--seed needs a whole number, not '{value}'");
+                    }
+                    options.RandomSeed = seed;
+                    break;
             }
         }
         if (rest.Count > 0 && rest[0] == "admin")
@@ -33,8 +62,7 @@ internal static class Cli
         }
         if (rest.Count > 0)
         {
-            await Console.Error.WriteLineAsync("usage: Server [--db file] [--data folder] [--assets folder] [--port n] [--min-version v] [--seed n] [--maintenance] [admin ...]");
-            return 2;
+            return await Refuse($"unknown argument '{rest[0]}'");
         }
         options.RequestLog = Console.WriteLine;
         var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -42,7 +70,16 @@ internal static class Cli
         // flight are answered and the database is closed.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        var server = await LocalServer.StartAsync(options);
+        LocalServerHandle server;
+        try
+        {
+            server = await LocalServer.StartAsync(options);
+        }
+        catch (Exception ex) when (IsStartFailure(ex))
+        {
+            await Console.Error.WriteLineAsync("server: " + ex.Message);
+            return 1;
+        }
         Console.WriteLine($"listening on {server.BaseUrl}");
         var signal = await stop.Task;
         Console.WriteLine($"stopping on {signal}");
@@ -56,6 +93,20 @@ internal static class Cli
             stop.TrySetResult(context.Signal);
         }
     }
+
+    static async Task<int> Refuse(string why)
+    {
+        await Console.Error.WriteLineAsync("server: " + why);
+        await Console.Error.WriteLineAsync(Usage);
+        return 2;
+    }
+
+    /// <summary>
+    /// What the operator can mend and start again after, told in one line: the database, the data
+    /// folder's files, a port already taken.
+    /// </summary>
+    static bool IsStartFailure(Exception ex) =>
+        ex is DatabaseStartException or IOException or UnauthorizedAccessException or InvalidDataException or Protocol.Rules.MasterDataException;
 
     const string AdminUsage = "usage: Server [--db file] admin list-accounts | grant-diamonds <user_number> <n> | reset-account <user_number> | maintenance on|off";
 
@@ -102,7 +153,16 @@ internal static class Cli
     // One transaction per command; a command that fails (non-zero) changes nothing.
     static int WithAccounts(ServerOptions options, Func<AccountStore, int> command)
     {
-        var database = new Database(options.DatabasePath);
+        Database database;
+        try
+        {
+            database = new Database(options.DatabasePath, options.MaxPageCount);
+        }
+        catch (DatabaseStartException ex)
+        {
+            Console.Error.WriteLine("server: " + ex.Message);
+            return 1;
+        }
         try
         {
             using var db = database.Begin(writing: true);

@@ -42,10 +42,24 @@ public sealed class LocalServerHandle : IAsyncDisposable
 /// <summary>The game server as the desktop starts it: in-process, loopback only, one SQLite file.</summary>
 public static class LocalServer
 {
+    /// <summary>
+    /// Starts serving. An account database that cannot be opened throws <see cref="DatabaseStartException"/>;
+    /// a port that cannot be bound, an <see cref="IOException"/>.
+    /// </summary>
     public static async Task<LocalServerHandle> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
         var (app, state) = Build(options);
-        await app.StartAsync(cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            // a port already taken, say: the database opened for this start is closed again
+            await app.DisposeAsync();
+            state.Database.Close();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LocalServerHandle(app, state, address.TrimEnd('/') + "/");
     }
@@ -58,7 +72,7 @@ public static class LocalServer
             throw new ArgumentException("the server binds to a loopback address only", nameof(options));
         }
         var data = GameData.Load(options.DataFolder);
-        var database = new Database(options.DatabasePath);
+        var database = new Database(options.DatabasePath, options.MaxPageCount);
         var state = new ServerState(options, data, database);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { EnvironmentName = "Production", ApplicationName = typeof(LocalServer).Assembly.GetName().Name });

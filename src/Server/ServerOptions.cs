@@ -55,6 +55,9 @@ public sealed class ServerOptions
     /// <summary>How long a stopping server waits for the requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Pages the database file may grow to, 0 for no bound; tests meet a full disk with it.</summary>
+    internal int MaxPageCount { get; set; }
+
     /// <summary>Reads pass the writers' gate too, as every request once did; only a benchmark's baseline wants this.</summary>
     internal bool ReadsTakeWriteGate { get; set; }
 

@@ -15,6 +15,32 @@ public sealed class DiagnosticsBannerTests
         DiagnosticsOverlay.BannerLines(errors, Width, Size, maxLines, Measurer);
 
     [Fact]
+    public void A_resolved_error_leaves_the_panel_and_one_that_stands_stays()
+    {
+        Diagnostics.EchoToStderr = false;
+        Diagnostics.Clear();
+        try
+        {
+            Diagnostics.Error("Data", "No space left on device", "save");
+            Diagnostics.Error("Data", "No space left on device", "save");
+            Diagnostics.Error("Fonts", "kept");
+            var (count, lines) = DiagnosticsOverlay.PanelLines(Width, Size, 20, Measurer);
+            Assert.Equal(2, count);
+            Assert.Equal(["Data: No space left", "on device", "Fonts: kept"], lines);
+
+            Diagnostics.Withdraw("save");
+
+            (count, lines) = DiagnosticsOverlay.PanelLines(Width, Size, 20, Measurer);
+            Assert.Equal(1, count);
+            Assert.Equal(["Fonts: kept"], lines);
+        }
+        finally
+        {
+            Diagnostics.Clear();
+        }
+    }
+
+    [Fact]
     public void A_long_message_wraps_at_spaces_and_keeps_every_word()
     {
         const string message = "The save file could not be read and was moved aside to a dated backup";

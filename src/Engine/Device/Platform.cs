@@ -96,11 +96,14 @@ public static class Platform
     {
         get
         {
-            string p = s_dataRoot ?? Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), AppFolderName);
+            string p = PersistentDataFolder;
             Directory.CreateDirectory(p);
             return p;
         }
     }
+
+    /// <summary>Where <see cref="PersistentDataPath"/> lies, without creating it (a start that checks it can be written first).</summary>
+    public static string PersistentDataFolder => s_dataRoot ?? Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), AppFolderName);
 
     /// <summary>The app's temporary cache folder ($XDG_CACHE_HOME/zor or ~/.cache/zor); created on first use.</summary>
     public static string TemporaryCachePath

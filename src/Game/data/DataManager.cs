@@ -22,6 +22,9 @@ public sealed class DataManager : SingletonComponent<DataManager>
     public const string DefaultXorKeyString = "Zor7Kq2Lm9XvR";
 
     private const string DiagnosticsSource = "DataManager";
+    // the standing errors of a save that could not be written; the next write that lands withdraws it
+    private const string SaveWriteKey = "DataManager.SaveWrite";
+    private const string SaveBlockedKey = "DataManager.SaveBlocked";
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static string s_xorKeyString = DefaultXorKeyString;
@@ -129,19 +132,32 @@ public sealed class DataManager : SingletonComponent<DataManager>
         return true;
     }
 
-    /// <summary>Writes the current record: a temporary file first, then a rename, so a cut-off write never leaves half a file.</summary>
+    /// <summary>
+    /// Writes the current record: a temporary file first, then a rename, so a cut-off write never leaves half a
+    /// file. A write that fails (a full disk, a folder that cannot be written) leaves the last file as it was and
+    /// is reported on the diagnostics channel until a later write lands.
+    /// </summary>
     public void SaveLocalUserData()
     {
         Log.Info("SaveLocalUserData()");
         if (m_savePath.Length == 0) throw new InvalidOperationException("the data manager has not been created yet");
         if (m_isSaveBlocked)
         {
-            Diagnostics.Error(DiagnosticsSource, $"Not saved: the damaged save file {SaveFilePath} could not be moved aside and is kept as it is.");
+            Diagnostics.Error(DiagnosticsSource, $"Not saved: the damaged save file {SaveFilePath} could not be moved aside and is kept as it is.", SaveBlockedKey);
             return;
         }
         byte[] bytes = Encoding.UTF8.GetBytes(LocalUserDataJson.Write(m_localUserData));
         Xor(bytes, Encoding.UTF8.GetBytes(XorKeyString));
-        AtomicFile.WriteAllBytes(SaveFilePath, bytes);
+        try
+        {
+            AtomicFile.WriteAllBytes(SaveFilePath, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Diagnostics.Error(DiagnosticsSource, $"Not saved: {SaveFilePath} could not be written ({ex.Message}); the file keeps the last record saved.", SaveWriteKey);
+            return;
+        }
+        Diagnostics.Withdraw(SaveWriteKey);
     }
 
     /// <summary>Byte i of the data XOR key byte (i mod key length), in place; the same call undoes it.</summary>

@@ -17,6 +17,7 @@ public static class AppFrameSmokeScenes
 {
     public const string SoundBoard = "SoundBoardSmoke";
     public const string DialogGallery = "DialogGallerySmoke";
+    public const string StartupProblem = "StartupProblemSmoke";
 
     public static void Register()
     {
@@ -26,6 +27,14 @@ public static class AppFrameSmokeScenes
         SmokeScenes.List(SoundBoard);
         SceneRegistry.Register(DialogGallery, scene => Bootstrap(scene, DialogGalleryView.Build));
         SmokeScenes.List(DialogGallery);
+        // the longest of the start-up messages, as a damaged account shows it
+        SceneRegistry.Register(StartupProblem, scene =>
+        {
+            string backup = Path.Combine(Platform.PersistentDataPath, "server.db.broken-20260101-120000");
+            StartupProblemScene.Prepare(new(StartupProblemScene.EProblem.DamagedAccount, backup), BootScene.SceneName, confirm: null);
+            StartupProblemScene.Build(scene);
+        });
+        SmokeScenes.ListPerLanguage(StartupProblem);
     }
 
     /// <summary>A check scene starts on its own: it brings up the system first, then builds its view.</summary>

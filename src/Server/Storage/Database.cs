@@ -6,14 +6,15 @@ namespace Server.Storage;
 internal sealed class Database
 {
     readonly string m_connectionString;
+    readonly string m_settings;
 
-    public Database(string path)
+    /// <summary>
+    /// Opens the file, creating it and its folder when missing, and brings its tables up to date.
+    /// A file that cannot be opened or updated throws <see cref="DatabaseStartException"/>, saying why.
+    /// </summary>
+    /// <param name="maxPageCount">Pages the file may grow to, 0 for no bound: a test's full disk.</param>
+    public Database(string path, int maxPageCount = 0)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
         m_connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -21,16 +22,32 @@ internal sealed class Database
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Exec(connection, "PRAGMA journal_mode=WAL;");
-        Migrate(connection);
+        m_settings = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;"
+            + (maxPageCount > 0 ? $" PRAGMA max_page_count={maxPageCount};" : "");
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            using var connection = Open();
+            Exec(connection, "PRAGMA journal_mode=WAL;");
+            Migrate(connection);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // no pooled connection of the failed file may serve a later start, which may find another file at this path
+            Close();
+            throw DatabaseDiagnosis.Diagnose(path, ex);
+        }
     }
 
     SqliteConnection Open()
     {
         var connection = new SqliteConnection(m_connectionString);
         connection.Open();
-        Exec(connection, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+        Exec(connection, m_settings);
         return connection;
     }
 

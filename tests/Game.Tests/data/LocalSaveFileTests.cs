@@ -166,6 +166,31 @@ public sealed class LocalSaveFileTests : IDisposable
         Assert.Equal(data.LocalUserData.UUID, JsonDocument.Parse(m_host.ReadSaveText()).RootElement.GetProperty("m_uuid").GetString());
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_stands_as_one_error_until_a_later_save_lands()
+    {
+        var data = m_host.CreateDataManager();
+        Diagnostics.Clear();
+        // a folder where the file should be: every write fails, as on a full disk, without filling one
+        File.Delete(m_host.SavePath);
+        Directory.CreateDirectory(m_host.SavePath);
+
+        data.LocalUserData.Agreement = 1;
+        data.SaveLocalUserData();
+        data.SaveLocalUserData();
+
+        var standing = Assert.Single(Diagnostics.StandingErrors());
+        Assert.Contains(m_host.SavePath, standing.Message, StringComparison.Ordinal);
+        Assert.Equal(2, Diagnostics.Errors().Count);
+        Assert.Empty(Directory.GetFiles(m_host.Folder, "*.tmp", SearchOption.AllDirectories));
+
+        Directory.Delete(m_host.SavePath);
+        data.SaveLocalUserData();
+
+        Assert.Empty(Diagnostics.StandingErrors());
+        Assert.Equal(1, m_host.Restart().LocalUserData.Agreement);
+    }
+
     private static byte[] Scramble(string text) =>
         DataManager.Xor(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(DataManager.DefaultXorKeyString));
 }

@@ -56,14 +56,18 @@ public sealed partial class NetManager : SingletonComponent<NetManager>
         get => s_domain;
         set
         {
-            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-                || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            if (!IsServerAddress(value))
             {
                 throw new ArgumentException("The server address must be an absolute http(s) URL without query.", nameof(value));
             }
             s_domain = value.EndsWith('/') ? value : value + "/";
         }
     }
+
+    /// <summary>Whether <see cref="Domain"/> takes the address: an absolute http or https URL without query or fragment.</summary>
+    public static bool IsServerAddress(string? value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
     /// <summary>The full URL of a server path such as "configs/".</summary>
     public static string GetUrl(string path) => Domain + path.TrimStart('/');
