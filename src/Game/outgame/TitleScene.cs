@@ -7,6 +7,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 using Game.Data.Net;
 using Protocol;
 
@@ -79,6 +80,7 @@ public sealed class TitleScene : SceneBase
         var bar = UIUserStatusManager.Instance;
         bar?.Init();
         bar?.SetVisible(false);
+        CameraManager.Instance?.Init(CameraManager.ECameraType.Other);
         SequenceManager.Instance?.FadeIn(SequenceManager.DefaultFadeSeconds);
 
         var resources = ResourceManager.Instance;
