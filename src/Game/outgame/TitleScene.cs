@@ -32,9 +32,6 @@ public sealed class TitleScene : SceneBase
     /// <summary>The store page the app-update dialog opens; a setting, empty (nothing opens) unless set.</summary>
     public static string GooglePlayURL { get; set; } = "";
 
-    /// <summary>The social link; a setting, empty unless set. Null reads the text table's link.</summary>
-    public static string? TwitterURL { get; set; } = "";
-
     public UIText? m_versionText;
     public UIImage? m_titleLogoImage;
     public UIButton? m_playButton;
@@ -51,13 +48,10 @@ public sealed class TitleScene : SceneBase
 
     private static DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("the data manager is not running");
 
-    private static string TwitterLink => TwitterURL ?? TextData.GetText(TwitterUrlTextKey);
-
     protected override void OnCreate()
     {
         base.OnCreate();
         m_inheritButton?.Owner.SetActive(false);
-        m_twitterButton?.Owner.SetActive(OutgameLayout.IsWebLink(TwitterLink));
         if (m_playButton != null) m_playButton.Clicked += OnClickPlay;
         if (m_inheritButton != null) m_inheritButton.Clicked += OnClickInheritButton;
         if (m_twitterButton != null) m_twitterButton.Clicked += OnClickTwitterButton;
@@ -121,7 +115,7 @@ public sealed class TitleScene : SceneBase
     public void OnClickTwitterButton()
     {
         if (m_state != EState.Show) return;
-        OutgameLayout.OpenWebLink(TwitterLink);
+        OutgameLayout.OpenWebLink(TextData.GetText(TwitterUrlTextKey));
     }
 
     public void ChangeState(EState state)
