@@ -289,9 +289,9 @@ public sealed partial class PropItemBase : Component
         }
         m_isThrough = m_itemInfo?.Ability == EAbility.ITEM_THROUGH_ARROW;
         m_throwSpeed = ShotSpeed;
-        if (m_itemInfo != null && m_itemInfo.AttackEffectID != ItemData.AttackEffectInvalid && m_childObject != null)
+        if (m_itemInfo != null && m_itemInfo.AttackEffectID != EffectBase.EEffect.Invalid && m_childObject != null)
         {
-            m_throwEffectClass = EffectManager.Create((EffectBase.EEffect)m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
+            m_throwEffectClass = EffectManager.Create(m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
         }
         if (m_itemInfo != null && (int)m_itemInfo.AttackSEID != -1) SoundManager.Instance?.PlaySE(m_itemInfo.AttackSEID);
     }
