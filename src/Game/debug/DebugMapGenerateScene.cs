@@ -181,22 +181,29 @@ public sealed class DebugMapGenerateScene : DebugSceneBase
     /// <summary>The camera's tilt over the bench's floor.</summary>
     public const float CameraAngle = 60f;
 
+    /// <summary>The share of the view under the bench's controls, where the layout is framed.</summary>
+    public const float FreeViewShare = 0.62f;
+
     /// <summary>
-    /// The rig over the layout's centre, seen from its bottom edge, zoomed so the whole layout fits
-    /// the game's portrait view with a cell to spare around it.
+    /// The rig over the layout, seen from its bottom edge, zoomed so the whole layout fits the part
+    /// of the game's portrait view below the controls, with a cell to spare around it.
     /// </summary>
     private static void FrameLayout(float width, float depth)
     {
         var cameras = CameraManager.Instance;
-        if (cameras == null) return;
-        var centre = new Vector3(width / 2f, 0f, -depth / 2f);
-        cameras.SetRootPosition(centre, false);
-        cameras.SetRootCameraRotate(0f);
-        cameras.SetPlayerCameraAngle(CameraAngle);
+        if (cameras?.GameCameraClass is not { } rig) return;
+        float sin = MathF.Sin(CameraAngle * MathF.PI / 180f);
         float aspect = ZorSystem.GameScreenSize.X / ZorSystem.GameScreenSize.Y;
         float across = (width + 2f) / 2f / aspect;
-        float along = (depth + 2f) * MathF.Sin(CameraAngle * MathF.PI / 180f) / 2f;
-        if (cameras.GameCameraClass is { } rig) rig.OrthoSize = Math.Max(Math.Max(across, along), 2f);
+        float along = (depth + 2f) * sin / 2f / FreeViewShare;
+        float size = Math.Max(Math.Max(across, along), 2f);
+        // the layout's middle sits in the middle of the free part: lower on the screen by the half of
+        // the view the controls take, which is further up the floor for the tilted camera
+        float lower = (1f - FreeViewShare) * size / sin;
+        cameras.SetRootPosition(new Vector3(width / 2f, 0f, -depth / 2f + lower), false);
+        cameras.SetRootCameraRotate(0f);
+        cameras.SetPlayerCameraAngle(CameraAngle);
+        rig.OrthoSize = size;
     }
 
     /// <summary>A cell's tile from the background set's templates, counted by kind; walls are not counted.</summary>
