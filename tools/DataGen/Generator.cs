@@ -175,11 +175,15 @@ internal sealed class Generator
         }
     }
 
+    // The log colours a character's name as the player's by "PC_" in its key; the name text holds
+    // the tag the log fills with the user's own name.
+    private const string PlayerNameKey = "PC_N_MTG";
+
     private void WritePlayer()
     {
         var sb = new StringBuilder();
         sb.AppendLine(",id,name key,level,hp,atk,def,dex,avo,critical,hit frame,left hand,right hand");
-        sb.AppendLine("MTG,PLAYER_N_MTG,1,30,4,2,9500,500,500,12,Bone_HandL,Bone_HandR");
+        sb.AppendLine("MTG," + PlayerNameKey + ",1,30,4,2,9500,500,500,12,Bone_HandL,Bone_HandR");
         Write("PlayerData.csv", sb);
     }
 
@@ -292,7 +296,7 @@ internal sealed class Generator
         sb.AppendLine(",memo,prefab,category,sort key,atk,def,power,endurance,plus max,buy price,ability,attack animation,attack effect,attack sound,name key,description key");
         foreach (var item in m_items)
         {
-            string nameKey = I4("ITEM_N_", item.Id);
+            string nameKey = NameKey(item);
             string descKey = I4("ITEM_D_", item.Id);
             AddText("item", nameKey, item.Name[0], item.Name[1], item.Name[2]);
             AddText("item", descKey, item.Desc[0], item.Desc[1], item.Desc[2]);
@@ -304,6 +308,10 @@ internal sealed class Generator
     }
 
     private static string I4(string prefix, int id) => prefix + id.ToString("0000", Ci);
+
+    // The log shows a love pick-up's name in its own colour, told by "ITEM_N_MIS_" in the key.
+    private static string NameKey(ItemRow item) =>
+        item.Category == "MISSION_ITEM" ? "ITEM_N_MIS_" + (item.Id % 1000).ToString("000", Ci) : I4("ITEM_N_", item.Id);
 
     // ---- stages ------------------------------------------------------------------------------
 

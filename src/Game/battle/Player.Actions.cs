@@ -29,9 +29,9 @@ public sealed partial class Player
         {
             var named = CharaAnimation.Name2EAnimation(sword.AttackAnimation);
             if (named != CharaAnimation.EAnimation.INVALID) m_attackAnim = named;
-            if (sword.AttackEffectID != ItemData.AttackEffectInvalid)
+            if (sword.AttackEffectID != EffectBase.EEffect.Invalid)
             {
-                EffectManager.Create((EffectBase.EEffect)sword.AttackEffectID, Pos,
+                EffectManager.Create(sword.AttackEffectID, Pos,
                     EngineMath.Yaw(Field.GetDirectionDeg(m_nextTurnDirection)));
             }
         }

@@ -1,5 +1,6 @@
 using Engine.Device;
 using Protocol;
+using EEffect = Game.IngameUI.EffectBase.EEffect;
 
 namespace Game.Data;
 
@@ -20,25 +21,6 @@ public static class ItemData
     public const string FilePath = "MasterData/ItemData";
     public const int ColumnCount = 17;
 
-    /// <summary>Effect value of "no effect".</summary>
-    public const int AttackEffectInvalid = 0;
-
-    /// <summary>
-    /// Turns an effect name of the item master into its effect id (0 when it names none). The
-    /// effect service owns the full list; items only ever name the attack effects.
-    /// </summary>
-    public static Func<string, int> AttackEffectResolver { get; set; } = DefaultAttackEffect;
-
-    private static readonly string[] s_attackEffectNames = { "FX_AT_001", "FX_AT_002", "FX_AT_003" };
-
-    public static IReadOnlyList<string> AttackEffectNames => s_attackEffectNames;
-
-    private static int DefaultAttackEffect(string name)
-    {
-        int index = Array.IndexOf(s_attackEffectNames, name);
-        return index < 0 ? AttackEffectInvalid : index + 1;
-    }
-
     public static List<MasterItemData> s_masterItemDataList = new();
 
     public sealed class MasterItemData
@@ -55,14 +37,14 @@ public static class ItemData
         public int m_buyPrice;
         public EAbility m_ability;
         public string m_attackAnimation;
-        public int m_attackEffectID;
+        public EEffect m_attackEffectID;
         public ESound m_attackSEID;
         public string m_nameKey;
         public string m_descriptionKey;
 
         public MasterItemData(int id, string prefabName, EItemCategory category, int sortKey, float atk, float def,
             int power, int endurance, int plusMax, int buyPrice, EAbility ability, string attackAnimation,
-            int attackEffectID, ESound attackSEID, string nameKey, string descriptionKey)
+            EEffect attackEffectID, ESound attackSEID, string nameKey, string descriptionKey)
         {
             m_id = id;
             m_prefabName = prefabName;
@@ -98,7 +80,7 @@ public static class ItemData
             return new MasterItemData(row.Id, row.PrefabName, EnumNames<EItemCategory>.ParseExact(row.Category, EItemCategory.INVALID),
                 row.SortKey, row.Attack, row.Defense, row.Power, row.Endurance, row.PlusMax, row.BuyPrice,
                 EnumNames<EAbility>.ParseExact(row.Ability, EAbility.INVALID), row.AttackAnimation,
-                AttackEffectResolver(row.AttackEffect), EnumNames<ESound>.ParseExact(row.AttackSound, ESound.Invalid),
+                EnumNames<EEffect>.ParseExact(row.AttackEffect, EEffect.Invalid), EnumNames<ESound>.ParseExact(row.AttackSound, ESound.Invalid),
                 row.NameKey, row.DescriptionKey);
         }
 
@@ -107,7 +89,7 @@ public static class ItemData
             if (row.Count < ColumnCount) throw row.Fail(row.Count, $"missing column (the row has {row.Count} cells, {ColumnCount} needed)");
             return new MasterItemData(row.Int(0), row.Text(2), row.EnumOptional(3, EItemCategory.INVALID), row.Int(4),
                 row.Float(5), row.Float(6), row.Int(7), row.Int(8), row.Int(9), row.Int(10),
-                row.EnumOptional(11, EAbility.INVALID), row.Text(12), AttackEffectResolver(row.Text(13)),
+                row.EnumOptional(11, EAbility.INVALID), row.Text(12), row.EnumOptional(13, EEffect.Invalid),
                 row.EnumOptional(14, ESound.Invalid), row.Text(15), row.Text(16));
         }
 
@@ -123,7 +105,7 @@ public static class ItemData
         public int BuyPrice => m_buyPrice;
         public EAbility Ability => m_ability;
         public string AttackAnimation => m_attackAnimation;
-        public int AttackEffectID => m_attackEffectID;
+        public EEffect AttackEffectID => m_attackEffectID;
         public ESound AttackSEID => m_attackSEID;
         public string NameKey => m_nameKey;
         public string DescriptionKey => m_descriptionKey;
@@ -207,7 +189,7 @@ public static class ItemData
         public int SortKey => m_masterItemData.m_sortKey;
         public EAbility Ability => m_masterItemData.m_ability;
         public string AttackAnimation => m_masterItemData.m_attackAnimation;
-        public int AttackEffectID => m_masterItemData.m_attackEffectID;
+        public EEffect AttackEffectID => m_masterItemData.m_attackEffectID;
         public ESound AttackSEID => m_masterItemData.m_attackSEID;
         public string NameKey => m_masterItemData.m_nameKey;
         public string DescriptionKey => m_masterItemData.m_descriptionKey;
@@ -379,7 +361,7 @@ public static class ItemData
         var master = GetMasterItemData(userItemData.m_itemID);
         // An id without a master row (no caller makes one) still gets a row, so nothing downstream faults.
         var copy = master?.Clone() ?? new MasterItemData(userItemData.m_itemID, "", EItemCategory.INVALID, 0, 0, 0, 0, -1, 0, 0,
-            EAbility.INVALID, "", AttackEffectInvalid, ESound.Invalid, "", "");
+            EAbility.INVALID, "", EEffect.Invalid, ESound.Invalid, "", "");
         return new ItemInfo(copy, userItemData);
     }
 

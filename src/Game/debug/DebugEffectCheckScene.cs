@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Device;
 using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Game.Dungeon;
@@ -73,8 +74,8 @@ public sealed class DebugEffectCheckScene : Component
         var cameras = CameraManager.Instance;
         if (gui.Button(new Rect(480f, 1380f, 80f, 80f), "<")) Turn(cameras, +1);
         if (gui.Button(new Rect(640f, 1380f, 80f, 80f), ">")) Turn(cameras, -1);
-        if (gui.Button(new Rect(560f, 1300f, 80f, 80f), "+")) cameras?.SetPlayerCameraZoomTypeLerp(CameraManager.EZoomType.NEAR);
-        if (gui.Button(new Rect(560f, 1460f, 80f, 80f), "-")) cameras?.SetPlayerCameraZoomTypeLerp(CameraManager.EZoomType.FAR);
+        if (gui.Button(new Rect(560f, 1300f, 80f, 80f), "+")) Zoom(cameras, OrthSizeMin);
+        if (gui.Button(new Rect(560f, 1460f, 80f, 80f), "-")) Zoom(cameras, OrthSizeMax);
         if (m_monsterClass.IsAlive() && gui.Button(new Rect(360f, 0f, 300f, 50f), "SKILL_001"))
         {
             m_monsterClass!.PlayAnimation(Game.Battle.CharaAnimation.EAnimation.SKILL_001);
@@ -88,6 +89,20 @@ public sealed class DebugEffectCheckScene : Component
     {
         m_cameraDir = Field.GetDirectionDiff(m_cameraDir, steps);
         cameras?.HexTurn(m_cameraDir);
+    }
+
+    public const float ZoomSeconds = 0.25f;
+
+    /// <summary>The main camera eases to the size; the effect camera takes it at once.</summary>
+    public static void Zoom(CameraManager? cameras, float orthoSize)
+    {
+        var rig = cameras?.GameCameraClass;
+        if (rig?.MainCamera is { } main)
+        {
+            Tweens.System.KillTarget(main);
+            Tweens.To(() => main.OrthographicSize, v => main.OrthographicSize = v, orthoSize, ZoomSeconds).SetTarget(main);
+        }
+        if (rig?.EffectCamera is { } effect) effect.OrthographicSize = orthoSize;
     }
 
     public void ShowWorldEffect(EEffect id)

@@ -60,7 +60,6 @@ public sealed class DebugMapGenerateScene : DebugSceneBase
     public string m_outputPath = DefaultOutputPath;
     private SceneObject? m_rootObject;
     private UIText? m_countText;
-    private SceneObject? m_cameraObject;
     private Field? m_fieldData;
     private readonly List<GroundBase> m_groundList = new();
     private ExportMapInfo m_exportMapInfo;
@@ -108,9 +107,7 @@ public sealed class DebugMapGenerateScene : DebugSceneBase
         var light = Objects.Create("Light", Owner);
         light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
         light.AddComponent<DirectionalLight>();
-        m_cameraObject = Objects.Create("BenchCamera", Owner);
-        m_cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.BackgroundColor = new Color(0.08f, 0.08f, 0.1f); });
-        QuietStart(CameraManager.ECameraType.NoUse);
+        QuietStart(CameraManager.ECameraType.Other);
         OnClickGenerate();
     }
 
@@ -178,14 +175,35 @@ public sealed class DebugMapGenerateScene : DebugSceneBase
             m_countText.Text = "地面：" + m_groundCount.ToString(CultureInfo.InvariantCulture) + "\n通路：" + m_pathCount.ToString(CultureInfo.InvariantCulture)
                 + "\n合計：" + (m_groundCount + m_pathCount).ToString(CultureInfo.InvariantCulture);
         }
-        if (m_cameraObject != null)
-        {
-            // over the layout from its bottom edge, as the fixed-floor check looks at a map
-            var centre = new Vector3(maxX / 2f, 0f, -maxZ / 2f);
-            float reach = Math.Max(Math.Max(maxX, maxZ), 4f);
-            m_cameraObject.Transform.Position = centre + new Vector3(0f, reach * 1.1f, -reach * 0.8f);
-            m_cameraObject.Transform.LookAt(centre + new Vector3(0f, 0f, reach * 0.12f));
-        }
+        FrameLayout(maxX, maxZ);
+    }
+
+    /// <summary>The camera's tilt over the bench's floor.</summary>
+    public const float CameraAngle = 60f;
+
+    /// <summary>The share of the view under the bench's controls, where the layout is framed.</summary>
+    public const float FreeViewShare = 0.62f;
+
+    /// <summary>
+    /// The rig over the layout, seen from its bottom edge, zoomed so the whole layout fits the part
+    /// of the game's portrait view below the controls, with a cell to spare around it.
+    /// </summary>
+    private static void FrameLayout(float width, float depth)
+    {
+        var cameras = CameraManager.Instance;
+        if (cameras?.GameCameraClass is not { } rig) return;
+        float sin = MathF.Sin(CameraAngle * MathF.PI / 180f);
+        float aspect = ZorSystem.GameScreenSize.X / ZorSystem.GameScreenSize.Y;
+        float across = (width + 2f) / 2f / aspect;
+        float along = (depth + 2f) * sin / 2f / FreeViewShare;
+        float size = Math.Max(Math.Max(across, along), 2f);
+        // the layout's middle sits in the middle of the free part: lower on the screen by the half of
+        // the view the controls take, which is further up the floor for the tilted camera
+        float lower = (1f - FreeViewShare) * size / sin;
+        cameras.SetRootPosition(new Vector3(width / 2f, 0f, -depth / 2f + lower), false);
+        cameras.SetRootCameraRotate(0f);
+        cameras.SetPlayerCameraAngle(CameraAngle);
+        rig.OrthoSize = size;
     }
 
     /// <summary>A cell's tile from the background set's templates, counted by kind; walls are not counted.</summary>

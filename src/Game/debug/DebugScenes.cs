@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Debug;
@@ -19,7 +20,8 @@ public static class DebugScenes
     {
         if (s_names.Count > 0) return;
         Add<DebugMenuScene>();
-        Add<DebugMapGenerateScene>();
+        // the bench shows the laid floor itself: nothing may cover the 3-D view
+        Add<DebugMapGenerateScene>(opaqueBackdrop: false);
         Add<DebugSoundScene>();
         Add<DebugLoginBonusCheckScene>();
         Add(nameof(DebugAnimationCheckScene), scene => DebugAnimationCheckScene.Build(scene, DebugAnimationCheckScene.EMode.Player));
@@ -40,12 +42,26 @@ public static class DebugScenes
         DebugManager.RegisterMenu<DebugMenuAdMob>();
     }
 
-    /// <summary>A scene named after its controller, holding that controller over a plain backdrop with the scene's name.</summary>
-    internal static void Add<T>() where T : DebugSceneBase, new() => Add(typeof(T).Name, scene =>
+    /// <summary>
+    /// A scene named after its controller, holding that controller with the scene's name at the foot
+    /// of the screen, over a plain backdrop unless the scene draws a 3-D view of its own (the
+    /// interface is painted after the 3-D scene, so an opaque backdrop would hide it).
+    /// </summary>
+    internal static void Add<T>(bool opaqueBackdrop = true) where T : DebugSceneBase, new() => Add(typeof(T).Name, scene =>
     {
         var root = scene.Create(typeof(T).Name);
-        var backdrop = AppFrameSmokeScenes.Canvas(root, "Backdrop", -10, new Color(0.16f, 0.19f, 0.27f));
-        if (backdrop.Transform.Find("Background")?.Owner.GetComponent<UIImage>() is { } stripes) stripes.Sprite = "UI/Common/StripeBackground";
+        SceneObject backdrop;
+        if (opaqueBackdrop)
+        {
+            backdrop = AppFrameSmokeScenes.Canvas(root, "Backdrop", -10, new Color(0.16f, 0.19f, 0.27f));
+            if (backdrop.Transform.Find("Background")?.Owner.GetComponent<UIImage>() is { } stripes) stripes.Sprite = "UI/Common/StripeBackground";
+        }
+        else
+        {
+            backdrop = Objects.Create("Backdrop", root);
+            backdrop.AddComponent<Canvas>(c => c.SortOrder = -10);
+            backdrop.AddComponent<UIRect>(r => r.Stretch());
+        }
         AppFrameSmokeScenes.Label(backdrop, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 90f), 48f, new Color(1f, 1f, 1f, 0.35f)).Text = typeof(T).Name;
         root.AddComponent<T>();
     });

@@ -114,6 +114,10 @@ public static class HomeItemSmokeScenes
             map.Create(_ => { });
             map.UpdateWorldUnlock();
             var top = Templates.Get(UIHomeMenuTop.PrefabPath)!.Instantiate(root.Transform).GetComponent<UIHomeMenuTop>()!;
+            // as the home does while it builds its windows: the player, wearing the box's equipment, made and hidden
+            var players = Objects.Create(nameof(Battle.PlayerManager), root).AddComponent<Battle.PlayerManager>();
+            players.Create(EPlayer.MTG, System.Numerics.Vector3.Zero);
+            players.PlayerClass?.SetVisible(false);
             top.Open();
             var bar = UIUserStatusManager.Instance!;
             bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top, HomeLayers.StatusBarOverHome, true, true, true, false, false, true, true));

@@ -14,7 +14,8 @@ namespace Game.Debug;
 /// world map), <c>bonus</c> (the login bonus reel rolls), <c>bonusgold</c> (its gold is paid),
 /// <c>list</c> (a stage list is idle), <c>confirm</c> (the stage start can be pressed) and
 /// <c>noticket</c> (the no-ticket window waits for a choice), <c>facing:DIRECTION</c> (the player faces
-/// that way, e.g. <c>facing:UP</c>) and <c>scene:NAME</c>.
+/// that way, e.g. <c>facing:UP</c>), <c>minimap:MODE</c> (the stage's map panel is in that mode,
+/// <c>minimap:Wide</c> or <c>minimap:Nomal</c>) and <c>scene:NAME</c>.
 /// </summary>
 public static class TouchScriptConditions
 {
@@ -27,6 +28,12 @@ public static class TouchScriptConditions
             return Enum.TryParse<Dungeon.EDirection>(name["facing:".Length..], out var facing)
                 ? Battle.PlayerManager.Instance?.PlayerClass is { } player && player.Direction == facing
                 : throw new ArgumentException($"There is no direction in '{name}'.", nameof(name));
+        }
+        if (name.StartsWith("minimap:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse<IngameUI.UIMiniMap.EMode>(name["minimap:".Length..], out var mode)
+                ? Battle.GameManager.Instance?.MiniMapClass is { } map && map.Mode == mode
+                : throw new ArgumentException($"There is no map mode in '{name}'.", nameof(name));
         }
         return name switch
         {

@@ -289,9 +289,9 @@ public sealed partial class PropItemBase : Component
         }
         m_isThrough = m_itemInfo?.Ability == EAbility.ITEM_THROUGH_ARROW;
         m_throwSpeed = ShotSpeed;
-        if (m_itemInfo != null && m_itemInfo.AttackEffectID != ItemData.AttackEffectInvalid && m_childObject != null)
+        if (m_itemInfo != null && m_itemInfo.AttackEffectID != EffectBase.EEffect.Invalid && m_childObject != null)
         {
-            m_throwEffectClass = EffectManager.Create((EffectBase.EEffect)m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
+            m_throwEffectClass = EffectManager.Create(m_itemInfo.AttackEffectID, m_childObject.Transform.Position, m_childObject.Transform.Rotation, m_childObject.Transform);
         }
         if (m_itemInfo != null && (int)m_itemInfo.AttackSEID != -1) SoundManager.Instance?.PlaySE(m_itemInfo.AttackSEID);
     }
@@ -532,12 +532,16 @@ public sealed partial class PropItemBase : Component
         m_childObject.Transform.SetParent(Transform, worldPositionStays: false);
     }
 
-    /// <summary>The arrow preview: flies towards the bearing and removes itself.</summary>
+    /// <summary>
+    /// The arrow preview: flies level from where it is, the longest throw away towards the bearing,
+    /// and removes itself. Measured from the arrow, so the preview flies the same wherever the
+    /// viewer stands.
+    /// </summary>
     public void WorldMapShowArrow(float degrees)
     {
         SetupShotModel(degrees);
         float theta = (degrees + 90f) * EngineMath.Deg2Rad;
-        var target = new Vector3(s_throwDistMax * MathF.Cos(theta), 0f, s_throwDistMax * MathF.Sin(theta));
+        var target = Pos + new Vector3(s_throwDistMax * MathF.Cos(theta), 0f, s_throwDistMax * MathF.Sin(theta));
         StartRoutine(ShowArrow(target));
     }
 

@@ -19,11 +19,11 @@ public static class IngameLogSamples
         Value = 16,
     }
 
-    public const string PlayerKey = "PLAYER_N_MTG";
+    public const string PlayerKey = "PC_N_MTG";
     public const string MonsterKey = "MO_N_001_SSW_001";
     public const string ItemKey = "ITEM_N_0002";
     public const string ArrowKey = "ITEM_N_3001";
-    public const string LoveKey = "ITEM_N_8001";
+    public const string LoveKey = "ITEM_N_MIS_001";
     public const string GimmickKey = "GIMMICK_N_002";
     public const string SkillKey = "MO_S_001_SSW";
 

@@ -368,6 +368,8 @@ public sealed class UIMiniMap : Component
             m.m_wideImage = wideImage;
         });
         plus.Button.Clicked += mini.OnClickPlusButton;
+        // the plus button is hidden in both modes: a tap on the small map itself opens the whole floor
+        normal.AddComponent<UIButton>().Clicked += mini.OnClickPlusButton;
         wideImage.Owner.AddComponent<UIButton>().Clicked += mini.OnClickWideMap;
         wide.SetActive(false);
         soot.Owner.SetActive(false);

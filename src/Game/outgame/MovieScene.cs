@@ -9,6 +9,7 @@ using Engine.UI;
 using Engine.Video;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 
 namespace Game.Outgame;
 
@@ -78,6 +79,7 @@ public sealed class MovieScene : SceneBase
         UIUserStatusManager.Instance?.SetVisible(false);
         SoundManager.Instance?.StopBGM(SoundManager.EBgmFadeSpeed.Normal);
         SequenceManager.Instance?.FadeIn(SequenceManager.DefaultFadeSeconds);
+        CameraManager.Instance?.Init(CameraManager.ECameraType.NoUse);
         AdMobManager.Instance?.DestroyBanner();
         ChangeState(EState.Load);
     }

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 using Game.Data.Net;
 
 namespace Game.Outgame;
@@ -22,6 +23,7 @@ public sealed class NameInputScene : SceneBase
     {
         StartSceneBase();
         UIUserStatusManager.Instance?.SetVisible(false);
+        CameraManager.Instance?.Init(CameraManager.ECameraType.Other);
         string name = DataManager.Instance?.UserData.m_name ?? "";
         m_uiNameInputClass?.Create(name, UINameInput.EDispMode.FirstNameInput, OnNameInputClose);
         SequenceManager.Instance?.FadeIn(SequenceManager.DefaultFadeSeconds);

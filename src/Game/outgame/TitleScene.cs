@@ -7,6 +7,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.IngameUI;
 using Game.Data.Net;
 using Protocol;
 
@@ -31,9 +32,6 @@ public sealed class TitleScene : SceneBase
     /// <summary>The store page the app-update dialog opens; a setting, empty (nothing opens) unless set.</summary>
     public static string GooglePlayURL { get; set; } = "";
 
-    /// <summary>The social link; a setting, empty unless set. Null reads the text table's link.</summary>
-    public static string? TwitterURL { get; set; } = "";
-
     public UIText? m_versionText;
     public UIImage? m_titleLogoImage;
     public UIButton? m_playButton;
@@ -50,13 +48,10 @@ public sealed class TitleScene : SceneBase
 
     private static DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("the data manager is not running");
 
-    private static string TwitterLink => TwitterURL ?? TextData.GetText(TwitterUrlTextKey);
-
     protected override void OnCreate()
     {
         base.OnCreate();
         m_inheritButton?.Owner.SetActive(false);
-        m_twitterButton?.Owner.SetActive(OutgameLayout.IsWebLink(TwitterLink));
         if (m_playButton != null) m_playButton.Clicked += OnClickPlay;
         if (m_inheritButton != null) m_inheritButton.Clicked += OnClickInheritButton;
         if (m_twitterButton != null) m_twitterButton.Clicked += OnClickTwitterButton;
@@ -79,6 +74,7 @@ public sealed class TitleScene : SceneBase
         var bar = UIUserStatusManager.Instance;
         bar?.Init();
         bar?.SetVisible(false);
+        CameraManager.Instance?.Init(CameraManager.ECameraType.Other);
         SequenceManager.Instance?.FadeIn(SequenceManager.DefaultFadeSeconds);
 
         var resources = ResourceManager.Instance;
@@ -119,7 +115,7 @@ public sealed class TitleScene : SceneBase
     public void OnClickTwitterButton()
     {
         if (m_state != EState.Show) return;
-        OutgameLayout.OpenWebLink(TwitterLink);
+        OutgameLayout.OpenWebLink(TextData.GetText(TwitterUrlTextKey));
     }
 
     public void ChangeState(EState state)

@@ -24,9 +24,6 @@ public sealed class UIPlayerViewWindow : Component
     /// <summary>Where the character stands in the home scene: far below the map, where nothing else is drawn.</summary>
     public static readonly Vector3 DefaultPlayerRoot = new(0f, -200f, 0f);
 
-    public const float ArrowFlightSeconds = 0.6f;
-    public const float ArrowFlightDistance = 4f;
-
     public Vector3 m_playerRoot = DefaultPlayerRoot;
     public Canvas? m_canvas;
     public UIButton? m_closeButton;
@@ -169,40 +166,30 @@ public sealed class UIPlayerViewWindow : Component
         player.SetEquipmentArwVisible(true);
         player.PlayAnimation(CharaAnimation.EAnimation.BOW_001);
         m_playAnimation = CharaAnimation.EAnimation.BOW_001;
+        // the arrow that flies is a floor item of the equipped arrows, held in the sword hand until the release
+        var info = m_equipArw == null ? null : ItemData.GetItemInfoNew(m_equipArw.ID);
+        var template = info == null ? null : PropItemBase.GetPrefab(info.PrefabName, info.Category);
+        m_arrowObject = template?.Instantiate(null, player.Transform.Position);
+        var arrow = m_arrowObject?.GetComponent<PropItemBase>();
+        if (arrow != null)
+        {
+            arrow.Create(info!);
+            if (player.RootSwdTransform != null) arrow.AttachArrowShotParent(player.RootSwdTransform);
+        }
         yield return Wait.Seconds(0.3f);
         while (player.IsAlive && player.IsPlayAnimation(CharaAnimation.EAnimation.BOW_001) && player.GetCurrentAnimationTime() < CharacterBase.ShotReleaseTime) yield return null;
         if (!player.IsAlive) yield break;
         player.SetEquipmentSwdVisible(true);
         player.SetEquipmentSldVisible(true);
         player.SetEquipmentArwVisible(false);
-        float deg = Field.GetDirectionDeg(player.Direction);
-        var start = player.Transform.Position + new Vector3(0f, 0.45f, 0f);
-        var heading = Vector3.Transform(new Vector3(0f, 0f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f));
-        m_arrowObject = ArrowModel(start, deg);
-        var arrow = m_arrowObject;
-        float t = 0f;
-        while (arrow.IsAlive() && t < ArrowFlightSeconds)
+        if (arrow.IsAlive())
         {
-            t += Clock.DeltaTime;
-            arrow.Transform.Position = start + heading * (ArrowFlightDistance * Math.Min(t / ArrowFlightSeconds, 1f));
-            yield return null;
+            arrow!.DetachArrowShotParent();
+            arrow.WorldMapShowArrow(Field.GetDirectionDeg(player.Direction));
         }
-        if (arrow.IsAlive()) Objects.Destroy(arrow);
+        // the arrow removes itself at the end of its flight
+        while (m_arrowObject.IsAlive()) yield return null;
         m_isArrowAnimation = false;
-    }
-
-    /// <summary>A flying arrow from primitives: a thin shaft and a head.</summary>
-    private static SceneObject ArrowModel(Vector3 at, float deg)
-    {
-        var o = Objects.Create("ViewArrow");
-        o.Transform.Position = at;
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f);
-        var shaft = Objects.Create("Shaft", o);
-                shaft.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(0.03f, 0.03f, 0.5f)); r.Material = new Material { Color = new Color(0.6f, 0.42f, 0.25f) }; });
-        var head = Objects.Create("Head", o);
-        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.27f);
-                head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(0.07f, 0.07f, 0.1f)); r.Material = new Material { Color = new Color(0.8f, 0.82f, 0.86f) }; });
-        return o;
     }
 
     private void EndPunch()

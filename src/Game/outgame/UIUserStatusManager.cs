@@ -5,6 +5,7 @@ using Engine.SceneGraph;
 using Engine.Tweening;
 using Engine.UI;
 using Game.App;
+using Game.Battle;
 using Game.Data;
 
 namespace Game.Outgame;
@@ -60,7 +61,7 @@ public sealed class UIUserStatusManager : SingletonComponent<UIUserStatusManager
 
         public void UpdateParams()
         {
-            var player = PlayerStats.Current;
+            var player = PlayerManager.Instance?.PlayerClass is { } p && p.IsAlive() ? p : null;
             atk = player == null ? 0 : (int)player.TotalAtkDisp;
             def = player == null ? 0 : (int)player.TotalDefDisp;
             afterAtk = -1;

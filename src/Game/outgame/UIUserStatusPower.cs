@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
+using Game.Battle;
 using Game.Data;
 
 namespace Game.Outgame;
@@ -25,7 +26,7 @@ public abstract class UIUserStatusPower : Component
     protected abstract string LabelKey { get; }
     protected abstract int Value(UIUserStatusManager.PlayerParamInfo info);
     protected abstract int After(UIUserStatusManager.PlayerParamInfo info);
-    protected abstract float Multiplier(PlayerStats player);
+    protected abstract float Multiplier(Player player);
 
     protected override void OnCreate()
     {
@@ -43,7 +44,7 @@ public abstract class UIUserStatusPower : Component
         var info = UIUserStatusManager.Instance?.PlayerParams;
         var text = OutgameLayout.DeviceLanguageText(m_powerTexts);
         if (info == null || text == null) return;
-        var player = PlayerStats.Current;
+        var player = PlayerManager.Instance?.PlayerClass is { } p && p.IsAlive() ? p : null;
         text.Text = Compose(Value(info), After(info), player == null ? 1f : Multiplier(player));
     }
 

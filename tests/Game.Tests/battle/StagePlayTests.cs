@@ -189,6 +189,36 @@ public sealed class StagePlayTests
         Assert.Equal(turn, run.Play.Turn);
     }
 
+    [Fact]
+    public void Taps_in_the_window_script_open_the_whole_floor_map_and_close_it_without_reaching_the_field()
+    {
+        using var run = new StageRun(1, 7);
+        var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageMiniMapEN");
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        GridPos? start = null;
+        int? turn = null;
+        bool wide = false;
+        for (int frame = 0; frame < 3000 && !player.IsDone; frame++)
+        {
+            player.BeforeFrame(run.Boot.Host.Context);
+            run.Boot.Host.Step();
+            if (start == null && run.IsChoosing)
+            {
+                start = run.Player!.Grid;
+                turn = run.Play.Turn;
+            }
+            wide |= run.Game?.MiniMapClass is { Mode: UIMiniMap.EMode.Wide, m_widePanel.ActiveSelf: true };
+        }
+        Assert.True(player.IsDone);
+        Assert.Null(player.Failure);
+        Assert.True(wide);
+        var map = run.Game!.MiniMapClass!;
+        Assert.Equal(UIMiniMap.EMode.Nomal, map.Mode);
+        Assert.True(map.m_normalPanel!.ActiveSelf);
+        Assert.Equal(start, run.Player!.Grid);
+        Assert.Equal(turn, run.Play.Turn);
+    }
+
     /// <summary>Every cosmetic draw answers its lowest or its highest value.</summary>
     private sealed class CosmeticExtreme(bool high) : ZorRandom.IRandomSource
     {

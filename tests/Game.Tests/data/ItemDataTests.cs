@@ -1,4 +1,5 @@
 using Game.Data;
+using EEffect = Game.IngameUI.EffectBase.EEffect;
 
 namespace Game.Tests.Data;
 
@@ -54,12 +55,24 @@ public sealed class ItemDataTests : IDisposable
     public void ServerRowsMapNamesAndWholeStats()
     {
         var row = ItemData.GetMasterItemData(5)!;
-        Assert.Equal((EItemCategory.SWORD, 7f, 3f, EAbility.INVALID, 2, ESound.SE_PP_SWD_005),
+        Assert.Equal((EItemCategory.SWORD, 7f, 3f, EAbility.INVALID, EEffect.FX_AT_002, ESound.SE_PP_SWD_005),
             (row.Category, row.Atk, row.Def, row.Ability, row.AttackEffectID, row.AttackSEID));
         Assert.Same(row, ItemData.GetMasterItemData(5));
         ItemData.PerthServerData(new[] { Row(9, "nope", 1) });
         Assert.Equal(EItemCategory.INVALID, Assert.Single(ItemData.s_masterItemDataList).Category);
         Assert.Null(ItemData.GetMasterItemData(5));
+    }
+
+    [Theory]
+    [InlineData("FX_AT_003", EEffect.FX_AT_003)]
+    [InlineData("FX_IG_016_ARW_004_Bomb", EEffect.FX_IG_016_ARW_004_Bomb)]
+    [InlineData("", EEffect.Invalid)]
+    [InlineData("fx_at_001", EEffect.Invalid)]
+    [InlineData("4", EEffect.Invalid)]
+    public void An_attack_effect_is_read_as_the_exact_name_of_an_effect(string name, EEffect expected)
+    {
+        var row = Row(5, "SWORD", 100) with { AttackEffect = name };
+        Assert.Equal(expected, ItemData.MasterItemData.FromServer(row).AttackEffectID);
     }
 
     [Fact]
@@ -69,7 +82,7 @@ public sealed class ItemDataTests : IDisposable
         reply.master_items.Add(new Protocol.MasterItems { id = 42, category_id = "CLOTH", attack = 2, defense = 5, endurance = 30, ability_id = "PROTECT_SLEEP", attack_se_key = "bad" });
         ItemData.PerthServerData(reply);
         var row = Assert.Single(ItemData.s_masterItemDataList);
-        Assert.Equal((42, EItemCategory.CLOTH, 5f, EAbility.PROTECT_SLEEP, ESound.Invalid, 0), (row.ID, row.Category, row.Def, row.Ability, row.AttackSEID, row.AttackEffectID));
+        Assert.Equal((42, EItemCategory.CLOTH, 5f, EAbility.PROTECT_SLEEP, ESound.Invalid, EEffect.Invalid), (row.ID, row.Category, row.Def, row.Ability, row.AttackSEID, row.AttackEffectID));
     }
 
     [Theory]

@@ -130,7 +130,7 @@ public sealed class ShippedDataValidatorTests : IDisposable
             OptionalName<EItemCategory>(row, 3, false);
             OptionalName<EAbility>(row, 11, true);
             if (row.Cell(12).Length > 0 && !AttackAnimations.Contains(row.Cell(12))) Problem(row, 12, $"'{row.Cell(12)}' is not an attack animation");
-            if (row.Cell(13).Length > 0 && !ItemData.AttackEffectNames.Contains(row.Cell(13))) Problem(row, 13, $"'{row.Cell(13)}' is not an attack effect");
+            OptionalName<Game.IngameUI.EffectBase.EEffect>(row, 13, true);
             OptionalName<ESound>(row, 14, true);
             TextKey(row, 15);
             TextKey(row, 16);

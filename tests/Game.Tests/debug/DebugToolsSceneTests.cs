@@ -129,4 +129,50 @@ public sealed class DebugToolsSceneTests : IDisposable
         Assert.All(monsters, m => Assert.Contains(m.StatusList, s => s.CharacterStatus == ECharacterStatus.ST_102_MonsterSleep));
         Assert.Equal(IngamePlayData.DebugStageCode, DataManager.Instance!.IngamePlayData.StageCode);
     }
+
+    [Fact]
+    public void The_map_bench_shows_its_laid_floor_under_the_rig_with_nothing_opaque_over_it()
+    {
+        var host = Start(nameof(DebugMapGenerateScene));
+        Assert.True(host.RunUntil(() => Objects.FindFirst<DebugMapGenerateScene>() is { IsPrepared: true, GroundList.Count: > 0 }, 600));
+        var bench = Objects.FindFirst<DebugMapGenerateScene>()!;
+        var cameras = Game.IngameUI.CameraManager.Instance!;
+        Assert.Equal(Game.IngameUI.CameraManager.ECameraType.Other, cameras.CameraType);
+        var camera = cameras.GameCameraClass!.MainCamera!;
+        Assert.True(camera.Enabled);
+        Assert.Same(camera, Engine.Rendering.Camera.Main);
+        // every laid tile is in the rig's view
+        var view = camera.Viewport;
+        foreach (var tile in bench.GroundList)
+        {
+            var p = camera.WorldToScreenPoint(tile.Pos);
+            Assert.InRange(p.X / Screen.Width, view.X, view.X + view.Width);
+            Assert.InRange(p.Y / Screen.Height, view.Y, view.Y + view.Height);
+        }
+        // the interface is painted after the 3-D view: no opaque fill of it may cover the screen's middle
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var covering = Objects.FindAll<Engine.UI.UIImage>()
+            .Where(g => g.IsActiveAndEnabled && g.Color.A > 0.99f && g.ScreenRect.Contains(middle))
+            .Select(g => g.Owner.Name).ToList();
+        Assert.Empty(covering);
+    }
+
+    [Theory]
+    [InlineData("+", DebugEffectCheckScene.OrthSizeMin)]
+    [InlineData("-", DebugEffectCheckScene.OrthSizeMax)]
+    public void The_effect_check_zoom_buttons_ease_the_main_camera_to_their_size_and_set_the_effect_camera_at_once(string button, float size)
+    {
+        var host = Start(nameof(DebugEffectCheckScene));
+        Assert.True(host.RunUntil(() => DebugManager.Instance != null && Game.IngameUI.CameraManager.Instance is { CameraType: Game.IngameUI.CameraManager.ECameraType.Ingame }, 600));
+        host.Step(2);
+        var rig = Game.IngameUI.CameraManager.Instance!.GameCameraClass!;
+        float before = rig.MainCamera!.OrthographicSize;
+        Assert.NotEqual(size, before, 3);
+        var rect = button == "+" ? new Rect(560f, 1300f, 80f, 80f) : new Rect(560f, 1460f, 80f, 80f);
+        host.Tap(Centre(DebugManager.Instance!, rect));
+        Assert.Equal(size, rig.EffectCamera!.OrthographicSize, 3);
+        Assert.NotEqual(size, rig.MainCamera.OrthographicSize, 3);
+        host.Step((int)MathF.Ceiling(DebugEffectCheckScene.ZoomSeconds * 30f) + 1);
+        Assert.Equal(size, rig.MainCamera.OrthographicSize, 3);
+    }
 }

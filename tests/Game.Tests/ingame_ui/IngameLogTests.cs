@@ -292,3 +292,46 @@ public sealed partial class IngameLogContentTests : IDisposable
         Assert.Empty(missing);
     }
 }
+
+/// <summary>The shipped player's and love pick-up's names as the log shows them.</summary>
+public sealed class IngameLogShippedNamesTests : IDisposable
+{
+    private readonly Func<string> m_savedUser = IngameLogText.UserName;
+    private readonly List<ItemData.MasterItemData> m_savedItems = ItemData.s_masterItemDataList;
+
+    public void Dispose()
+    {
+        IngameLogText.UserName = m_savedUser;
+        ItemData.s_masterItemDataList = m_savedItems;
+        TextData.Init(1);
+    }
+
+    private static void AllIn(string colour, string built)
+    {
+        var chars = TextLayout.Parse(built, true);
+        Assert.NotEmpty(chars);
+        Assert.All(chars, c => Assert.Equal(Color.FromHex(colour), c.Color));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_player_is_the_users_name_in_cyan_and_love_is_pink(int lang)
+    {
+        TextData.Init(lang);
+        PlayerData.Init();
+        ItemData.InitCSV();
+        IngameLogText.UserName = () => "Ann";
+
+        string player = PlayerData.GetPlayerInfo(EPlayer.MTG)!.NameKey;
+        string name = IngameLogText.Build("<NAME>", player, null, null, null, 0);
+        Assert.Equal("Ann", TextLayout.StripTags(name));
+        AllIn("#00FFFF", name);
+
+        string love = ItemData.GetMasterItemData(ItemData.MissionLoveItemID)!.NameKey;
+        string item = IngameLogText.Build("<ITEM>", player, love, null, null, 0);
+        Assert.Equal(TextData.GetText(love), TextLayout.StripTags(item));
+        AllIn("#FF69B4", item);
+    }
+}

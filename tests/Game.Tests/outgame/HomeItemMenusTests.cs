@@ -84,4 +84,42 @@ public sealed class HomeItemMenusTests : IDisposable
         library.OnClickCloseButton();
         game.RunUntil(() => !library.Owner.ActiveSelf, "the book menu to close");
     }
+
+    [Fact]
+    public async Task The_item_box_shows_the_attack_and_defence_of_the_player_with_the_equipped_sword_on_the_bar()
+    {
+        const int WoodenSword = 2;
+        await using var game = await OutgameServerHost.StartAsync("EN");
+        game.Data.LocalUserData.m_agreement = ConfigData.AgreementVer;
+        game.LogIn();
+        // a cleared run that reports a wooden sword in the sword hand: the server keeps the box as reported
+        var net = NetManager.Instance!;
+        game.Request(() => net.StageStart(1));
+        var run = game.Data.IngamePlayData;
+        run.InitStageStart(1, net.UserData.stage_code);
+        var box = game.Data.UserData.m_itemBoxInfo.m_itemList;
+        box.RemoveAll(i => i.m_equip == EPlayer.MTG && ItemData.GetItemInfoNew(i.m_itemID)?.Category == EItemCategory.SWORD);
+        box.Add(new ItemData.UserItemData(WoodenSword, 900, true, -1, EPlayer.MTG, 30, -1, 0, false, false, null));
+        run.m_isClear = true;
+        run.m_hp = 5;
+        game.Request(() => net.StageEnd());
+        run.Reset();
+        game.Title!.OnClickPlay();
+        var home = game.WaitHome();
+
+        var sword = ItemData.GetItemInfoNew(WoodenSword)!;
+        var row = PlayerData.GetPlayerInfo(EPlayer.MTG)!;
+        var player = Game.Battle.PlayerManager.Instance!.PlayerClass!;
+        Assert.Equal(WoodenSword, player.GetEquipmentSwd()?.ID);
+        home.UIHomeMenuTopClass!.OnClickItemButton();
+        var menu = (UIHomeMenuItem)home.UIHomeMenuTopClass.HomeMenuItemClass!;
+        game.RunUntil(() => menu.BaseState == UIHomeMenuBase.EBaseState.Show, "the item box");
+        var bar = UIUserStatusManager.Instance!;
+        // the bar's attack is the player's own plus the sword's, written each frame while the box is shown
+        int atk = (int)(row.Atk + sword.Atk);
+        Assert.Equal(atk, bar.PlayerParams.atk);
+        Assert.Equal(row.Def, bar.PlayerParams.def);
+        var shown = Game.Outgame.OutgameLayout.DeviceLanguageText(bar.m_uiUserStatusAtkClass!.m_powerTexts)!.Text;
+        Assert.Equal(atk.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+    }
 }

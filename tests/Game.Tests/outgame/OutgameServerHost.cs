@@ -140,8 +140,8 @@ internal sealed class OutgameServerHost : IAsyncDisposable
 
     public void Wait(string condition, double seconds = 30) => RunUntil(() => TouchScriptConditions.Holds(condition), condition, seconds);
 
-    /// <summary>Plays a touch script to its end; returns the shots it took.</summary>
-    public List<string> Play(TouchScript script)
+    /// <summary>Plays a touch script to its end, calling back after every frame; returns the shots it took.</summary>
+    public List<string> Play(TouchScript script, Action? afterFrame = null)
     {
         var player = new TouchScriptPlayer(script, TouchScriptConditions.Holds);
         var deadline = DateTime.UtcNow.AddSeconds(120);
@@ -150,6 +150,7 @@ internal sealed class OutgameServerHost : IAsyncDisposable
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The script did not end.");
             player.BeforeFrame(Host.Context);
             Host.Step();
+            afterFrame?.Invoke();
             if (player.IsWaitingForCondition) Thread.Sleep(1);
         }
         Assert.Null(player.Failure);

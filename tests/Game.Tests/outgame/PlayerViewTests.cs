@@ -72,4 +72,35 @@ public sealed class PlayerViewTests : IAsyncLifetime
         m_host.Frames(1);
         Assert.False(view.IsAlive);
     }
+
+    [Fact]
+    public void A_shot_holds_a_floor_arrow_of_the_worn_kind_in_the_sword_hand_and_sends_it_off_level_until_it_removes_itself()
+    {
+        var arrows = m_host.Owned(3001, 10);
+        arrows.m_equip = EPlayer.MTG;
+        m_host.User.m_itemBoxInfo.m_itemList.Add(arrows);
+        var view = OpenView();
+        var player = PlayerManager.Instance!.PlayerClass!;
+        view.OnClickArrowButton();
+        m_host.Frames(1);
+        var arrow = Objects.FindFirst<Game.Dungeon.PropItemBase>()!;
+        Assert.NotNull(arrow);
+        Assert.Equal(3001, arrow.ItemInfo!.ID);
+        var model = arrow.ChildObject!.Transform;
+        Assert.Same(player.RootSwdTransform, model.Parent);
+
+        m_host.RunUntil(() => model.Parent == arrow.Transform, "the release");
+        var from = arrow.Pos;
+        var last = from;
+        while (arrow.IsAlive)
+        {
+            last = arrow.Pos;
+            Assert.Equal(from.Y, last.Y, 3);
+            m_host.Frames(1);
+        }
+        // the last place seen is within a frame's flight of the end, the longest throw away
+        Assert.Equal(Game.Dungeon.PropItemBase.s_throwDistMax, System.Numerics.Vector3.Distance(from, last), 1f);
+        m_host.Frames(1);
+        Assert.False(view.IsArrowAnimation);
+    }
 }

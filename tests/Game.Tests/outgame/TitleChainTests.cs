@@ -2,6 +2,7 @@ using System.Net;
 using Game.App;
 using Game.Data;
 using Game.Data.Net;
+using Game.IngameUI;
 using Game.Outgame;
 using Protocol;
 using EMessageType = Game.App.UIMessageDialog.EMessageType;
@@ -18,16 +19,21 @@ public sealed class TitleChainTests
     {
         await using var game = await OutgameServerHost.StartAsync(language);
         var logins = 0;
+        // the camera rig as each scene last had it
+        var rigs = new Dictionary<string, CameraManager.ECameraType>();
         TitleScene.StateEntered += Count;
         try
         {
-            var shots = game.Play(OutgameServerHost.Script(script));
+            var shots = game.Play(OutgameServerHost.Script(script), () => rigs[game.ActiveScene] = CameraManager.Instance!.CameraType);
             Assert.Equal(policyAsked, shots.Contains("policy"));
         }
         finally
         {
             TitleScene.StateEntered -= Count;
         }
+        Assert.Equal(CameraManager.ECameraType.Other, rigs[nameof(SequenceManager.ESceneType.TitleScene)]);
+        Assert.Equal(CameraManager.ECameraType.NoUse, rigs[nameof(SequenceManager.ESceneType.MovieScene)]);
+        Assert.Equal(CameraManager.ECameraType.Other, rigs[nameof(SequenceManager.ESceneType.NameInputScene)]);
         Assert.Equal(nameof(SequenceManager.ESceneType.DungeonScene), game.ActiveScene);
         Assert.Equal(ConfigData.AgreementVer, game.Data.LocalUserData.m_agreement);
         Assert.Equal("Mira", game.Data.UserData.m_name);

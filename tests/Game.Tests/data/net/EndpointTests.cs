@@ -233,7 +233,7 @@ public sealed class EndpointTests : IDisposable
         Send(n => n.Items(), """[{"id":101,"prefab_name":"IT_SW_101","category_id":"SWORD","sort_key":3,"attack":7,"defense":0,"power":0,"endurance":20,"plus_max":5,"buy_price":300,"ability_id":"","attack_animation_key":"","attack_effect_key":"FX_AT_002","attack_se_key":"","name_key":"N_101","description_key":"D_101"}]""");
 
         var row = Assert.Single(ItemData.s_masterItemDataList);
-        Assert.Equal((101, "SWORD", 7f, 5, 300, 2, "N_101"), (row.ID, row.Category.ToString(), row.Atk, row.PlusMax, row.BuyPrice, row.AttackEffectID, row.NameKey));
+        Assert.Equal((101, "SWORD", 7f, 5, 300, Game.IngameUI.EffectBase.EEffect.FX_AT_002, "N_101"), (row.ID, row.Category.ToString(), row.Atk, row.PlusMax, row.BuyPrice, row.AttackEffectID, row.NameKey));
     }
 
     [Fact]
