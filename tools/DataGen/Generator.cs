@@ -59,10 +59,11 @@ internal sealed class Generator
     private sealed record ItemRow(int Id, string Category, int Atk, int Def, int Power, int Endurance, int PlusMax,
         int Price, string Ability, string Animation, string Effect, string Sound, int Tier, string[] Name, string[] Desc);
 
-    public Generator(string root)
+    /// <param name="outFolder">where the tables are written; the shipped master data folder when not given</param>
+    public Generator(string root, string? outFolder = null)
     {
         m_root = root;
-        m_out = Paths.MasterData(root);
+        m_out = outFolder ?? Paths.MasterData(root);
     }
 
     public void Run()
