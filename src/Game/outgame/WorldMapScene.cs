@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Assets;
 using Engine.Core;
 using Engine.SceneGraph;
 using Game.App;
@@ -35,6 +36,8 @@ public sealed class WorldMapScene : SceneBase
     protected override void OnStart()
     {
         StartSceneBase();
+        // what the stage just left loaded and nothing holds any more
+        AssetCatalogue.UnloadUnusedAssets();
         ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
         AdMobManager.Instance?.RequestBanner();
         m_pauseStartTime = UtcNow;
