@@ -130,12 +130,17 @@ public sealed class FontLibrary : IDisposable
         var e = Find(key);
         if (e.Dirty)
         {
-            if (e.Loaded) Raylib.UnloadFont(e.Font);
+            if (e.Loaded)
+            {
+                Raylib.UnloadFont(e.Font);
+                GpuHandles.Freed(EGpuHandle.Texture);
+            }
             if (e.Path != null)
             {
                 int[] cps = e.Codepoints.ToArray();
                 e.Font = Raylib.LoadFontEx(e.Path, BakeSize, cps, cps.Length);
                 Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
+                GpuHandles.Created(EGpuHandle.Texture);
             }
             else
             {
@@ -201,7 +206,11 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var e in m_entries.Values)
         {
-            if (e.Loaded) Raylib.UnloadFont(e.Font);
+            if (e.Loaded)
+            {
+                Raylib.UnloadFont(e.Font);
+                GpuHandles.Freed(EGpuHandle.Texture);
+            }
             e.Loaded = false;
         }
     }

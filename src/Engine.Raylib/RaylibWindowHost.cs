@@ -207,9 +207,14 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Context.Screen.Dpi = 160f * ch / 975f * 2f;
         if (!m_hasTarget || m_target.Texture.Width != cw || m_target.Texture.Height != ch)
         {
-            if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
+            if (m_hasTarget)
+            {
+                Raylib.UnloadRenderTexture(m_target);
+                GpuHandles.Freed(EGpuHandle.RenderTarget);
+            }
             m_target = Raylib.LoadRenderTexture(cw, ch);
             Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
+            GpuHandles.Created(EGpuHandle.RenderTarget);
             m_hasTarget = true;
         }
     }
@@ -323,7 +328,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Context.Dispose();
         Scenes3D.Dispose();
         Fonts.Dispose();
-        if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
+        if (m_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(m_target);
+            GpuHandles.Freed(EGpuHandle.RenderTarget);
+        }
         AudioDevice.Close();
         Raylib.CloseWindow();
     }

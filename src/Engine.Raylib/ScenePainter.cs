@@ -86,6 +86,22 @@ void main()
         lock (s_textureMakers) s_textureMakers[key] = make;
     }
 
+    // render textures their owners are done with, freed on the window's thread at the next frame
+    private readonly System.Collections.Concurrent.ConcurrentQueue<long> m_released = new();
+    private readonly Action<Engine.Rendering.RenderTexture> m_onReleased;
+
+    // set when a scene has gone: the meshes only it drew are freed before the next frame draws
+    private bool m_sceneGone;
+    private readonly Action<Scene> m_onSceneUnloaded;
+    private SceneManager? m_scenes;
+
+    public ScenePainter()
+    {
+        m_onReleased = t => m_released.Enqueue(t.Id);
+        Engine.Rendering.RenderTexture.Released += m_onReleased;
+        m_onSceneUnloaded = _ => m_sceneGone = true;
+    }
+
     private readonly Dictionary<Engine.Rendering.Mesh, (Raylib_cs.Mesh Mesh, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
     private readonly DrawListBuilder m_builder = new();
     private readonly DrawList m_list = new();
@@ -142,6 +158,7 @@ void main()
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         m_dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        GpuHandles.Created(EGpuHandle.Texture);
     }
 
     private static Locations LocationsOf(Shader shader) => new()
@@ -159,6 +176,8 @@ void main()
     public void DrawTextures(EngineContext ctx)
     {
         EnsureReady();
+        FreeReleasedTargets();
+        FreeMeshesOfGoneScenes(ctx);
         foreach (var cam in Engine.Rendering.Camera.AllInDrawOrder())
         {
             var tex = cam.TargetTexture;
@@ -182,6 +201,47 @@ void main()
         }
     }
 
+    /// <summary>
+    /// After a scene change, frees the uploads of meshes that no renderer draws any more (the floor
+    /// and the monsters of a stage left): the scenes that follow upload again what they show.
+    /// </summary>
+    private void FreeMeshesOfGoneScenes(EngineContext ctx)
+    {
+        if (!ReferenceEquals(m_scenes, ctx.SceneManager))
+        {
+            if (m_scenes != null) m_scenes.SceneUnloaded -= m_onSceneUnloaded;
+            m_scenes = ctx.SceneManager;
+            m_scenes.SceneUnloaded += m_onSceneUnloaded;
+        }
+        if (!m_sceneGone) return;
+        m_sceneGone = false;
+        var drawn = new HashSet<Engine.Rendering.Mesh>(ReferenceEqualityComparer.Instance);
+        if (ctx.TryGetSystem<RenderWorld>(out var world) && world != null)
+        {
+            foreach (var r in world.Renderers) if (r.Mesh != null) drawn.Add(r.Mesh);
+        }
+        foreach (var mesh in m_meshes.Keys.Where(m => !drawn.Contains(m)).ToList())
+        {
+            m_meshes.Remove(mesh, out var entry);
+            Raylib.UnloadMesh(entry.Mesh);
+            GpuHandles.Freed(EGpuHandle.Mesh);
+        }
+    }
+
+    private void FreeReleasedTargets()
+    {
+        while (m_released.TryDequeue(out long id))
+        {
+            RenderTexture2D rt;
+            lock (s_targets)
+            {
+                if (!s_targets.Remove(id, out rt)) continue;
+            }
+            Raylib.UnloadRenderTexture(rt);
+            GpuHandles.Freed(EGpuHandle.RenderTarget);
+        }
+    }
+
     private static RenderTexture2D TargetFor(Engine.Rendering.RenderTexture tex)
     {
         lock (s_targets)
@@ -189,6 +249,7 @@ void main()
             if (s_targets.TryGetValue(tex.Id, out var rt)) return rt;
             rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            GpuHandles.Created(EGpuHandle.RenderTarget);
             s_targets[tex.Id] = rt;
             return rt;
         }
@@ -311,6 +372,7 @@ void main()
         Raylib.UnloadImage(img);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        GpuHandles.Created(EGpuHandle.Texture);
         m_textures[key] = tex;
         return tex;
     }
@@ -411,6 +473,7 @@ void main()
         {
             if (entry.Version == mesh.Version) return entry.Mesh;
             Raylib.UnloadMesh(entry.Mesh);
+            GpuHandles.Freed(EGpuHandle.Mesh);
         }
         int vc = mesh.Vertices.Length;
         var rm = new Raylib_cs.Mesh(vc, mesh.Indices.Length / 3);
@@ -432,6 +495,7 @@ void main()
         }
         for (int i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref rm, false);
+        GpuHandles.Created(EGpuHandle.Mesh);
         m_meshes[mesh] = (rm, mesh.Version);
         return rm;
     }
@@ -443,17 +507,34 @@ void main()
 
     public void Dispose()
     {
+        Engine.Rendering.RenderTexture.Released -= m_onReleased;
+        if (m_scenes != null) m_scenes.SceneUnloaded -= m_onSceneUnloaded;
+        m_scenes = null;
         if (!m_ready) return;
-        foreach (var (mesh, _) in m_meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _) in m_meshes.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+            GpuHandles.Freed(EGpuHandle.Mesh);
+        }
         m_meshes.Clear();
         Raylib.UnloadTexture(m_dot);
-        foreach (var t in m_textures.Values) if (t.HasValue) Raylib.UnloadTexture(t.Value);
+        GpuHandles.Freed(EGpuHandle.Texture);
+        foreach (var t in m_textures.Values)
+        {
+            if (!t.HasValue) continue;
+            Raylib.UnloadTexture(t.Value);
+            GpuHandles.Freed(EGpuHandle.Texture);
+        }
         m_textures.Clear();
         Raylib.UnloadShader(m_shader);
         Raylib.UnloadShader(m_instancedShader);
         lock (s_targets)
         {
-            foreach (var rt in s_targets.Values) Raylib.UnloadRenderTexture(rt);
+            foreach (var rt in s_targets.Values)
+            {
+                Raylib.UnloadRenderTexture(rt);
+                GpuHandles.Freed(EGpuHandle.RenderTarget);
+            }
             s_targets.Clear();
         }
         m_ready = false;

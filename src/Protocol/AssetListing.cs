@@ -32,13 +32,31 @@ public static partial class AssetListing
     public static bool IsListedName(string? name) =>
         name != null && ListedNamePattern().IsMatch(name) && !name.Contains("..", StringComparison.Ordinal);
 
-    /// <summary>The listed files of a folder, in ordinal name order, each with its size and hash.</summary>
+    /// <summary>
+    /// Whether a folder entry is a file of the folder's own: a symbolic link is not, wherever it points,
+    /// since a name in the folder must never reach a file outside it.
+    /// </summary>
+    public static bool IsPlainFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.LinkTarget == null && (info.Attributes & FileAttributes.ReparsePoint) == 0 && info.Exists;
+    }
+
+    /// <summary>Whether a folder is one of its parent's own, not a symbolic link to another.</summary>
+    public static bool IsPlainFolder(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.LinkTarget == null && (info.Attributes & FileAttributes.ReparsePoint) == 0 && info.Exists;
+    }
+
+    /// <summary>The listed files of a folder (its own files, no links), in ordinal name order, each with its size and hash.</summary>
     public static ResponseAssetGroup List(string group, string folder)
     {
         var files = Directory.GetFiles(folder)
             .Select(Path.GetFileName)
             .OfType<string>()
             .Where(IsListedName)
+            .Where(name => IsPlainFile(Path.Combine(folder, name)))
             .Order(StringComparer.Ordinal)
             .Select(name =>
             {

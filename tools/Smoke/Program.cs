@@ -12,14 +12,14 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE | --bot STAGES [--returning SETTINGS]] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE | --bot STAGES [--returning SETTINGS] | --stage-cycle STAGES] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
     return 2;
 }
 
 SmokeScenes.RegisterAll();
 
 string? scene = null, output = null, lang = null, wavDir = null, scriptPath = null;
-int botStages = 0;
+int botStages = 0, cycleStages = 0;
 string? returning = null;
 int frames = 60;
 bool list = false, listLanguages = false;
@@ -48,6 +48,7 @@ for (int i = 0; i < args.Length; i++)
         case "--write-wavs": wavDir = Next() ?? ""; break;
         case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
         case "--bot": if (!int.TryParse(Next(), out botStages) || botStages <= 0) return Usage(); break;
+        case "--stage-cycle": if (!int.TryParse(Next(), out cycleStages) || cycleStages <= 0) return Usage(); break;
         case "--returning": returning = Next(); if (returning == null) return Usage(); break;
         case "--frames":
             if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
@@ -75,6 +76,7 @@ if (list || listLanguages)
     return 0;
 }
 if (scene == null || output == null || (returning != null && botStages == 0)) return Usage();
+if (cycleStages > 0 && (scriptPath != null || botStages > 0)) return Usage();
 if (!SceneRegistry.Contains(scene))
 {
     Console.Error.WriteLine("smoke: " + StartOptions.Refusal("scene", scene, SceneRegistry.Names));
@@ -102,8 +104,9 @@ var options = new WindowOptions
 int code;
 await using (var script = scriptPath == null ? null : await SmokeScript.StartAsync(scriptPath, output, scratch, options))
 await using (var bot = botStages == 0 ? null : await SmokeBot.StartAsync(botStages, returning, output, scratch, options))
+await using (var cycle = cycleStages == 0 ? null : await StageCycle.StartAsync(cycleStages, options, scratch))
 {
-    if ((scriptPath != null && script == null) || (botStages != 0 && bot == null)) return 2;
+    if ((scriptPath != null && script == null) || (botStages != 0 && bot == null) || (cycleStages != 0 && cycle == null)) return 2;
     var scriptFrame = options.BeforeFrame;
     options.BeforeFrame = h =>
     {
@@ -118,7 +121,7 @@ await using (var bot = botStages == 0 ? null : await SmokeBot.StartAsync(botStag
     {
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-    if (code == 0 && (script?.Failure ?? bot?.Failure) is { } failure)
+    if (code == 0 && (script?.Failure ?? bot?.Failure ?? cycle?.Failure) is { } failure)
     {
         Console.Error.WriteLine("smoke: " + failure);
         return 1;

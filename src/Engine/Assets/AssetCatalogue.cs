@@ -9,7 +9,8 @@ namespace Engine.Assets;
 /// <summary>
 /// Assets by key and label: templates, audio clips, raw bytes and text, some shipped with the
 /// game and some in downloadable groups described by a manifest. Every operation runs off the
-/// frame and completes on the main thread. Loaded assets stay cached for the process.
+/// frame and completes on the main thread. Loaded assets stay cached until
+/// <see cref="UnloadUnusedAssets"/>, which lets go of those nothing else holds.
 /// </summary>
 public static class AssetCatalogue
 {
@@ -26,6 +27,8 @@ public static class AssetCatalogue
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
+    // assets let go of by the last unload: one still held elsewhere is handed out again rather than loaded twice
+    private static readonly Dictionary<string, WeakReference<object>> s_letGo = new(StringComparer.Ordinal);
     private static AssetManifest s_manifest = new(Array.Empty<AssetGroup>());
     private static IAssetSource? s_source;
     private static string? s_cacheFolder;
@@ -74,6 +77,7 @@ public static class AssetCatalogue
         {
             s_entries.Clear();
             s_loaded.Clear();
+            s_letGo.Clear();
             s_recipes.Clear();
             s_manifest = new AssetManifest(Array.Empty<AssetGroup>());
             s_source = null;
@@ -134,6 +138,7 @@ public static class AssetCatalogue
         {
             s_entries[e.Key] = e;
             s_loaded.Remove(e.Key);
+            s_letGo.Remove(e.Key);
         }
     }
 
@@ -150,7 +155,10 @@ public static class AssetCatalogue
         lock (s_lock)
         {
             s_entries.TryGetValue(key, out entry);
-            s_loaded.TryGetValue(key, out cached);
+            if (!s_loaded.TryGetValue(key, out cached) && s_letGo.Remove(key, out var weak) && weak.TryGetTarget(out cached))
+            {
+                s_loaded[key] = cached;
+            }
         }
         if (entry == null)
         {
@@ -215,10 +223,20 @@ public static class AssetCatalogue
         if (outcome.Fault != null) HookFailure.Report("Assets", $"The loader of '{key}'", outcome.Fault);
     }
 
-    /// <summary>Cached assets are kept for the process; this exists so callers can say when they are done.</summary>
+    /// <summary>
+    /// Lets go of every loaded asset: what nothing else holds goes with the next collection and is
+    /// loaded afresh when asked for again; what a scene or a service still holds stays the one
+    /// object handed out for its key.
+    /// </summary>
     public static AssetOperation UnloadUnusedAssets()
     {
         var op = new AssetOperation("Unloading unused assets");
+        lock (s_lock)
+        {
+            foreach (var (key, value) in s_loaded) s_letGo[key] = new WeakReference<object>(value);
+            s_loaded.Clear();
+            foreach (var key in s_letGo.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList()) s_letGo.Remove(key);
+        }
         op.Succeed();
         return op;
     }

@@ -18,6 +18,17 @@ public static class IngameDebugCommands
         return true;
     }
 
+    /// <summary>
+    /// The stage cleared at once, as stepping onto the exit steps clears it: the clear cut-scene and
+    /// the clear screen follow. False unless the stage waits for the player's choice.
+    /// </summary>
+    public static bool ClearStage()
+    {
+        if (GameManager.Instance is not { State: GameManager.EState.TURN_PLAYER_ACTION_SELECT } game) return false;
+        game.ChangeState(GameManager.EState.GAMECLEAR);
+        return true;
+    }
+
     /// <summary>The whole floor's map, which the game reaches by no button of its own.</summary>
     public static bool ShowWideMap()
     {

@@ -180,6 +180,8 @@ public sealed class PlayBot
         if (TouchScriptConditions.Holds("title")) return "title";
         if (TouchScriptConditions.Holds("skip")) return "movie";
         if (TouchScriptConditions.Holds("name")) return "name";
+        // the store review question after some clears: asked again later
+        if (Objects.FindFirst<UIMessageDialogReview>() is { } review && Interactable(review.m_laterButton)) return "review";
         if (Objects.FindFirst<EventClearScene>() is { State: EventClearScene.EState.ShowEvent }) return "clear event";
         if (Objects.FindFirst<UIGameClear>() is { } clear && clear.m_nextButton is { IsInteractable: true } && clear.m_nextButtonGroup is { ActiveInHierarchy: true }) return "clear";
         // a closed login bonus keeps its last state, hidden
@@ -300,6 +302,9 @@ public sealed class PlayBot
                 break;
             case "clear event":
                 TapReference(ctx, 562, 1218);
+                break;
+            case "review":
+                TapButton(ctx, Objects.FindFirst<UIMessageDialogReview>()!.m_laterButton!);
                 break;
             case "clear":
                 StagesCleared++;

@@ -96,6 +96,8 @@ public sealed class EffectManager : SingletonComponent<EffectManager>
         var size = (Screen.Width, Screen.Height);
         if (m_canvasEffectRenderTexture != null && size == m_layerScreen) return;
         m_layerScreen = size;
+        // the layer of the old size is done with
+        m_canvasEffectRenderTexture?.Release();
         m_canvasEffectRenderTexture = new RenderTexture(
             Math.Max(1, (int)(Screen.Width * CanvasEffectRenderTextureScale)),
             Math.Max(1, (int)(Screen.Height * CanvasEffectRenderTextureScale))) { Name = "CanvasEffectRenderTexture" };
@@ -105,6 +107,13 @@ public sealed class EffectManager : SingletonComponent<EffectManager>
         {
             m_canvasEffectCanvas.ReferenceResolution = new Vector2(m_canvasEffectRenderTexture.Width, m_canvasEffectRenderTexture.Height);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        m_canvasEffectRenderTexture?.Release();
+        m_canvasEffectRenderTexture = null;
+        base.OnDestroy();
     }
 
     protected override void OnUpdate()

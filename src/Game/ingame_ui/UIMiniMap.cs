@@ -50,6 +50,9 @@ public sealed class UIMiniMap : Component
     public int m_mapStatusTurn;
     public UIRawImage? m_normalImage;
     public UIRawImage? m_wideImage;
+    // the two pictures the map cameras draw into: made at the start, freed with the map
+    private RenderTexture? m_normalTexture;
+    private RenderTexture? m_wideTexture;
 
     public EState State => m_state;
     public EMode Mode => m_mode;
@@ -95,8 +98,8 @@ public sealed class UIMiniMap : Component
         }
         m_normalCameraObject = (res?.m_normalCameraPrefab ?? Templates.Get(NormalCameraPath))!.Instantiate(null);
         m_wideCameraObject = (res?.m_wideCameraPrefab ?? Templates.Get(WideCameraPath))!.Instantiate(null);
-        var normal = new RenderTexture(512, 512) { Name = "MiniMapNormal" };
-        var wide = new RenderTexture(768, 1024) { Name = "MiniMapWide" };
+        var normal = m_normalTexture = new RenderTexture(512, 512) { Name = "MiniMapNormal" };
+        var wide = m_wideTexture = new RenderTexture(768, 1024) { Name = "MiniMapWide" };
         m_normalCameraObject.GetComponent<UIMiniMapCamera>()?.SetTarget(normal);
         m_wideCameraObject.GetComponent<UIMiniMapCamera>()?.SetTarget(wide);
         if (m_normalImage != null) m_normalImage.Texture = normal;
@@ -109,6 +112,9 @@ public sealed class UIMiniMap : Component
     {
         Objects.Destroy(m_normalCameraObject);
         Objects.Destroy(m_wideCameraObject);
+        m_normalTexture?.Release();
+        m_wideTexture?.Release();
+        m_normalTexture = m_wideTexture = null;
     }
 
     // ---- modes ----

@@ -36,6 +36,7 @@ public sealed class WorldMapScene : SceneBase
     protected override void OnStart()
     {
         StartSceneBase();
+        // what the stage just left loaded and nothing holds any more
         AssetCatalogue.UnloadUnusedAssets();
         ZorSystem.Instance?.SetFrameRate(ZorSystem.EFrameRate.FPS_60);
         AdMobManager.Instance?.RequestBanner();

@@ -27,7 +27,8 @@ internal static class AssetFiles
                 return NotFound(http);
             }
             var path = Path.GetFullPath(Path.Combine(folder, file));
-            if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path))
+            // a link in the folder is neither listed nor served, wherever it points
+            if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !AssetListing.IsPlainFile(path))
             {
                 return NotFound(http);
             }
@@ -42,7 +43,7 @@ internal static class AssetFiles
             return null;
         }
         var folder = Path.GetFullPath(Path.Combine(root, group));
-        return Directory.Exists(folder) && folder.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) ? folder : null;
+        return AssetListing.IsPlainFolder(folder) && folder.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) ? folder : null;
     }
 
     static Task NotFound(HttpContext http) =>

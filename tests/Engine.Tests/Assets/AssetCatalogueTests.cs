@@ -234,6 +234,43 @@ public sealed class AssetCatalogueTests : MediaTestHost
         Assert.True(AssetCatalogue.UnloadUnusedAssets().IsDone);
     }
 
+    [Fact]
+    public void UnloadingLetsGoOfWhatNothingHoldsAndKeepsWhatIsStillHeld()
+    {
+        int loads = 0;
+        AssetCatalogue.RegisterBytes("Held", () => { loads++; return new byte[1024]; });
+        AssetCatalogue.RegisterBytes("Dropped", () => { loads++; return new byte[1024]; });
+        var held = Load("Held");
+        var dropped = LoadWeakly("Dropped");
+        Assert.Equal(2, loads);
+
+        Assert.True(AssetCatalogue.UnloadUnusedAssets().IsDone);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // the catalogue kept nothing of its own: the unheld asset is gone and is loaded afresh
+        Assert.False(dropped.TryGetTarget(out _));
+        Assert.NotNull(Load("Dropped"));
+        Assert.Equal(3, loads);
+        // the held one is handed out again, the same object, without a second load, and stays cached
+        Assert.Same(held, Load("Held"));
+        Assert.Same(held, Load("Held"));
+        Assert.Equal(3, loads);
+        GC.KeepAlive(held);
+    }
+
+    private byte[] Load(string key)
+    {
+        var op = AssetCatalogue.LoadAsync<byte[]>(key);
+        StepUntil(() => op.IsDone);
+        Assert.True(op.Succeeded, op.Error);
+        return op.Result!;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<byte[]> LoadWeakly(string key) => new(Load(key));
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Device;
 using Engine.Particles;
+using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.IngameUI;
 using static Game.IngameUI.EffectBase;
@@ -195,5 +196,33 @@ public class EffectServiceTests
         fx.Step();
         Assert.Equal(before + 1, EffectBase.LiveCount);
         Assert.Contains(Diagnostics.ReadCounters(), c => c.Name == "live effects" && c.Value == before + 1);
+    }
+
+    [Fact]
+    public void A_new_window_size_makes_the_effect_layer_anew_and_frees_the_old_one()
+    {
+        using var fx = new EffectFixture(450, 976);
+        var first = fx.Effects.m_canvasEffectRenderTexture!;
+        var released = new List<RenderTexture>();
+        void Seen(RenderTexture t) => released.Add(t);
+        RenderTexture.Released += Seen;
+        try
+        {
+            fx.Step(2);
+            Assert.Empty(released);
+            fx.Host.Context.Screen.Width = 600;
+            fx.Step();
+            var second = fx.Effects.m_canvasEffectRenderTexture!;
+            Assert.Equal((300, 488), (second.Width, second.Height));
+            Assert.Equal(new[] { first }, released);
+            // and the service's own layer goes with the service
+            Objects.Destroy(fx.Effects);
+            fx.Step();
+            Assert.Equal(new[] { first, second }, released);
+        }
+        finally
+        {
+            RenderTexture.Released -= Seen;
+        }
     }
 }

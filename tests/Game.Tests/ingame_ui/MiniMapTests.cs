@@ -152,4 +152,28 @@ public sealed class MiniMapTests : IDisposable
         Assert.Equal(new Vector3(size.Width * 0.5f, height, -size.Height * 0.5f), p);
         Assert.True(size.Width > 0f);
     }
+
+    [Fact]
+    public void The_map_frees_the_pictures_its_cameras_draw_into_when_it_goes()
+    {
+        var pictures = new[] { m_map.m_normalImage!.Texture!, m_map.m_wideImage!.Texture! };
+        Assert.Same(pictures[0], NormalCamera.m_minimapCamera!.TargetTexture);
+        var released = new List<RenderTexture>();
+        void Seen(RenderTexture t) => released.Add(t);
+        RenderTexture.Released += Seen;
+        try
+        {
+            m_host.Step(3);
+            Assert.Empty(released);
+            // the stage scene goes, and the map with it
+            Objects.Destroy(m_map.Owner);
+            m_host.Step();
+        }
+        finally
+        {
+            RenderTexture.Released -= Seen;
+        }
+        // each once: the window frees what it made for them
+        Assert.Equal(pictures, released.Where(pictures.Contains));
+    }
 }

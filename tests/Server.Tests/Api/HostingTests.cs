@@ -80,6 +80,38 @@ public sealed class HostingTests
     }
 
     [Fact]
+    public async Task A_link_in_the_assets_folder_is_neither_listed_nor_served()
+    {
+        var assets = Directory.CreateTempSubdirectory("zor-assets-").FullName;
+        var outside = Directory.CreateTempSubdirectory("zor-outside-").FullName;
+        try
+        {
+            var group = Directory.CreateDirectory(Path.Combine(assets, "sound")).FullName;
+            await File.WriteAllBytesAsync(Path.Combine(group, "bgm01.ogg"), [1, 2, 3, 4]);
+            await File.WriteAllTextAsync(Path.Combine(outside, "secret.txt"), "no");
+            // a file link out of the group, one to a file beside it, and a group that is a link to another folder
+            File.CreateSymbolicLink(Path.Combine(group, "leak.txt"), Path.Combine(outside, "secret.txt"));
+            File.CreateSymbolicLink(Path.Combine(group, "alias.ogg"), Path.Combine(group, "bgm01.ogg"));
+            Directory.CreateSymbolicLink(Path.Combine(assets, "linked"), outside);
+            await using var h = await ServerHarness.StartAsync(o => o.AssetsFolder = assets);
+
+            var files = JsonDocument.Parse(await h.Http.GetStringAsync("assets/sound/manifest.json")).RootElement.GetProperty("files");
+            Assert.Equal(["bgm01.ogg"], files.EnumerateArray().Select(f => f.GetProperty("name").GetString()));
+            Assert.Equal([1, 2, 3, 4], await h.Http.GetByteArrayAsync("assets/sound/bgm01.ogg"));
+            foreach (var path in new[] { "assets/sound/leak.txt", "assets/sound/alias.ogg", "assets/linked/manifest.json", "assets/linked/secret.txt" })
+            {
+                using var response = await h.Http.GetAsync(path);
+                Assert.Equal(404, (int)response.StatusCode);
+            }
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public async Task Health_answers_without_a_token()
     {
         await using var h = await ServerHarness.StartAsync();
