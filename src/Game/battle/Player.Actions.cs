@@ -37,10 +37,10 @@ public sealed partial class Player
         }
         PlayAnimation(m_attackAnim);
         var se = sword == null || sword.AttackSEID == ESound.Invalid ? ESound.SE_PP_SWD_Attack_001 : sword.AttackSEID;
-        // one of three takes of the same swing: a cosmetic draw
+        // one of three takes of the same swing, with equal chances
         if (se == ESound.SE_PP_SWD_017)
         {
-            se = ZorRandom.SystemRandom(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
+            se = ZorRandom.Random(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
         }
         SoundManager.Instance?.PlaySE(se);
 
@@ -167,8 +167,8 @@ public sealed partial class Player
             return;
         }
         m_routeList.Clear();
-        // which of the two flinches plays is a look, not a rule: the cosmetic generator
-        var anim = m_damage > 0 && !CheckStatus(ECharacterStatus.ST_001_Sleep) && ZorRandom.SystemRandom(0, 2) == 1
+        // a hit on a waking player shows one of the two flinches, with equal chances
+        var anim = m_damage > 0 && !CheckStatus(ECharacterStatus.ST_001_Sleep) && ZorRandom.Random(0, 2) == 1
             ? CharaAnimation.EAnimation.DAMAGE_002 : CharaAnimation.EAnimation.DAMAGE_001;
         if (m_damage > 0) CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Small);
         // the shared reaction logs the hit, shows its effect and the number once (the sleeper's flinch included)
