@@ -40,7 +40,22 @@ public static class ZorRandom
     /// <summary>0..9999: a chance c succeeds when this is below c.</summary>
     public static int RandomRate() => Random(0, 10000);
 
-    public static void SetRandomSeed(int seed) => EngineRandom.Shared.InitState(seed);
+    /// <summary>Re-seeds the shared generator, and the order generator with a value drawn from the same seed.</summary>
+    public static void SetRandomSeed(int seed)
+    {
+        EngineRandom.Shared.InitState(seed);
+        s_order.InitState(OrderSeed(seed));
+    }
+
+    // orderings the rules leave to chance without taking part in their sequence (the shuffle of a burst's
+    // directions) draw from a generator of their own; seeded together with the shared one, a seeded run
+    // still plays the same way
+    private static readonly EngineRandom s_order = new(OrderSeed(0));
+
+    private static int OrderSeed(int seed) => unchecked(seed ^ (int)0x9E3779B9);
+
+    /// <summary>min ≤ r &lt; max from the order generator; the shared sequence is left as it is.</summary>
+    public static int OrderRandom(int min, int max) => max <= min ? min : s_order.Range(min, max);
 
     /// <summary>Cosmetic only: a fresh clock-seeded generator per call, leaving the shared sequence untouched.</summary>
     public static int SystemRandom(int min, int max)

@@ -174,6 +174,20 @@ public sealed class CharaAnimation : Component
         StopRoutine(m_monitoringStateTransitionCoroutine);
         m_monitoringStateTransitionCoroutine = StartRoutine(MonitoringStateTransition());
         m_eyeAnimationClass?.SetEyeType(forcedEyeType == EyeAnimation.EEyeType.INVALID ? EyeAnimation.GetAnimationEyeType(anim) : forcedEyeType);
+        SwordFollow(anim, pattern);
+    }
+
+    // set whenever the worn sword was sent to a state, so the return to idle knows whether it still has to follow
+    private bool m_isSwordFollowed;
+
+    /// <summary>The player's worn sword plays its own state of the animation; shields and arrows have none.</summary>
+    private void SwordFollow(EAnimation anim, EPlayerAnimPattern pattern)
+    {
+        if (CharaClass is not Player player || pattern < EPlayerAnimPattern.Swd_Sld || pattern >= EPlayerAnimPattern.Max) return;
+        var sword = player.EquipSwdObject.IsAlive() ? player.EquipSwdObject!.GetComponent<EquipItemBase>() : null;
+        if (sword == null) return;
+        sword.PlayAnimation(PlayerAnimationNamePatterns[(int)anim, (int)pattern]);
+        m_isSwordFollowed = true;
     }
 
     /// <summary>
@@ -251,7 +265,10 @@ public sealed class CharaAnimation : Component
     {
         var chara = CharaClass;
         var anim = chara != null && chara.CheckStatus(ECharacterStatus.ST_003_Confusion) ? EAnimation.PIYORI_001 : EAnimation.IDLE_001;
+        m_isSwordFollowed = false;
         if (chara != null) chara.PlayAnimation(anim);
         else PlayAnimation(anim, EyeAnimation.EEyeType.INVALID, EPlayerAnimPattern.Invalid);
+        // an idle that was already current is not restarted, but the sword still comes back to it
+        if (!m_isSwordFollowed && chara is Player player) SwordFollow(anim, player.PlayerAnimPattern);
     }
 }

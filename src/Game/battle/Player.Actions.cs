@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
 using Game.App;
 using Game.Data;
 using Game.Dungeon;
@@ -37,10 +39,10 @@ public sealed partial class Player
         }
         PlayAnimation(m_attackAnim);
         var se = sword == null || sword.AttackSEID == ESound.Invalid ? ESound.SE_PP_SWD_Attack_001 : sword.AttackSEID;
-        // one of three takes of the same swing: a cosmetic draw
+        // one of three takes of the same swing, with equal chances
         if (se == ESound.SE_PP_SWD_017)
         {
-            se = ZorRandom.SystemRandom(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
+            se = ZorRandom.Random(0, 3) switch { 0 => ESound.SE_PP_SWD_017, 1 => ESound.SE_PP_SWD_017_002, _ => ESound.SE_PP_SWD_017_003 };
         }
         SoundManager.Instance?.PlaySE(se);
 
@@ -167,8 +169,8 @@ public sealed partial class Player
             return;
         }
         m_routeList.Clear();
-        // which of the two flinches plays is a look, not a rule: the cosmetic generator
-        var anim = m_damage > 0 && !CheckStatus(ECharacterStatus.ST_001_Sleep) && ZorRandom.SystemRandom(0, 2) == 1
+        // a hit on a waking player shows one of the two flinches, with equal chances
+        var anim = m_damage > 0 && !CheckStatus(ECharacterStatus.ST_001_Sleep) && ZorRandom.Random(0, 2) == 1
             ? CharaAnimation.EAnimation.DAMAGE_002 : CharaAnimation.EAnimation.DAMAGE_001;
         if (m_damage > 0) CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Small);
         // the shared reaction logs the hit, shows its effect and the number once (the sleeper's flinch included)
@@ -253,8 +255,9 @@ public sealed partial class Player
                 return;
             case EItemCategory.MISSION_ITEM:
                 play?.AddLoveCount(1);
-                EffectManager.Create(EffectBase.EEffect.FX_IG_012_MIS_001_Get, Pos, Transform.Rotation);
-                FlyToCounter(EffectBase.EEffect.FX_IG_022_MIS_001_Get_Trajectory);
+                var burst = EffectManager.Create(EffectBase.EEffect.FX_IG_012_MIS_001_Get, Pos, Transform.Rotation);
+                if (burst is EffectIG012Mis001Get love) love.Create(play?.Love ?? 0, love, null);
+                FlyToCounter(EffectBase.EEffect.FX_IG_022_MIS_001_Get_Trajectory, GameManager.Instance?.IngameHudClass?.LoveRootObject);
                 SoundManager.Instance?.PlaySE(ESound.SE_PP_MIS_001_Get);
                 LogLine(ELogType.INGAME_LOG_ITEM_GET_LOVE, m_params.NameKey, item.NameKey, 0);
                 dm?.RemoveItem(entered);
@@ -264,7 +267,7 @@ public sealed partial class Player
             case EItemCategory.MONEY:
                 if (play != null) play.StageGetGold += item.Power;
                 EffectManager.CreateGoldNum(Owner, item.Power);
-                FlyToCounter(EffectBase.EEffect.FX_IG_023_MNY_001_Get_Trajectory);
+                FlyToCounter(EffectBase.EEffect.FX_IG_023_MNY_001_Get_Trajectory, GameManager.Instance?.IngameHudClass?.GoldRootObject);
                 SoundManager.Instance?.PlaySE(ESound.SE_PP_MNY_001_Get);
                 LogLine(ELogType.INGAME_LOG_ITEM_GET_GOLD, m_params.NameKey, null, item.Power);
                 dm?.RemoveItem(entered);
@@ -304,10 +307,25 @@ public sealed partial class Player
         m_state = EState.ITEM_END;
     }
 
-    private void FlyToCounter(EffectBase.EEffect trajectory)
+    public const float PickUpFlightTime = 1f;
+
+    /// <summary>A pick-up flies on the screen from the player to its HUD counter, which counts when it arrives.</summary>
+    private void FlyToCounter(EffectBase.EEffect trajectory, SceneObject? counter)
     {
-        var fx = EffectManager.CreateOnCanvasPath(trajectory, new[] { Pos }, 1f, null, 0f);
+        var from = Camera.Main?.WorldToScreenPoint(Pos) ?? Vector3.Zero;
+        from.Z = 0f;
+        var to = CounterScreenPoint(counter) ?? from;
+        var fx = EffectManager.CreateOnCanvasPath(trajectory, new[] { from, to }, PickUpFlightTime, null, 0f);
         fx.SetCompletedCallback(() => GameManager.Instance?.IngameHudClass?.UpdateCount());
+    }
+
+    /// <summary>The centre of a HUD counter in screen pixels, or none without one.</summary>
+    public static Vector3? CounterScreenPoint(SceneObject? counter)
+    {
+        var rect = counter.IsAlive() ? counter!.GetComponent<UIRect>() : null;
+        if (rect == null) return null;
+        var r = rect.ScreenRect;
+        return new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
     }
 
     public override bool UpdateItemAction() => IsRunningSubAction();

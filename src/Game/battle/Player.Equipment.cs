@@ -150,6 +150,7 @@ public sealed partial class Player
     /// <summary>Wears the cloth, or with none restores the outfit without cloth; the box is asked before the old one comes off.</summary>
     public bool AttachEquipmentClt(ItemData.ItemInfo? item)
     {
+        Template? outfit;
         if (item != null)
         {
             if (item.Category != EItemCategory.CLOTH) return false;
@@ -160,18 +161,139 @@ public sealed partial class Player
             m_extParams.Def += item.Def;
             RefreshStatusBar();
             AddAbility(item.Ability);
+            outfit = ResourceManager.Instance?.GetCharacterPrefab(item.PrefabName);
         }
-        SwapOutfit(item);
+        else outfit = m_equipDefaultCltPrefab;
+        // a model template without parts of its own stands for the body the player was made with
+        if (!SwapOutfit(outfit) && item == null) SwapOutfit(m_ownOutfitPrefab);
         m_eyeAnimationClass?.UpdateEyeMaterials();
         return true;
     }
 
-    /// <summary>The outfit is the body's material: the cloth's own colour, or the model's when none is worn.</summary>
-    private void SwapOutfit(ItemData.ItemInfo? cloth)
+    /// <summary>
+    /// Puts on the outfit of a template. Our models have no skinned bones, so the outfit goes on part by
+    /// part: each part of the template with a renderer gives its mesh and material to the player's part of
+    /// the same name (looked for under the player's node that matches its parent first, then anywhere on
+    /// the model); a part the player has none of the same name for is hung on that node. Parts hung by
+    /// the last outfit come off first. No template, or one without parts, leaves the body as it is; the
+    /// answer says whether the outfit went on.
+    /// </summary>
+    private bool SwapOutfit(Template? outfit)
     {
-        var body = Owner.FindChild(PlaceholderCharacter.ModelName)?.FindChild("Body")?.GetComponent<MeshRenderer>();
-        if (body?.Material == null) return;
-        body.Material.Color = cloth == null ? PlayerManager.BodyColor : ItemModels.Tint(cloth.PrefabName);
+        if (outfit == null) return false;
+        // built under a switched-off holder, so nothing of the template comes to life
+        var holder = Objects.Create("Outfit");
+        holder.SetActive(false);
+        try
+        {
+            var instance = outfit.Instantiate(holder.Transform);
+            if (instance.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count == 0) return false;
+            bool visible = IsVisible || m_skinnedMeshRenderer.Count == 0;
+            foreach (var part in m_outfitAddedParts)
+            {
+                if (!part.IsAlive()) continue;
+                foreach (var r in part.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) m_skinnedMeshRenderer.Remove(r);
+                part.Transform.SetParent(holder.Transform, false);
+            }
+            m_outfitAddedParts.Clear();
+            var model = ModelNode;
+            var materials = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+            Material Own(Material m)
+            {
+                if (!materials.TryGetValue(m, out var copy)) materials[m] = copy = m.Clone();
+                return copy;
+            }
+            void Walk(Transform from, Transform onto)
+            {
+                foreach (var child in from.Children.ToList())
+                {
+                    var mine = FindBodyNode(onto, child.Owner.Name) ?? FindBodyNode(model, child.Owner.Name);
+                    var part = child.Owner.GetComponent<MeshRenderer>();
+                    if (part == null)
+                    {
+                        Walk(child, mine ?? onto);
+                        continue;
+                    }
+                    var own = mine?.Owner.GetComponent<MeshRenderer>();
+                    if (own != null)
+                    {
+                        own.Mesh = part.Mesh;
+                        own.Material = Own(part.Material);
+                        Walk(child, mine!);
+                        continue;
+                    }
+                    child.SetParent(onto, false);
+                    m_outfitAddedParts.Add(child.Owner);
+                    foreach (var r in child.Owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    {
+                        r.Material = Own(r.Material);
+                        r.Enabled = visible;
+                        m_skinnedMeshRenderer.Add(r);
+                    }
+                }
+            }
+            Walk(instance.Transform, model);
+            return true;
+        }
+        finally
+        {
+            Objects.Destroy(holder);
+        }
+    }
+
+    private readonly List<SceneObject> m_outfitAddedParts = new();
+    private Template? m_ownOutfitPrefab;
+
+    private Transform ModelNode => Owner.FindChild(PlaceholderCharacter.ModelName)?.Transform ?? Transform;
+
+    /// <summary>A node of the body by name, depth first; the models held in the hands are not the body.</summary>
+    private static Transform? FindBodyNode(Transform root, string name)
+    {
+        foreach (var c in root.Children)
+        {
+            if (c.Owner.GetComponent<EquipItemBase>() != null) continue;
+            if (c.Owner.Name == name) return c;
+            var found = FindBodyNode(c, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The body as the player was made: its nodes and parts, with their meshes and materials.</summary>
+    private Template CaptureOwnOutfit()
+    {
+        var parts = new List<(string[] path, Mesh? mesh, Material material)>();
+        void Collect(Transform t, List<string> path)
+        {
+            foreach (var c in t.Children)
+            {
+                if (c.Owner.GetComponent<EquipItemBase>() != null) continue;
+                path.Add(c.Owner.Name);
+                if (c.Owner.GetComponent<MeshRenderer>() is { } r) parts.Add((path.ToArray(), r.Mesh, r.Material));
+                Collect(c, path);
+                path.RemoveAt(path.Count - 1);
+            }
+        }
+        Collect(ModelNode, new List<string>());
+        return new Template(Owner.Name + "_Outfit", root =>
+        {
+            var made = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+            foreach (var (path, mesh, material) in parts)
+            {
+                var parent = root;
+                for (int i = 0; i < path.Length; i++)
+                {
+                    string key = string.Join("/", path, 0, i + 1);
+                    if (!made.TryGetValue(key, out var node)) made[key] = node = Objects.Create(path[i], parent);
+                    parent = node;
+                }
+                parent.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.Material = material;
+                });
+            }
+        });
     }
 
     public bool DetachEquipmentSwd(bool isBreak)

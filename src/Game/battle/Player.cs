@@ -87,6 +87,7 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
             if (t.Owner.Name == FoodBoneName) m_rootFodTransform = t;
         }
         m_equipDefaultCltPrefab = model;
+        m_ownOutfitPrefab = CaptureOwnOutfit();
         var bow = ItemModels.GetEquipTemplate(BowPrefabName).Instantiate(m_rootSldTransform ?? Transform);
         m_equipArwObject = bow;
         bow.SetActive(false);

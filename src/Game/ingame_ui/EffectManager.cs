@@ -239,7 +239,7 @@ public sealed class EffectManager : SingletonComponent<EffectManager>
         return effect;
     }
 
-    private static Vector3 ScreenToLayer(Vector3 screen)
+    internal static Vector3 ScreenToLayer(Vector3 screen)
     {
         var cam = Instance?.m_canvasEffectCamera;
         if (cam == null) return screen;

@@ -25,7 +25,6 @@ public sealed class Monster009YOI : MonsterBurstFamily
 
     public SceneObject? m_arrowObject;
     public PropItemBase?[] m_skillArrowItemClasses = new PropItemBase?[SkillShotArrowNum];
-    public ItemData.ItemInfo? m_shotItem;
 
     public override EMonster GetMonsterID() => EMonster.MO_009_YOI_001;
 
@@ -64,10 +63,11 @@ public sealed class Monster009YOI : MonsterBurstFamily
             SetSkillAttack(dir, PlayerClass);
             return;
         }
-        // no skill: one plain arrow from an endless quiver
+        // no skill: one plain arrow from an endless quiver, shot as the turn's item
         m_moveDirection = dir;
         SetDirectionSlerp(dir);
-        m_shotItem = ItemData.GetItemInfoNew(ArwItemID);
+        SetCurrentItemIcon(null);
+        m_turnActionCurrentItem = ItemData.GetItemInfoNew(ArwItemID);
         SetTurnAction(ETurnAction.ITEM_SHOT);
     }
 

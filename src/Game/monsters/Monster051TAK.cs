@@ -48,7 +48,8 @@ public sealed class Monster051TAK : MonsterBase
                 m_targetGrids.AddRange(AbilityData.GetAbilityAttackRange(EAbility.ATTACK_FRONT_LINE_2, Grid, (EDirection)d, dm.FieldData));
             }
             var player = PlayerClass;
-            if (player != null && player.IsWatchStatus() && m_targetGrids.Contains(player.GetTargetNextTurnGrid()))
+            // his next-turn cell on a line is enough: the flurry is struck whether he can be seen or not
+            if (player != null && m_targetGrids.Contains(player.GetTargetNextTurnGrid()))
             {
                 SetSkillAttack(Field.GetTargetDirection(Grid, player.GetTargetNextTurnGrid()), player);
                 return;

@@ -529,10 +529,10 @@ public abstract partial class MonsterBase
             for (int draws = 1; r == m_direction && draws < BalanceDirectionDrawMax; draws++) r = (EDirection)ZorRandom.Random(0, 6);
             list.Add(r);
         }
-        // the order decides which strike lands first, and so who falls and where drops go: a rule draw
+        // the order is left to chance outside the rule sequence, on the order generator
         for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = ZorRandom.Random(0, i + 1);
+            int j = ZorRandom.OrderRandom(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
         return list.ToArray();

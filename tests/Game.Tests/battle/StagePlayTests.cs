@@ -322,3 +322,54 @@ public sealed class StagePlayTests
         AssertMusicResumed(music, 12.5);
     }
 }
+
+/// <summary>Love and gold picked up on a real stage fly from the player to their HUD counter.</summary>
+[Collection("Stage play")]
+public sealed class PickUpFlightTests
+{
+    [Theory]
+    [InlineData(ItemData.MissionLoveItemID, EffectBase.EEffect.FX_IG_022_MIS_001_Get_Trajectory)]
+    [InlineData(ItemData.GoldItemID, EffectBase.EEffect.FX_IG_023_MNY_001_Get_Trajectory)]
+    public void A_pick_up_flies_in_a_second_from_the_player_on_the_screen_to_its_counter(int itemID, EffectBase.EEffect trajectory)
+    {
+        using var run = new StageRun(1, 7).ToFirstChoice();
+        var player = run.Player!;
+        var hud = run.Game!.IngameHudClass!;
+        bool love = itemID == ItemData.MissionLoveItemID;
+        var counter = love ? hud.LoveRootObject : hud.GoldRootObject;
+        run.Dungeon.CreateItem(ItemData.GetItemInfoNew(itemID)!, player.Grid, EDirection.NONE, false);
+        run.Boot.Host.Step(2);
+        int loveBefore = run.Play.Love;
+
+        var start = EffectManager.ScreenToLayer(Engine.Rendering.Camera.Main!.WorldToScreenPoint(player.Pos) with { Z = 0f });
+        var end = EffectManager.ScreenToLayer(Player.CounterScreenPoint(counter)!.Value);
+        Assert.True(player.PrecheckFootItem());
+        player.State = CharacterBase.EState.ITEM_FOOT_CHECK;
+        // the pick-up, and the frame the effects wait before they show
+        run.Boot.Host.Step(2);
+
+        var flight = Assert.Single(Objects.FindAll<EffectBase>(), e => e.EffectID == trajectory && e.IsAlive());
+        float span = System.Numerics.Vector3.Distance(start, end);
+        Assert.True(span > 0f);
+        Assert.True(System.Numerics.Vector3.Distance(flight.Transform.Position, start) < 0.02f * span, $"the flight set out at {flight.Transform.Position}, not {start}");
+        if (love)
+        {
+            Assert.Equal(loveBefore + 1, run.Play.Love);
+            var burst = Assert.Single(Objects.FindAll<EffectIG012Mis001Get>(), e => e.IsAlive());
+            Assert.Equal(run.Play.Love, burst.m_particleSystem!.Bursts[0].Count);
+        }
+
+        var last = flight.Transform.Position;
+        int frames = 0;
+        while (flight.IsAlive() && frames < 120)
+        {
+            last = flight.Transform.Position;
+            run.Boot.Host.Step();
+            frames++;
+        }
+        Assert.False(flight.IsAlive(), "the flight never ended");
+        // a second at 60 frames a second, less the frames already seen
+        Assert.InRange(frames, 56, 61);
+        Assert.True(System.Numerics.Vector3.Distance(last, end) < 0.02f * span, $"the flight ended at {last}, not {end}");
+    }
+}

@@ -53,6 +53,23 @@ public sealed class SubActionTests : IDisposable
         Assert.Equal(expectedHp, m.Params.HP);
     }
 
+    // the flinch is a rule draw: the scripted rule value picks it, the cosmetic generator is never asked
+    [Theory]
+    [InlineData(0, CharaAnimation.EAnimation.DAMAGE_001)]
+    [InlineData(1, CharaAnimation.EAnimation.DAMAGE_002)]
+    public void The_players_flinch_is_drawn_from_the_rule_generator(int draw, CharaAnimation.EAnimation expected)
+    {
+        var p = m_f.Player(new GridPos(3, 3), 30);
+        m_f.Step();
+        using var rules = DrawScript.Rules(null, new[] { draw });
+        using var cosmetic = DrawScript.Cosmetic(null, new[] { 1 - draw });
+        p.TakeDamage(null, 5, false, 0f, EDamageType.NormalDamage, false);
+        m_f.Step();
+        Assert.Equal(expected, p.GetCurrentAnimation());
+        Assert.Equal(1, rules.IntCalls);
+        Assert.Equal(0, cosmetic.IntCalls);
+    }
+
     [Fact]
     public void Invincible_records_no_damage_and_logs_it()
     {

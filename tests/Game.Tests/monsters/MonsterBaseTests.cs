@@ -1,4 +1,5 @@
 using Engine.Device;
+using Game.App;
 using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
@@ -322,11 +323,50 @@ public sealed class MonsterMovementLibraryTests : IDisposable
         var dirs = m.GetBalanceDirectionRandom(6, 2, EDirection.UP);
         Assert.Equal(6, dirs.Length);
         Assert.True(dirs.Count(d => d == EDirection.UP) >= 2);
-        // the redraws, then the shuffle's two draws: its order is a rule draw too
-        using var draws = DrawScript.Rules(null, Enumerable.Repeat((int)EDirection.DOWN, 3 * MonsterBase.BalanceDirectionDrawMax).Concat(new[] { 0, 0 }));
-        var stuck = m.GetBalanceDirectionRandom(3, 0, EDirection.UP);
-        Assert.Equal(3 * MonsterBase.BalanceDirectionDrawMax + 2, draws.IntCalls);
-        Assert.All(stuck, d => Assert.Equal(EDirection.DOWN, d));
+        // the redraws are the only rule draws: the shuffle takes none of them
+        using (var draws = DrawScript.Rules(null, Enumerable.Repeat((int)EDirection.DOWN, 3 * MonsterBase.BalanceDirectionDrawMax)))
+        {
+            var stuck = m.GetBalanceDirectionRandom(3, 0, EDirection.UP);
+            Assert.Equal(3 * MonsterBase.BalanceDirectionDrawMax, draws.IntCalls);
+            Assert.All(stuck, d => Assert.Equal(EDirection.DOWN, d));
+        }
+    }
+
+    [Fact]
+    public void The_balanced_shuffle_leaves_the_rule_sequence_alone_and_replays_with_the_seed()
+    {
+        m_m.Player(new GridPos(8, 8));
+        var m = m_m.Spawn(new GridPos(4, 5), facing: EDirection.DOWN);
+
+        // the rule sequence as the pick draws it: four directions, each redrawn while it is the facing, then whatever comes next
+        ZorRandom.SetRandomSeed(41);
+        var drawn = new List<EDirection>();
+        for (int i = 0; i < 4; i++)
+        {
+            var r = (EDirection)ZorRandom.Random(0, 6);
+            for (int n = 1; r == EDirection.DOWN && n < MonsterBase.BalanceDirectionDrawMax; n++) r = (EDirection)ZorRandom.Random(0, 6);
+            drawn.Add(r);
+        }
+        int next = ZorRandom.Random(0, 1_000_000);
+
+        ZorRandom.SetRandomSeed(41);
+        var dirs = m.GetBalanceDirectionRandom(6, 2, EDirection.UP);
+        Assert.Equal(next, ZorRandom.Random(0, 1_000_000));
+        var rest = dirs.ToList();
+        rest.Remove(EDirection.UP);
+        rest.Remove(EDirection.UP);
+        Assert.Equal(drawn.Order(), rest.Order());
+
+        // the order comes from the seed all the same, and it does change
+        ZorRandom.SetRandomSeed(41);
+        Assert.Equal(dirs, m.GetBalanceDirectionRandom(6, 2, EDirection.UP));
+        var orders = new HashSet<string>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            ZorRandom.SetRandomSeed(seed);
+            orders.Add(string.Join(",", m.GetBalanceDirectionRandom(6, 2, EDirection.UP).Select((d, i) => d == EDirection.UP ? i : -1)));
+        }
+        Assert.True(orders.Count > 1, "the two blows at the target always came in the same places");
     }
 
     [Fact]

@@ -87,3 +87,81 @@ public sealed class ArcherLineTests
         Assert.NotEqual(ETurnAction.ITEM_SHOT, archer.TurnAction);
     }
 }
+
+/// <summary>The archer's plain shot in the turn flow of a real stage: one arrow down the line, felt or not by the player.</summary>
+[Collection("Stage play")]
+public sealed class ArcherShotTurnTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_its_skill_the_archer_looses_one_arrow_in_its_acting_phase(bool sure)
+    {
+        using var run = new StageRun(1, 7).ToFirstChoice();
+        var dm = run.Dungeon;
+        var player = run.Player!;
+        foreach (var m in dm.EnemyClassList.ToList()) dm.RemoveEnemy(m);
+        foreach (var i in dm.ItemClassList.ToList()) dm.RemoveItem(i);
+        run.Boot.Host.Step();
+
+        // the player on a cell with a straight, open line of three cells; the archer at its end
+        bool Open(GridPos c) => dm.CanGroundWalk(c) && dm.GetEnemyClass(c) == null && dm.GetObjectClass(c) == null && dm.GetGimmickClass(c) == null;
+        GridPos? at = null;
+        EDirection toPlayer = EDirection.NONE;
+        foreach (var from in dm.GroundClassList.Select(g => g.Grid).Where(Open))
+        {
+            for (int d = 0; d < (int)EDirection.MAX && at == null; d++)
+            {
+                var line = new List<GridPos>();
+                var g = from;
+                for (int step = 0; step < 3; step++) line.Add(g = Field.GetDirectionGrid(g, (EDirection)d));
+                if (!line.All(Open)) continue;
+                player.SetPosition(Field.Grid2Pos(from));
+                at = line[^1];
+                toPlayer = Field.GetDirectionReverse(at.Value, (EDirection)d);
+            }
+            if (at != null) break;
+        }
+        Assert.True(at != null, "no open line on the floor");
+        var archer = dm.SpawnEnemy(EMonster.MO_009_YOI_001, at!.Value, toPlayer, false)!;
+        archer.ResetMonsterNap();
+        // its skill is used up
+        archer.m_skillCount = archer.MonsterInfo!.m_skillCount;
+        archer.Params.Dex = sure ? 10000 : 0;
+        player.Params.Avo = 0;
+        player.Params.HPMax = 200;
+        player.Params.HP = 200;
+        player.SetDirection(Field.GetDirectionReverse(player.Grid, toPlayer));
+        run.Boot.Host.Step();
+
+        bool shot = false;
+        PropItemBase? arrow = null;
+        int felt = 0;
+        int turn = run.Play.Turn;
+        run.Input.OnClickAttackButton();
+        Assert.True(run.StepUntil(() =>
+        {
+            shot |= archer.State == CharacterBase.EState.ITEM_SHOT;
+            arrow ??= archer.CurrentItemClass;
+            if (player.Damage != 0) felt = player.Damage;
+            return run.IsChoosing && run.Play.Turn > turn;
+        }, 3000), $"the turn never ended; state {run.Game?.State}");
+
+        Assert.True(shot, "the archer never shot");
+        Assert.NotNull(arrow);
+        Assert.Equal(at.Value, archer.Grid);
+        Assert.Equal(toPlayer, archer.Direction);
+        if (sure)
+        {
+            Assert.InRange(felt, 1, 99);
+            Assert.Equal(200 - felt, player.Params.HP);
+        }
+        else
+        {
+            Assert.Equal(-1, felt);
+            Assert.Equal(200, player.Params.HP);
+        }
+        // an arrow that reached the player is used up, hit or miss
+        Assert.DoesNotContain(arrow, dm.ItemClassList);
+    }
+}

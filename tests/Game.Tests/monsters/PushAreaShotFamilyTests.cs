@@ -100,6 +100,25 @@ public sealed class PushAreaShotFamilyTests : IDisposable
         Assert.NotEqual(MonsterBase.EAttackState.Skill, m.m_attackState);
     }
 
+    // the flurry's lines reach two cells in each direction; unseen or not, the player there is struck
+    [Theory]
+    [InlineData(4, true, true)]
+    [InlineData(5, true, true)]
+    [InlineData(5, false, true)]
+    [InlineData(6, false, false)]
+    public void The_flurry_is_chosen_when_the_players_next_cell_lies_on_its_lines(int playerRow, bool unseen, bool chosen)
+    {
+        AlwaysSkill(EMonster.MO_051_TAK_001);
+        var p = F.Player(Cell(3, playerRow));
+        if (unseen) p.AddStatus(ECharacterStatus.ST_011_Stealth, 5, 0f, 0);
+        Assert.Equal(unseen, !p.IsWatchStatus());
+        var m = m_m.Spawn(Cell(3, 3), EMonster.MO_051_TAK_001);
+        using var draws = DrawScript.Rules();
+        Choose(m);
+        Assert.Equal(chosen, m.m_attackState == MonsterBase.EAttackState.Skill);
+        if (chosen) Assert.Equal(EDirection.DOWN, m.m_moveDirection);
+    }
+
     [Fact]
     public void In_the_players_view_the_confuser_never_moves_even_when_confused()
     {

@@ -53,7 +53,7 @@ public sealed class ThiefFamilyTests : IDisposable
         var thief = m_m.Spawn(Here, id, EDirection.UP);
         thief.m_haveItems.RemoveAll(i => i.Category != EItemCategory.MONEY);
         int carried = thief.m_haveItems.Count;
-        using var draws = DrawScript.Rules(null, Enumerable.Repeat(0, 4).Append(9999).Append(9999));
+        using var draws = DrawScript.Rules(null, Enumerable.Repeat(0, 5).Append(9999).Append(9999));
         ChooseAndAct(m_m, thief);
         Assert.Equal(goldAfter, Run.StageGetGold);
         Assert.Equal(bagAfter, m_bag.ItemSlotItemNum);
