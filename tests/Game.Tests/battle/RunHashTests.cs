@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Game.App;
 using Game.Data;
@@ -13,6 +15,8 @@ namespace Game.Tests.Battle;
 /// A seeded run against the in-process server, hashed: the turn trace and the account the server
 /// returns at the end. Every source that would differ between two runs is seeded or fixed: the
 /// stage's rule draws, the cosmetic draws, the random player, the server's own draws and both clocks.
+/// The run is kept beside this file (<c>Golden/</c>): its hash, and its trace and account as text, so a
+/// change of the rules shows in review as a changed file. <c>ZOR_GOLDEN_UPDATE=1</c> writes them anew.
 /// </summary>
 [Collection("Stage play")]
 public sealed class RunHashTests(ITestOutputHelper output)
@@ -54,7 +58,17 @@ public sealed class RunHashTests(ITestOutputHelper output)
         public float Range(float min, float max) => min + (float)m_random.NextDouble() * (max - min);
     }
 
-    private sealed record RunResult(string Hash, List<string> Trace, string Account);
+    private sealed record RunResult(string Hash, List<string> Trace, string Account)
+    {
+        /// <summary>The run as the golden file holds it: a choice a line, then the account indented, a field a line.</summary>
+        public string Text()
+        {
+            var indented = JsonNode.Parse(Account)!.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            return string.Join("\n", Trace) + "\n" + indented.ReplaceLineEndings("\n") + "\n";
+        }
+    }
+
+    private static string GoldenFolder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden");
 
     /// <summary>Steps frames while a request is out, in real time for the server; the request must succeed.</summary>
     private static void Request(StageRun run, Func<bool> send, string what)
@@ -155,5 +169,25 @@ public sealed class RunHashTests(ITestOutputHelper output)
         Assert.Equal(first.Trace, second.Trace);
         Assert.Equal(first.Account, second.Account);
         Assert.Equal(first.Hash, second.Hash);
+
+        string hashFile = Path.Combine(GoldenFolder(), "run-hash.txt");
+        string traceFile = Path.Combine(GoldenFolder(), "run-trace.txt");
+        if (Environment.GetEnvironmentVariable("ZOR_GOLDEN_UPDATE") == "1")
+        {
+            Directory.CreateDirectory(GoldenFolder());
+            File.WriteAllText(hashFile, first.Hash + "\n");
+            File.WriteAllText(traceFile, first.Text());
+            output.WriteLine($"golden run written to {GoldenFolder()}");
+            return;
+        }
+        // the trace first: where two runs part is the line to read
+        Assert.True(File.Exists(traceFile), $"no golden run at {traceFile}: ZOR_GOLDEN_UPDATE=1 writes it");
+        var golden = File.ReadAllText(traceFile).ReplaceLineEndings("\n").Split('\n');
+        var now = first.Text().Split('\n');
+        int parted = Enumerable.Range(0, Math.Min(golden.Length, now.Length)).FirstOrDefault(i => golden[i] != now[i], -1);
+        Assert.True(parted < 0 && golden.Length == now.Length,
+            $"the seeded run differs from {traceFile}" + (parted >= 0 ? $" from line {parted + 1}: '{golden[parted]}' became '{now[parted]}'" : $": {golden.Length} lines became {now.Length}")
+            + "; if the rules changed on purpose, write it anew with ZOR_GOLDEN_UPDATE=1 and commit it");
+        Assert.Equal(File.ReadAllText(hashFile).Trim(), first.Hash);
     }
 }
