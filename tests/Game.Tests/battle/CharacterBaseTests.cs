@@ -38,9 +38,8 @@ public sealed class CharacterBaseTests : IDisposable
         var saved = PlayerData.s_playerDataList;
         try
         {
-            PlayerData.Init();
-            var row = PlayerData.GetPlayerInfo(EPlayer.MTG)!;
-            if (!hasRow) PlayerData.s_playerDataList = new();
+            var row = new PlayerData.PlayerInfo(new Protocol.Rules.MasterRow("PlayerData", 1, "MTG,PLAYER_N_MTG,3,40,7,5,9000,400,300,12,Bone_HandL,Bone_HandR".Split(',')));
+            PlayerData.s_playerDataList = hasRow ? new() { row } : new();
             m_f.Reports.Clear();
             var player = Engine.SceneGraph.Objects.Create("Player").AddComponent<Player>();
             player.Create(EPlayer.MTG, null);
