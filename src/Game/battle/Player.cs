@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Collision;
+using Engine.Device;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
@@ -72,10 +73,17 @@ public sealed partial class Player : CharacterBase, ITriggerHandler
     {
         m_playerInfo = PlayerData.GetPlayerInfo(playerID)?.Clone();
         var row = m_playerInfo;
-        m_params = row == null
-            ? new CharacterParams(playerID.ToString(), 1, 30, 30, 4, 2, 9500, 500, 500, 0, 0, 0, 0, 12, ESound.Invalid)
-            : new CharacterParams(row.NameKey, row.Level, row.HpMax, row.HpMax, row.Atk, row.Def, row.Dex, row.Avo, row.CriticalHitRate,
+        if (row == null)
+        {
+            // the stats live in the player table only; without its row the player still stands, with one hit point and nothing else
+            Diagnostics.Error("Player", $"No player table row for {playerID}; the player keeps level 1, 1 hit point and no other stats.");
+            m_params = new CharacterParams(playerID.ToString(), 1, 1, 1, 0f, 0f, 0, 0, 0, 0f, 0, 0f, 0, 0, ESound.Invalid);
+        }
+        else
+        {
+            m_params = new CharacterParams(row.NameKey, row.Level, row.HpMax, row.HpMax, row.Atk, row.Def, row.Dex, row.Avo, row.CriticalHitRate,
                 0, 0, 0, 0, row.AttackHitFrame, ESound.Invalid);
+        }
         m_extParams = new CharacterParams();
         m_abilityParams = new CharacterParams();
         var handR = row?.BoneHandR ?? "";

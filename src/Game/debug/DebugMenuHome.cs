@@ -13,7 +13,7 @@ public sealed class DebugMenuHome : DebugMenuBase
 
     public static readonly int[] SwordIDs = Enumerable.Range(0, 10).ToArray();
     public static readonly int[] ShieldIDs = Enumerable.Range(1000, 10).ToArray();
-    // the last body armour twice, as the original list had it
+    // the body armours 2000 to 2008, the last of them given a second time
     public static readonly int[] ArmourIDs = Enumerable.Range(2000, 9).Append(2008).ToArray();
 
     protected override void InitMenu() { }

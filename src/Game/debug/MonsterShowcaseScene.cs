@@ -12,9 +12,10 @@ using Game.Monsters;
 namespace Game.Debug;
 
 /// <summary>
-/// The second catalogue's window check: a sleeping trio that wakes together once one is struck, a
-/// statue that unmasks when the player steps next to it, a fake chest that unmasks when struck and
-/// turns into another species, a hurt bomb that waits and blows, then a flurry card and a chest card.
+/// The window check of the species from 024 on whose turns leave the common run: a sleeping trio
+/// that wakes together once one is struck, a statue that unmasks when the player steps next to it,
+/// a fake chest that unmasks when struck and turns into another species, a hurt bomb that waits and
+/// blows, then a flurry card and a chest card.
 /// </summary>
 public static class MonsterShowcaseScene
 {

@@ -98,17 +98,6 @@ public sealed class UIGameClear : Component
 
     private static DataManager? Data => DataManager.Instance;
 
-    /// <summary>A number as every result row shows it: thousands separated, no decimals.</summary>
-    public static string Amount(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
-
-    /// <summary>The kills counted for the bonus; at the cap, the "full" text instead of the number.</summary>
-    public static string KillCountText(IngamePlayData? play)
-    {
-        if (play == null) return Amount(0);
-        int num = play.GetKillMonsterNum(out bool isMax);
-        return isMax ? TextData.GetText("UI_USER_TICKET_TIME_MAX") : Amount(num);
-    }
-
     /// <summary>The first-clear diamonds of a stage: its first entry in the server's list, 0 without one.</summary>
     public static int GetFirstClearDiamond(int stageID)
     {
@@ -129,21 +118,16 @@ public sealed class UIGameClear : Component
     {
         m_state = EState.None;
         m_ad.ResetFlags();
-        Write(m_nextButtonText, "UI_BUTTON_NEXT");
-        Write(m_goldx2AdButtonText, "UI_BUTTON_GOLD_X2");
-        Write(OutgameLayout.ShowDeviceLanguage(m_stageGetTitleTexts), "UI_CLEAR_STAGE_GET");
-        Write(OutgameLayout.ShowDeviceLanguage(m_monsterKillTitleTexts), "UI_CLEAR_MONSTER_KILL_BONUS");
-        Write(OutgameLayout.ShowDeviceLanguage(m_touhaTitleTexts), "UI_CLEAR_TOUHA_BONUS");
-        Write(OutgameLayout.ShowDeviceLanguage(m_totalGetGoldTitleTexts), "UI_CLEAR_TOTAL_GOLD");
-        Write(OutgameLayout.ShowDeviceLanguage(m_firstClearBonusTitleTexts), "UI_CLEAR_FIRST_CLEAR_REWARD");
+        ResultRows.Write(m_nextButtonText, "UI_BUTTON_NEXT");
+        ResultRows.Write(m_goldx2AdButtonText, "UI_BUTTON_GOLD_X2");
+        ResultRows.Caption(m_stageGetTitleTexts, "UI_CLEAR_STAGE_GET");
+        ResultRows.Caption(m_monsterKillTitleTexts, "UI_CLEAR_MONSTER_KILL_BONUS");
+        ResultRows.Caption(m_touhaTitleTexts, "UI_CLEAR_TOUHA_BONUS");
+        ResultRows.Caption(m_totalGetGoldTitleTexts, "UI_CLEAR_TOTAL_GOLD");
+        ResultRows.Caption(m_firstClearBonusTitleTexts, "UI_CLEAR_FIRST_CLEAR_REWARD");
         if (m_nextButton != null) m_nextButton.Clicked += OnClickNextButton;
         if (m_goldx2AdButton != null) m_goldx2AdButton.Clicked += OnClickGoldx2AdButton;
         if (m_skipButton != null) m_skipButton.Clicked += OnClickSkipButton;
-    }
-
-    private static void Write(UIText? text, string key)
-    {
-        if (text != null) text.Text = TextData.GetText(key);
     }
 
     public void Open()
@@ -164,7 +148,7 @@ public sealed class UIGameClear : Component
         m_stageGetGold = m_hpBonusGetGold = m_touhaGetGold = m_totalGetGold = 0;
         m_stageGetGoldFix = play?.m_stageGetGold ?? 0;
         m_monsterKillNum = play?.GetKillMonsterNum(out _) ?? 0;
-        if (m_monsterKillNumText != null) m_monsterKillNumText.Text = KillCountText(play);
+        if (m_monsterKillNumText != null) m_monsterKillNumText.Text = ResultRows.KillCountText(play);
         m_hpBonusGetGoldFix = play?.GetKillMonsterBonus() ?? 0;
         bool firstTouha = data != null && play != null && play.m_isTouha && !data.UserData.GetStageInfo(stageID).m_isTouha;
         if (firstTouha)
@@ -193,10 +177,10 @@ public sealed class UIGameClear : Component
 
     protected override void OnUpdate()
     {
-        if (m_stageGetGoldText != null) m_stageGetGoldText.Text = Amount(m_stageGetGold);
-        if (m_monsterKillGetGoldText != null) m_monsterKillGetGoldText.Text = Amount(m_hpBonusGetGold);
-        if (m_touhaGetGoldText != null) m_touhaGetGoldText.Text = Amount(m_touhaGetGold);
-        if (m_totalGetGoldText != null) m_totalGetGoldText.Text = Amount(m_totalGetGold);
+        ResultRows.Show(m_stageGetGoldText, m_stageGetGold);
+        ResultRows.Show(m_monsterKillGetGoldText, m_hpBonusGetGold);
+        ResultRows.Show(m_touhaGetGoldText, m_touhaGetGold);
+        ResultRows.Show(m_totalGetGoldText, m_totalGetGold);
     }
 
     public void ChangeState(EState state)

@@ -79,20 +79,15 @@ public sealed class UIGameOver : Component
         m_ad.ResetFlags();
         m_state = EState.None;
         m_countdownTimer = 0f;
-        Write(m_gameOverText, "UI_GAMEOVER_TITLE");
-        Write(m_resultNextButonText, "UI_BUTTON_NEXT");
-        Write(m_continueAdButtonText, "UI_BUTTON_CONTINUE_AD");
-        Write(m_giveupButtonText, "UI_BUTTON_GIVEUP");
-        Write(OutgameLayout.ShowDeviceLanguage(m_continueButtonTexts), "UI_BUTTON_CONTINUE");
+        ResultRows.Write(m_gameOverText, "UI_GAMEOVER_TITLE");
+        ResultRows.Write(m_resultNextButonText, "UI_BUTTON_NEXT");
+        ResultRows.Write(m_continueAdButtonText, "UI_BUTTON_CONTINUE_AD");
+        ResultRows.Write(m_giveupButtonText, "UI_BUTTON_GIVEUP");
+        ResultRows.Caption(m_continueButtonTexts, "UI_BUTTON_CONTINUE");
         if (m_continueButton != null) m_continueButton.Clicked += OnClickContinueButton;
         if (m_continueAdButton != null) m_continueAdButton.Clicked += OnClickContinueAdButton;
         if (m_giveupButton != null) m_giveupButton.Clicked += OnClickGiveupButton;
         if (m_resultNextButton != null) m_resultNextButton.Clicked += OnClickResultNextButton;
-    }
-
-    private static void Write(UIText? text, string key)
-    {
-        if (text != null) text.Text = TextData.GetText(key);
     }
 
     public void Open()
@@ -228,17 +223,17 @@ public sealed class UIGameOver : Component
         UIUserStatusManager.Instance?.SetVisible(false);
         if (m_resultDeadText != null) m_resultDeadText.Text = GetDeadText();
         if (m_resultGameOverRate != null) m_resultGameOverRate.Text = "x " + ConfigData.GameOverGoldRate.ToString(CultureInfo.InvariantCulture);
-        Write(OutgameLayout.ShowDeviceLanguage(m_resultStageGetGoldTitles), "UI_CLEAR_STAGE_GET");
-        Write(OutgameLayout.ShowDeviceLanguage(m_reslutMonsterKillGoldTitles), "UI_CLEAR_MONSTER_KILL_BONUS");
-        Write(OutgameLayout.ShowDeviceLanguage(m_resultGetTotalGoldTitles), "UI_GAMEOVER_TOTAL_GOLD");
+        ResultRows.Caption(m_resultStageGetGoldTitles, "UI_CLEAR_STAGE_GET");
+        ResultRows.Caption(m_reslutMonsterKillGoldTitles, "UI_CLEAR_MONSTER_KILL_BONUS");
+        ResultRows.Caption(m_resultGetTotalGoldTitles, "UI_GAMEOVER_TOTAL_GOLD");
         var play = Data?.IngamePlayData;
         int stageGold = play?.m_stageGetGold ?? 0;
         int bonus = play?.GetKillMonsterBonus() ?? 0;
         int total = GiveUpTotal(stageGold, bonus);
-        if (m_resultStageGetGoldNum != null) m_resultStageGetGoldNum.Text = UIGameClear.Amount(stageGold);
-        if (m_resultMonsterKillGoldNum != null) m_resultMonsterKillGoldNum.Text = UIGameClear.Amount(bonus);
-        if (m_resultTotalGetGoldNum != null) m_resultTotalGetGoldNum.Text = UIGameClear.Amount(total);
-        if (m_resultMonsterKillNum != null) m_resultMonsterKillNum.Text = UIGameClear.KillCountText(play);
+        ResultRows.Show(m_resultStageGetGoldNum, stageGold);
+        ResultRows.Show(m_resultMonsterKillGoldNum, bonus);
+        ResultRows.Show(m_resultTotalGetGoldNum, total);
+        if (m_resultMonsterKillNum != null) m_resultMonsterKillNum.Text = ResultRows.KillCountText(play);
         if (play != null) play.m_totalGetGold = total;
         m_continueFrameRoot?.SetActive(false);
         m_resultFrameRoot?.SetActive(true);

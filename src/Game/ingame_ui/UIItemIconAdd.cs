@@ -41,19 +41,11 @@ public sealed class UIItemIconAdd : Component
     }
 
     /// <summary>
-    /// The next slot's price for a box of <paramref name="boxSize"/>: gold up to the gold limit, then diamonds;
-    /// none at the largest box, or when the configured price list has no entry for this size.
+    /// The next slot's price for a box of <paramref name="boxSize"/>, by the rule the server charges: gold up to
+    /// the gold limit, then diamonds; none at the largest box, or when the configured price list has no entry for this size.
     /// </summary>
-    public static (EAddPriceType Type, int Price)? PriceFor(ResponseConfigsData? config, int boxSize)
-    {
-        if (config == null) return null;
-        if (boxSize < config.MAX_ITEM_MAX_NUM_GOLD) return Entry(EAddPriceType.Gold, config.MAX_ITEM_PRICE_LIST_GOLD, boxSize - config.INITIAL_MAX_ITEM);
-        if (boxSize < config.MAX_ITEM_MAX_NUM_DIAMOND) return Entry(EAddPriceType.Diamond, config.MAX_ITEM_PRICE_LIST_DIAMOND, boxSize - config.MAX_ITEM_MAX_NUM_GOLD);
-        return null;
-    }
-
-    private static (EAddPriceType, int)? Entry(EAddPriceType type, List<int>? prices, int index) =>
-        prices != null && index >= 0 && index < prices.Count ? (type, prices[index]) : null;
+    public static (EAddPriceType Type, int Price)? PriceFor(ResponseConfigsData? config, int boxSize) =>
+        ConfigRules.NextSlotPrice(config, boxSize) is { } p ? (p.IsDiamond ? EAddPriceType.Diamond : EAddPriceType.Gold, p.Amount) : null;
 
     public void Create(OnAddedSlotCallback? onAddedSlotCallback)
     {

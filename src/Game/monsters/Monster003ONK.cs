@@ -42,29 +42,10 @@ public sealed class Monster003ONK : MonsterBase
         StartSkillTriggerIfChosen();
     }
 
-    public override bool UpdateAttack()
-    {
-        switch (m_attackState)
-        {
-            case EAttackState.SkillTriggerEffect:
-                if (m_skillEffectClass.IsAlive()) return true;
-                BeginSkillAnimation(ESound.SE_MO_003_ONK_Skill, EffectBase.EEffect.FX_MO_003_ONK_Thrust);
-                Thrust(m_targetGrids, false);
-                return true;
-            case EAttackState.SkillAnimation:
-                if (!IsIdleAgain())
-                {
-                    WatchAttackWait("its thrust");
-                    return true;
-                }
-                m_attackState = EAttackState.SkillEnd;
-                return true;
-            case EAttackState.SkillEnd:
-                m_attackState = EAttackState.BaseUpdate;
-                return true;
-        }
-        return base.UpdateAttack();
-    }
+    // the spear is on its way as the clip starts; the skill ends once it stands idle again
+    public override bool UpdateAttack() =>
+        UpdateOneShotSkill(ESound.SE_MO_003_ONK_Skill, EffectBase.EEffect.FX_MO_003_ONK_Thrust, true, () => { },
+            onBegin: () => Thrust(m_targetGrids, false), waitingFor: "its thrust") ?? base.UpdateAttack();
 
     /// <summary>Everyone on the cells is struck when the spear arrives; the card spares the user.</summary>
     private void Thrust(List<GridPos> grids, bool isCard)

@@ -52,36 +52,25 @@ public sealed class Monster007RKS : MonsterBase
 
     public override bool UpdateAttack()
     {
-        switch (m_attackState)
+        // the struck take their hits before the skill ends
+        if (m_attackState == EAttackState.SkillBullet)
         {
-            case EAttackState.SkillTriggerEffect:
-                if (m_skillEffectClass.IsAlive()) return true;
-                BeginSkillAnimation(ESound.SE_MO_007_RKS_Skill, EffectBase.EEffect.FX_MO_007_RKS_Earthquake);
-                m_skillHitTimer = SkillHitTime;
-                return true;
-            case EAttackState.SkillAnimation:
-                if (m_skillHitTimer > 0f)
-                {
-                    m_skillHitTimer -= Clock.DeltaTime;
-                    if (m_skillHitTimer <= 0f) CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Medium);
-                }
-                if (!IsSkillAnimationOver())
-                {
-                    WatchAttackWait("its earthquake");
-                    return true;
-                }
-                Quake(m_targetCharacters, Grid, null);
-                m_attackState = EAttackState.SkillBullet;
-                return true;
-            case EAttackState.SkillBullet:
-                if (IsAnyoneBusy(m_targetCharacters)) return true;
-                m_attackState = EAttackState.SkillEnd;
-                return true;
-            case EAttackState.SkillEnd:
-                m_attackState = EAttackState.BaseUpdate;
-                return true;
+            if (!IsAnyoneBusy(m_targetCharacters)) m_attackState = EAttackState.SkillEnd;
+            return true;
         }
-        return base.UpdateAttack();
+        return UpdateOneShotSkill(ESound.SE_MO_007_RKS_Skill, EffectBase.EEffect.FX_MO_007_RKS_Earthquake, false, () =>
+        {
+            Quake(m_targetCharacters, Grid, null);
+            m_attackState = EAttackState.SkillBullet;
+        }, onBegin: () => m_skillHitTimer = SkillHitTime, whilePlaying: ShakeOnHit, waitingFor: "its earthquake") ?? base.UpdateAttack();
+    }
+
+    /// <summary>The ground shakes once, when the clip reaches the hit.</summary>
+    private void ShakeOnHit()
+    {
+        if (m_skillHitTimer <= 0f) return;
+        m_skillHitTimer -= Clock.DeltaTime;
+        if (m_skillHitTimer <= 0f) CameraManager.Instance?.ShakePlayerCamera(CameraManager.EShakeType.Medium);
     }
 
     /// <summary>Earthquake damage on everyone in sight of the centre but this monster (with a card, the monsters only).</summary>

@@ -113,20 +113,25 @@ public abstract partial class MonsterBase
 
     /// <summary>
     /// The steps of a skill that acts once when its clip is over: trigger, animation, the act, a
-    /// frame's end. Null in the steps the base attack end owns.
+    /// frame's end. Null in the steps the base attack end owns. A skill may also act as its clip
+    /// starts (<paramref name="onBegin"/>) and on every frame of the clip (<paramref name="whilePlaying"/>);
+    /// an act that sets a step of its own leaves the steps after it to the species.
     /// </summary>
-    protected bool? UpdateOneShotSkill(ESound se, EffectBase.EEffect effect, bool isWaitIdle, Action act)
+    protected bool? UpdateOneShotSkill(ESound se, EffectBase.EEffect effect, bool isWaitIdle, Action act,
+        Action? onBegin = null, Action? whilePlaying = null, string waitingFor = "its skill animation")
     {
         switch (m_attackState)
         {
             case EAttackState.SkillTriggerEffect:
                 if (m_skillEffectClass.IsAlive()) return true;
                 BeginSkillAnimation(se, effect);
+                onBegin?.Invoke();
                 return true;
             case EAttackState.SkillAnimation:
+                whilePlaying?.Invoke();
                 if (isWaitIdle ? !IsIdleAgain() : !IsSkillAnimationOver())
                 {
-                    WatchAttackWait("its skill animation");
+                    WatchAttackWait(waitingFor);
                     return true;
                 }
                 act();

@@ -43,6 +43,14 @@ internal static class BookLayout
         }
     }
 
+    /// <summary>The flag of star 0 to 2 among an entry's three.</summary>
+    public static int StarFlag(int star, int star1Flag, int star2Flag, int star3Flag) => star switch
+    {
+        0 => star1Flag,
+        1 => star2Flag,
+        _ => star3Flag,
+    };
+
     /// <summary>Puts a cell at its place in the list, counted from the content's top edge.</summary>
     public static void PlaceCell(UIRect? cell, int index, int columns = Columns)
     {

@@ -17,8 +17,9 @@ namespace Game.Outgame;
 /// description, registered count and stars, and the take-out of a copy for diamonds. Opening it claims every
 /// earned star in star order.
 /// </summary>
-public sealed class UILIViewWindow : Component
+public sealed class UILIViewWindow : BookViewWindow<UILIViewWindow.EState>
 {
+    // Init to Show are the steps every book detail runs, at the values the base gives them; the take-out's follow
     public enum EState
     {
         Init = 0, RewardCheck = 1, RewardServer = 2, GetUserLibraryItems = 3, RewardStar = 4, Show = 5, Takeout = 6,
@@ -37,47 +38,43 @@ public sealed class UILIViewWindow : Component
     public static readonly Vector3 ItemRootPosition = new(0f, -300f, 0f);
 
     public Vector3 m_itemRoot = ItemRootPosition;
-    public UIImage?[] m_frameImages = new UIImage?[BookArt.CategoryFrameColors.Length];
-    public UIButton? m_closeButton;
-    public UIText? m_closeButtonText;
     public UIText? m_itemNameText;
     public UIText? m_itemRegNumText;
     public UIText? m_itemPowerText;
     public UIText?[] m_itemDescriptionTexts = new UIText?[3];
-    public UIImage?[] m_starImages = new UIImage?[3];
-    public UIRect? m_starEffectRootRT;
-    public SceneObject? m_starImageEffectObject;
     public UIRawImage? m_itemRawImage;
-    public float m_defaultCameraAngle = 20f;
     public UIButton? m_itemReturnButton;
     public UIText? m_itemReturnButtonText;
     public UIText? m_itemReturnDiamondNumText;
-    private EState m_state = EState.Init;
     private LibraryItemData.LibraryItemInfo? m_libItemInfo;
     private ItemData.ItemInfo? m_itemInfo;
     private int m_itemID;
-    private int m_checkRewardID;
     private int m_returnSerialNO;
     private SceneObject? m_itemViewParentObject;
     private SceneObject? m_itemObject;
     private float m_turnTime;
     private OnCloseItemWindowCallback? m_onCloseItemWindowCallback;
 
-    public EState State => m_state;
-    public bool IsCloseButtonShown => m_closeButton?.Owner.ActiveSelf ?? false;
     public bool IsTakeoutButtonShown => m_itemReturnButton?.Owner.ActiveSelf ?? false;
     public bool IsRegNumShown => m_itemRegNumText?.Owner.ActiveSelf ?? false;
     public string RegNumText => m_itemRegNumText?.Text ?? "";
     public string PowerText => m_itemPowerText?.Text ?? "";
     public SceneObject? ItemObject => m_itemObject;
-    public bool IsStarShown(int star) => m_starImages[star]?.Owner.ActiveSelf ?? false;
+
+    protected override UIText?[] DescriptionTexts => m_itemDescriptionTexts;
+    protected override SceneObject? ViewParent => m_itemViewParentObject;
+    protected override string EntryName => "item " + m_itemID.ToString(CultureInfo.InvariantCulture);
 
     private static int TakeoutDiamond => ConfigData.ServerConfigs?.LIBRARY_ITEM_TAKEOUT_DIAMOND ?? 0;
 
     public static Template RegisterTemplate() => Templates.Get(PrefabPath) ?? Templates.Register(PrefabPath, BuildTemplate);
 
-    private UserDataLibraryItems? Entry() =>
-        DataManager.Instance?.UserLibraryItemData.LibraryItems.TryGetValue(m_itemID, out var entry) == true ? entry : null;
+    /// <summary>The book entry of an item, or null for an item the book has not seen.</summary>
+    public static UserDataLibraryItems? Entry(int itemID) =>
+        DataManager.Instance?.UserLibraryItemData.LibraryItems.TryGetValue(itemID, out var entry) == true ? entry : null;
+
+    public static int StarFlag(UserDataLibraryItems? entry, int star) =>
+        entry == null ? 0 : BookLayout.StarFlag(star, entry.star_1_flag, entry.star_2_flag, entry.star_3_flag);
 
     public static string RegNum(int registered) =>
         TextData.GetText("UI_LIBRARY_ITEM_REGISTER_NUM").Replace("<N>", Math.Min(registered, RegNumDispMax).ToString("#,0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -99,10 +96,8 @@ public sealed class UILIViewWindow : Component
     {
         m_returnSerialNO = 0;
         m_itemObject = null;
-        OutgameLayout.ShowDeviceLanguage(m_itemDescriptionTexts);
+        base.OnCreate();
         if (m_itemReturnButtonText != null) m_itemReturnButtonText.Text = TextData.GetText("UI_BUTTON_RETURN");
-        if (m_closeButtonText != null) m_closeButtonText.Text = TextData.GetText("UI_BUTTON_CLOSE");
-        if (m_closeButton != null) m_closeButton.Clicked += OnClickCloseButton;
         if (m_itemReturnButton != null) m_itemReturnButton.Clicked += OnClickTakeoutButton;
     }
 
@@ -111,7 +106,7 @@ public sealed class UILIViewWindow : Component
 
     protected override void OnUpdate()
     {
-        CameraManager.Instance?.UpdateBookCameraInput();
+        base.OnUpdate();
         if (!m_itemObject.IsAlive()) return;
         m_turnTime += Clock.DeltaTime;
         m_itemObject!.Transform.LocalRotation = EngineMath.FromEuler(0f, TurnDegrees(m_turnTime), 0f);
@@ -131,20 +126,13 @@ public sealed class UILIViewWindow : Component
 
     private void Init()
     {
-        var camera = CameraManager.Instance;
-        camera?.Init(CameraManager.ECameraType.HomeLibraryItem);
-        if (m_itemRawImage != null) m_itemRawImage.Texture = camera?.m_homeBookCameraRenderTexture;
-        foreach (var frame in m_frameImages) frame?.Owner.SetActive(false);
-        int category = (int)(m_itemInfo?.Category ?? EItemCategory.INVALID);
-        if (category >= 0 && category < m_frameImages.Length) m_frameImages[category]?.Owner.SetActive(true);
-        m_closeButton?.Owner.SetActive(false);
-        foreach (var star in m_starImages) star?.Owner.SetActive(false);
+        BeginInit(CameraManager.ECameraType.HomeLibraryItem, m_itemRawImage, (int)(m_itemInfo?.Category ?? EItemCategory.INVALID));
         if (m_itemNameText != null)
         {
             m_itemNameText.Text = TextData.GetText(m_itemInfo?.NameKey ?? "").Replace("\n", " ", StringComparison.Ordinal);
             m_itemNameText.BestFitMaxSize = m_itemNameText.FontSize;
         }
-        int registered = Entry()?.registered ?? 0;
+        int registered = Entry(m_itemID)?.registered ?? 0;
         m_itemRegNumText?.Owner.SetActive(registered >= 0);
         if (registered >= 0 && m_itemRegNumText != null) m_itemRegNumText.Text = RegNum(registered);
         if (m_itemReturnDiamondNumText != null) m_itemReturnDiamondNumText.Text = TakeoutDiamond.ToString(CultureInfo.InvariantCulture);
@@ -152,19 +140,7 @@ public sealed class UILIViewWindow : Component
         if (m_itemInfo != null)
         {
             if (m_itemPowerText != null) m_itemPowerText.Text = BasePower(m_itemInfo);
-            var description = OutgameLayout.DeviceLanguageText(m_itemDescriptionTexts);
-            if (description != null)
-            {
-                string text = TextData.GetText(m_itemInfo.DescriptionKey);
-                if (ZorSystem.GetLanguage() == ZorSystem.ELanguage.JP)
-                {
-                    (description.GetComponent<JapaneseLineBreakText>() ?? description.Owner.AddComponent<JapaneseLineBreakText>()).SetText(text);
-                }
-                else
-                {
-                    description.Text = text;
-                }
-            }
+            ShowDescription(m_itemInfo.DescriptionKey);
         }
         LoadModel();
         m_checkRewardID = 0;
@@ -183,76 +159,28 @@ public sealed class UILIViewWindow : Component
             m_itemObject.Transform.SetParent(m_itemViewParentObject.Transform, false);
             m_turnTime = 0f;
         }
-        var camera = CameraManager.Instance;
-        camera?.SetRootPosition(m_itemRoot + new Vector3(0f, m_libItemInfo?.m_camPivotY ?? 0.3f, 0f), false);
-        camera?.SetRootCameraRotate(0f);
-        camera?.SetPlayerCameraAngle(m_defaultCameraAngle);
-        camera?.LookAtBookCameraTarget();
-        camera?.SetBookCameraOrthoSize(m_libItemInfo?.m_camOrthoSize is > 0f and var size ? size : 0.8f);
+        AimCamera(m_itemRoot, m_libItemInfo?.m_camPivotY ?? 0.3f, m_libItemInfo?.m_camOrthoSize is > 0f and var size ? size : 0.8f);
     }
 
-    public void ChangeState(EState state)
+    protected override void OnChangeState(EState state)
     {
-        m_state = state;
         switch (state)
         {
-            case EState.RewardCheck: RewardCheck(); break;
-            case EState.RewardServer:
-                StartRoutine(BookLayout.Request(() => NetManager.Instance?.LibraryItemsReward(m_itemID, m_checkRewardID + 1), ok =>
-                {
-                    if (!ok) return;
-                    UIUserStatusManager.Instance?.UpdateUserStatus(true);
-                    ChangeState(EState.GetUserLibraryItems);
-                }));
-                break;
-            case EState.GetUserLibraryItems: StartRoutine(FetchBook(EState.RewardStar)); break;
             case EState.UpdateUserLibraryItems: StartRoutine(FetchBook(EState.Close)); break;
-            case EState.RewardStar: StartRoutine(RewardStar()); break;
-            case EState.Show: m_closeButton?.Owner.SetActive(true); break;
             case EState.Takeout: StartRoutine(Takeout()); break;
             case EState.Close: CloseWindow(); break;
         }
     }
 
-    private IEnumerator FetchBook(EState next) =>
-        BookLayout.Request(() => NetManager.Instance?.GetLibraryItems(), ok =>
-        {
-            if (ok) ChangeState(next);
-        });
+    protected override int StarFlag(int star) => StarFlag(Entry(m_itemID), star);
 
-    private void RewardCheck()
-    {
-        var entry = Entry();
-        while (m_checkRewardID <= 2)
-        {
-            int k = m_checkRewardID;
-            int flag = entry == null ? 0 : k switch { 0 => entry.star_1_flag, 1 => entry.star_2_flag, _ => entry.star_3_flag };
-            switch (BookLayout.StarStep(flag, "item " + m_itemID.ToString(CultureInfo.InvariantCulture)))
-            {
-                case BookLayout.EStarStep.Draw:
-                    m_starImages[k]?.Owner.SetActive(true);
-                    m_checkRewardID++;
-                    break;
-                case BookLayout.EStarStep.Skip:
-                    m_checkRewardID++;
-                    break;
-                case BookLayout.EStarStep.Claim:
-                    ChangeState(EState.RewardServer);
-                    return;
-            }
-        }
-        ChangeState(EState.Show);
-    }
+    protected override bool? SendReward(int starNumber) => NetManager.Instance?.LibraryItemsReward(m_itemID, starNumber);
 
-    private IEnumerator RewardStar()
-    {
-        int k = m_checkRewardID;
-        if (m_starImages[k] is { } star) yield return BookLayout.StarFlight(star, m_starEffectRootRT, m_starImageEffectObject);
-        yield return BookLayout.DiamondNotice(UIMessageDialogDiamond.EType.Item, m_itemInfo?.NameKey ?? "",
-            ConfigData.GetLibraryItemStarRegisteredCounts(k), ConfigData.GetLibraryItemStarRewardDiamondNum(k));
-        m_checkRewardID = k + 1;
-        ChangeState(EState.RewardCheck);
-    }
+    protected override bool? SendFetchBook() => NetManager.Instance?.GetLibraryItems();
+
+    protected override IEnumerator StarNotice(int star) =>
+        BookLayout.DiamondNotice(UIMessageDialogDiamond.EType.Item, m_itemInfo?.NameKey ?? "",
+            ConfigData.GetLibraryItemStarRegisteredCounts(star), ConfigData.GetLibraryItemStarRewardDiamondNum(star));
 
     public void OnClickTakeoutButton()
     {
@@ -298,24 +226,11 @@ public sealed class UILIViewWindow : Component
         ChangeState(EState.UpdateUserLibraryItems);
     }
 
-    public void OnClickCloseButton()
-    {
-        if (m_state != EState.Show) return;
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
-        CloseWindow();
-    }
-
-    private void CloseWindow()
+    protected override void InvokeCloseCallback()
     {
         var callback = m_onCloseItemWindowCallback;
         m_onCloseItemWindowCallback = null;
         callback?.Invoke(m_returnSerialNO);
-        Objects.Destroy(Owner);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (m_itemViewParentObject.IsAlive()) Objects.Destroy(m_itemViewParentObject!);
     }
 
     internal static void BuildTemplate(SceneObject root)
@@ -332,22 +247,16 @@ public sealed class UILIViewWindow : Component
         dia.Sprite = "UI/Common/Diamond";
         var diaNum = UIBuild.Text(takeout.Button.Owner, "ItemReturnDiamondNumText", new Vector2(140f, 0f), new Vector2(90f, 60f), 40f, Engine.Rendering.Color.White);
         diaNum.FontKey = "EN";
-        root.AddComponent<UILIViewWindow>(w =>
+        BindViewTemplate<UILIViewWindow>(root, detail, w =>
         {
-            w.m_frameImages = detail.Frames;
             w.m_itemRawImage = detail.Raw;
             w.m_itemNameText = detail.Name;
             w.m_itemPowerText = power;
             w.m_itemRegNumText = count;
             w.m_itemDescriptionTexts = detail.Descriptions;
-            w.m_starImages = detail.Stars;
-            w.m_starEffectRootRT = detail.StarEffectRoot;
-            w.m_starImageEffectObject = detail.Burst;
             w.m_itemReturnButton = takeout.Button;
             w.m_itemReturnButtonText = takeout.Caption;
             w.m_itemReturnDiamondNumText = diaNum;
-            w.m_closeButton = detail.Close;
-            w.m_closeButtonText = detail.CloseCaption;
         });
     }
 }

@@ -18,8 +18,9 @@ namespace Game.Outgame;
 /// The monster book's detail: the turning model under the book camera, name, class, description, kill count and
 /// the three kill stars. Opening it claims every earned star in star order, each with its flight and diamond notice.
 /// </summary>
-public sealed class UILMViewWindow : Component
+public sealed class UILMViewWindow : BookViewWindow<UILMViewWindow.EState>
 {
+    // Init to Show are the steps every book detail runs, at the values the base gives them
     public enum EState { Init = 0, RewardCheck = 1, RewardServer = 2, GetUserMonsters = 3, RewardStar = 4, Show = 5 }
 
     public delegate void OnCloseMonsterWindowCallback();
@@ -36,9 +37,6 @@ public sealed class UILMViewWindow : Component
     };
 
     public Vector3 m_monsterRoot = MonsterRootPosition;
-    public UIImage?[] m_frameImages = new UIImage?[(int)ECardCategory.Max];
-    public UIButton? m_closeButton;
-    public UIText? m_closeButtonText;
     public UIText? m_monsterNameText;
     public UIText? m_monsterKillNumText;
     public UIText? m_monsterClassText;
@@ -46,26 +44,21 @@ public sealed class UILMViewWindow : Component
     public Color[] m_monsterClassTextColors = BookArt.ClassTextColors;
     public Color[] m_monsterClassTextOutlineColors = BookArt.ClassOutlineColors;
     public UIText?[] m_monsterDescriptionTexts = new UIText?[3];
-    public UIImage?[] m_starImages = new UIImage?[3];
-    public UIRect? m_starEffectRootRT;
-    public SceneObject? m_starImageEffectObject;
     public UIRawImage? m_monsterRawImage;
-    public float m_defaultCameraAngle = 20f;
-    private EState m_state = EState.Init;
     private MonsterData.MonsterInfo? m_monsterInfo;
     private EMonster m_monsterID = EMonster.INVALID;
-    private int m_checkRewardID;
     private SceneObject? m_monsterViewParentObject;
     private SceneObject? m_monsterObject;
     private OnCloseMonsterWindowCallback? m_onCloseMonsterWindowCallback;
 
-    public EState State => m_state;
-    public bool IsCloseButtonShown => m_closeButton?.Owner.ActiveSelf ?? false;
     public string KillNumText => m_monsterKillNumText?.Text ?? "";
     public bool HasClassText => m_monsterClassText.IsAlive();
     public string ClassText => m_monsterClassText.IsAlive() ? m_monsterClassText!.Text : "";
     public SceneObject? MonsterObject => m_monsterObject;
-    public bool IsStarShown(int star) => m_starImages[star]?.Owner.ActiveSelf ?? false;
+
+    protected override UIText?[] DescriptionTexts => m_monsterDescriptionTexts;
+    protected override SceneObject? ViewParent => m_monsterViewParentObject;
+    protected override string EntryName => m_monsterID.ToString();
 
     public static Template RegisterTemplate() => Templates.Get(PrefabPath) ?? Templates.Register(PrefabPath, BuildTemplate);
 
@@ -77,12 +70,8 @@ public sealed class UILMViewWindow : Component
         return monsters != null && i >= 0 && i < monsters.Length ? monsters[i] : null;
     }
 
-    public static int StarFlag(UserDataMonsters? entry, int star) => entry == null ? 0 : star switch
-    {
-        0 => entry.star_1_flag,
-        1 => entry.star_2_flag,
-        _ => entry.star_3_flag,
-    };
+    public static int StarFlag(UserDataMonsters? entry, int star) =>
+        entry == null ? 0 : BookLayout.StarFlag(star, entry.star_1_flag, entry.star_2_flag, entry.star_3_flag);
 
     public static string KillNum(int killed) =>
         TextData.GetText("UI_LIBRARY_MONSTER_KILL_NUM").Replace("<N>", Math.Clamp(killed, 0, KillNumDispMax).ToString("#,0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -90,12 +79,8 @@ public sealed class UILMViewWindow : Component
     protected override void OnCreate()
     {
         m_monsterObject = null;
-        OutgameLayout.ShowDeviceLanguage(m_monsterDescriptionTexts);
-        if (m_closeButtonText != null) m_closeButtonText.Text = TextData.GetText("UI_BUTTON_CLOSE");
-        if (m_closeButton != null) m_closeButton.Clicked += OnClickCloseButton;
+        base.OnCreate();
     }
-
-    protected override void OnUpdate() => CameraManager.Instance?.UpdateBookCameraInput();
 
     public void Open(EMonster monsterID, OnCloseMonsterWindowCallback? onCloseCallback)
     {
@@ -108,14 +93,7 @@ public sealed class UILMViewWindow : Component
 
     private void Init()
     {
-        var camera = CameraManager.Instance;
-        camera?.Init(CameraManager.ECameraType.HomeBook);
-        if (m_monsterRawImage != null) m_monsterRawImage.Texture = camera?.m_homeBookCameraRenderTexture;
-        foreach (var frame in m_frameImages) frame?.Owner.SetActive(false);
-        int category = (int)(m_monsterInfo?.m_cardCategory ?? ECardCategory.Invalid);
-        if (category >= 0 && category < m_frameImages.Length) m_frameImages[category]?.Owner.SetActive(true);
-        m_closeButton?.Owner.SetActive(false);
-        foreach (var star in m_starImages) star?.Owner.SetActive(false);
+        BeginInit(CameraManager.ECameraType.HomeBook, m_monsterRawImage, (int)(m_monsterInfo?.m_cardCategory ?? ECardCategory.Invalid));
         if (m_monsterNameText != null) m_monsterNameText.Text = TextData.GetText(m_monsterInfo?.m_nameKey ?? "");
         if (m_monsterKillNumText != null) m_monsterKillNumText.Text = KillNum(Entry(m_monsterID)?.killed ?? 0);
         int cls = (int)(m_monsterInfo?.m_monsterClass ?? EMonsterClass.INVALID);
@@ -131,19 +109,7 @@ public sealed class UILMViewWindow : Component
             m_monsterClassText.Color = m_monsterClassTextColors[cls];
             if (m_monsterClassOutline != null) m_monsterClassOutline.Color = m_monsterClassTextOutlineColors[cls];
         }
-        var description = OutgameLayout.DeviceLanguageText(m_monsterDescriptionTexts);
-        if (description != null)
-        {
-            string text = TextData.GetText(m_monsterInfo?.m_descriptionKey ?? "");
-            if (ZorSystem.GetLanguage() == ZorSystem.ELanguage.JP)
-            {
-                (description.GetComponent<JapaneseLineBreakText>() ?? description.Owner.AddComponent<JapaneseLineBreakText>()).SetText(text);
-            }
-            else
-            {
-                description.Text = text;
-            }
-        }
+        ShowDescription(m_monsterInfo?.m_descriptionKey ?? "");
         LoadModel();
         m_checkRewardID = 0;
         ChangeState(EState.RewardCheck);
@@ -164,88 +130,24 @@ public sealed class UILMViewWindow : Component
             monster?.ResetMonsterNap();
             m_monsterObject.Transform.SetParent(m_monsterViewParentObject.Transform, false);
         }
-        var camera = CameraManager.Instance;
-        camera?.SetRootPosition(m_monsterRoot + new Vector3(0f, m_monsterInfo?.m_bookPivotY ?? 0.5f, 0f), false);
-        camera?.SetRootCameraRotate(0f);
-        camera?.SetPlayerCameraAngle(m_defaultCameraAngle);
-        camera?.LookAtBookCameraTarget();
-        camera?.SetBookCameraOrthoSize(m_monsterInfo?.m_bookOrthoSize is > 0f and var size ? size : 1f);
+        AimCamera(m_monsterRoot, m_monsterInfo?.m_bookPivotY ?? 0.5f, m_monsterInfo?.m_bookOrthoSize is > 0f and var size ? size : 1f);
     }
 
-    public void ChangeState(EState state)
-    {
-        m_state = state;
-        switch (state)
-        {
-            case EState.RewardCheck: RewardCheck(); break;
-            case EState.RewardServer:
-                StartRoutine(BookLayout.Request(() => NetManager.Instance?.LibraryMonsterReward((int)m_monsterID, m_checkRewardID + 1), ok =>
-                {
-                    if (!ok) return;
-                    UIUserStatusManager.Instance?.UpdateUserStatus(true);
-                    ChangeState(EState.GetUserMonsters);
-                }));
-                break;
-            case EState.GetUserMonsters:
-                StartRoutine(BookLayout.Request(() => NetManager.Instance?.GetLibraryMonsters(), ok =>
-                {
-                    if (ok) ChangeState(EState.RewardStar);
-                }));
-                break;
-            case EState.RewardStar: StartRoutine(RewardStar()); break;
-            case EState.Show: m_closeButton?.Owner.SetActive(true); break;
-        }
-    }
+    protected override int StarFlag(int star) => StarFlag(Entry(m_monsterID), star);
 
-    private void RewardCheck()
-    {
-        while (m_checkRewardID <= 2)
-        {
-            int k = m_checkRewardID;
-            switch (BookLayout.StarStep(StarFlag(Entry(m_monsterID), k), m_monsterID.ToString()))
-            {
-                case BookLayout.EStarStep.Draw:
-                    m_starImages[k]?.Owner.SetActive(true);
-                    m_checkRewardID++;
-                    break;
-                case BookLayout.EStarStep.Skip:
-                    m_checkRewardID++;
-                    break;
-                case BookLayout.EStarStep.Claim:
-                    ChangeState(EState.RewardServer);
-                    return;
-            }
-        }
-        ChangeState(EState.Show);
-    }
+    protected override bool? SendReward(int starNumber) => NetManager.Instance?.LibraryMonsterReward((int)m_monsterID, starNumber);
 
-    private IEnumerator RewardStar()
-    {
-        int k = m_checkRewardID;
-        if (m_starImages[k] is { } star) yield return BookLayout.StarFlight(star, m_starEffectRootRT, m_starImageEffectObject);
-        yield return BookLayout.DiamondNotice(UIMessageDialogDiamond.EType.Monster, m_monsterInfo?.m_nameKey ?? "",
-            ConfigData.GetLibraryMonsterStarKillCounts(k), ConfigData.GetLibraryMonsterStarRewardDiamondNum(k));
-        m_checkRewardID = k + 1;
-        ChangeState(EState.RewardCheck);
-    }
+    protected override bool? SendFetchBook() => NetManager.Instance?.GetLibraryMonsters();
 
-    public void OnClickCloseButton()
-    {
-        if (m_state != EState.Show) return;
-        SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
-        m_onCloseMonsterWindowCallback?.Invoke();
-        if (m_monsterViewParentObject.IsAlive()) Objects.Destroy(m_monsterViewParentObject!);
-        Objects.Destroy(Owner);
-    }
+    protected override IEnumerator StarNotice(int star) =>
+        BookLayout.DiamondNotice(UIMessageDialogDiamond.EType.Monster, m_monsterInfo?.m_nameKey ?? "",
+            ConfigData.GetLibraryMonsterStarKillCounts(star), ConfigData.GetLibraryMonsterStarRewardDiamondNum(star));
+
+    protected override void InvokeCloseCallback() => m_onCloseMonsterWindowCallback?.Invoke();
 
     public void OnClickNextButton() { }
 
     public void OnClickPrevButton() { }
-
-    protected override void OnDestroy()
-    {
-        if (m_monsterViewParentObject.IsAlive()) Objects.Destroy(m_monsterViewParentObject!);
-    }
 
     internal static void BuildTemplate(SceneObject root)
     {
@@ -255,20 +157,14 @@ public sealed class UILMViewWindow : Component
         plate.Sprite = "UI/Common/Button";
         var cls = UIBuild.Text(plate.Owner, "MonsterClassText", Vector2.Zero, new Vector2(400f, 70f), 46f, Color.White);
         var kills = UIBuild.Text(detail.Paper, "MonsterKillNumText", new Vector2(0f, -240f), new Vector2(800f, 70f), 44f, UIBuild.Ink);
-        root.AddComponent<UILMViewWindow>(w =>
+        BindViewTemplate<UILMViewWindow>(root, detail, w =>
         {
-            w.m_frameImages = detail.Frames;
             w.m_monsterRawImage = detail.Raw;
             w.m_monsterNameText = detail.Name;
             w.m_monsterClassText = cls;
             w.m_monsterClassOutline = plate;
             w.m_monsterKillNumText = kills;
             w.m_monsterDescriptionTexts = detail.Descriptions;
-            w.m_starImages = detail.Stars;
-            w.m_starEffectRootRT = detail.StarEffectRoot;
-            w.m_starImageEffectObject = detail.Burst;
-            w.m_closeButton = detail.Close;
-            w.m_closeButtonText = detail.CloseCaption;
         });
     }
 }

@@ -3,6 +3,9 @@ namespace Protocol.Rules;
 /// <summary>One step of the progress gold multiplier: from this stage on, this rate.</summary>
 public readonly record struct StageGoldRate(int StageId, float Rate);
 
+/// <summary>What one more slot of the item box costs: so much gold, or so many diamonds.</summary>
+public readonly record struct SlotPrice(bool IsDiamond, int Amount);
+
 /// <summary>
 /// Lookups and amounts over the tuning record that the client shows and the server pays: both
 /// sides call these, so a shown amount is the amount granted.
@@ -52,6 +55,24 @@ public static class ConfigRules
 
     public static IReadOnlyList<EnduranceRate>? EnduranceRates(ResponseConfigsData? configs) =>
         configs?.ENDURANCE_RECOVERY_RATE.Select(r => new EnduranceRate(r.correction, r.rate)).ToArray();
+
+    /// <summary>
+    /// The price of the slot after a box of <paramref name="boxSize"/>: gold below <c>MAX_ITEM_MAX_NUM_GOLD</c>
+    /// (entry boxSize − <c>INITIAL_MAX_ITEM</c> of <c>MAX_ITEM_PRICE_LIST_GOLD</c>), then diamonds below
+    /// <c>MAX_ITEM_MAX_NUM_DIAMOND</c> (entry boxSize − <c>MAX_ITEM_MAX_NUM_GOLD</c> of <c>MAX_ITEM_PRICE_LIST_DIAMOND</c>).
+    /// None at the largest box, before the tuning has arrived, or for a size the list has no entry for:
+    /// no slot is offered then, and none is sold.
+    /// </summary>
+    public static SlotPrice? NextSlotPrice(ResponseConfigsData? configs, int boxSize)
+    {
+        if (configs == null) return null;
+        if (boxSize < configs.MAX_ITEM_MAX_NUM_GOLD) return SlotEntry(false, configs.MAX_ITEM_PRICE_LIST_GOLD, boxSize - configs.INITIAL_MAX_ITEM);
+        if (boxSize < configs.MAX_ITEM_MAX_NUM_DIAMOND) return SlotEntry(true, configs.MAX_ITEM_PRICE_LIST_DIAMOND, boxSize - configs.MAX_ITEM_MAX_NUM_GOLD);
+        return null;
+    }
+
+    private static SlotPrice? SlotEntry(bool isDiamond, List<int>? prices, int index) =>
+        prices != null && index >= 0 && index < prices.Count ? new SlotPrice(isDiamond, prices[index]) : null;
 
     /// <summary>The bonus day after <paramref name="lastDay"/> (0 before the first bonus): 1..6, then 1 again.</summary>
     public static int NextLoginBonusDay(int lastDay) => Math.Max(lastDay, 0) % LoginBonusCycleDays + 1;

@@ -1,6 +1,8 @@
 using Protocol;
+using Protocol.Rules;
 using Server.GameRules;
 using Server.Wire;
+using ItemRules = Server.GameRules.ItemRules;
 
 namespace Server.Api;
 
@@ -48,9 +50,9 @@ internal static class Box
         {
             throw new Refusal(EGameErrorCode.ItemSlotNumOver, "box at its largest");
         }
-        account = n < t.MAX_ITEM_MAX_NUM_GOLD
-            ? Wallet.SpendGold(account, t.MAX_ITEM_PRICE_LIST_GOLD[Math.Max(n - t.INITIAL_MAX_ITEM, 0)])
-            : Wallet.SpendDiamonds(account, t.MAX_ITEM_PRICE_LIST_DIAMOND[n - t.MAX_ITEM_MAX_NUM_GOLD]);
+        // a size the price lists have no entry for is offered no slot by the client, and sold none here
+        var price = ConfigRules.NextSlotPrice(t, n) ?? throw new Refusal(EGameErrorCode.ItemSlotNumOver, $"no slot price for a box of {n}");
+        account = price.IsDiamond ? Wallet.SpendDiamonds(account, price.Amount) : Wallet.SpendGold(account, price.Amount);
         return Replies.Full(call, call.SaveAccount(account with { MaxItem = n + 1 }));
     }
 

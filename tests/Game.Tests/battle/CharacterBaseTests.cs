@@ -30,6 +30,39 @@ public sealed class CharacterBaseTests : IDisposable
         Assert.Equal((999f, 0f), (c.TotalAtkDisp, c.TotalDefDisp));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_has_its_table_row_stats_and_without_the_row_is_reported_and_still_stands(bool hasRow)
+    {
+        var saved = PlayerData.s_playerDataList;
+        try
+        {
+            var row = new PlayerData.PlayerInfo(new Protocol.Rules.MasterRow("PlayerData", 1, "MTG,PLAYER_N_MTG,3,40,7,5,9000,400,300,12,Bone_HandL,Bone_HandR".Split(',')));
+            PlayerData.s_playerDataList = hasRow ? new() { row } : new();
+            m_f.Reports.Clear();
+            var player = Engine.SceneGraph.Objects.Create("Player").AddComponent<Player>();
+            player.Create(EPlayer.MTG, null);
+
+            var p = player.Params;
+            if (hasRow)
+            {
+                Assert.Equal((row.Level, row.HpMax, row.HpMax, (float)row.Atk, (float)row.Def), (p.Level, p.HP, p.HPMax, p.Atk, p.Def));
+                Assert.Equal((row.Dex, row.Avo, row.CriticalHitRate), (p.Dex, p.Avo, p.CriticalHitRate));
+                Assert.DoesNotContain(m_f.Reports, e => e.Source == "Player");
+            }
+            else
+            {
+                Assert.Equal((1, 1, 1), (p.Level, p.HP, p.HPMax));
+                Assert.Contains(m_f.Reports, e => e.Level == Engine.Device.DiagnosticLevel.Error && e.Source == "Player");
+            }
+        }
+        finally
+        {
+            PlayerData.s_playerDataList = saved;
+        }
+    }
+
     [Fact]
     public void Abilities_stack_their_stats_and_invalid_is_never_held()
     {

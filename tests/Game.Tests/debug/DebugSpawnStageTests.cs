@@ -113,7 +113,7 @@ public sealed class DebugSpawnStageTests
         };
     }
 
-    // the second catalogue: each stands a few turns beside the player on the real loop, then its card is played
+    // the species 024 to 052 but the four bosses: each stands a few turns beside the player on the real loop, then its card is played
     [Theory]
     [InlineData(EMonster.MO_024_KDM_001)]
     [InlineData(EMonster.MO_025_KOM_001)]
@@ -141,7 +141,7 @@ public sealed class DebugSpawnStageTests
     [InlineData(EMonster.MO_049_OHK_001)]
     [InlineData(EMonster.MO_051_TAK_001)]
     [InlineData(EMonster.MO_052_SZU_001)]
-    public void A_species_of_the_second_catalogue_plays_its_turns_and_its_card_on_the_real_loop(EMonster id)
+    public void A_species_from_024_to_052_but_the_bosses_plays_its_turns_and_its_card_on_the_real_loop(EMonster id)
     {
         using var stage = new Stage();
         var row = MonsterData.s_monsterDataList.First(r => r.m_id == id);

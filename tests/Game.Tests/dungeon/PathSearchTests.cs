@@ -20,7 +20,7 @@ public sealed class PathSearchTests : IDisposable
     }
 
     [Fact]
-    public void The_parts_cases_hold_on_an_open_room()
+    public void On_an_open_room_routes_are_shortest_ties_go_to_the_earlier_neighbour_and_a_second_read_drops_a_cell()
     {
         m_host.BuildRows(Enumerable.Repeat(string.Join(",", Enumerable.Repeat("1", 12)), 12).ToArray());
         var a = new GridPos(5, 5);

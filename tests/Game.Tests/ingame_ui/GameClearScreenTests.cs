@@ -60,7 +60,7 @@ public sealed class GameClearScreenTests : IDisposable
         Assert.True(screen.IsTouhaRowShown);
         Assert.Equal(1, host.Data.TouhaEffectStageID);
         Assert.Equal(total, screen.TotalGetGoldFix);
-        Assert.Equal(UIGameClear.Amount(total), screen.m_totalGetGoldText!.Text);
+        Assert.Equal(ResultRows.Amount(total), screen.m_totalGetGoldText!.Text);
         Assert.Equal(total, run.m_totalGetGold);
         // stage 1 pays no first-clear diamonds: the line shows without its diamond part
         Assert.True(screen.IsFirstClearShown);

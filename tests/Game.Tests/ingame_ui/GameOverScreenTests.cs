@@ -189,7 +189,7 @@ public sealed class GameOverScreenTests : IDisposable
         var screen = OpenScreen(host);
         screen.OnClickGiveupButton();
         Assert.Equal(EState.ShowResult, screen.State);
-        Assert.Equal(UIGameClear.Amount(total), screen.m_resultTotalGetGoldNum!.Text);
+        Assert.Equal(ResultRows.Amount(total), screen.m_resultTotalGetGoldNum!.Text);
         Assert.Equal("x 0.5", screen.m_resultGameOverRate!.Text);
         Assert.Equal(total, run.m_totalGetGold);
 

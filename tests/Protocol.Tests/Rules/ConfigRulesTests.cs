@@ -16,6 +16,30 @@ public class ConfigRulesTests
         Assert.Equal(expected, ConfigRules.StageGoldRate(Ascending, arrive));
     }
 
+    private static readonly ResponseConfigsData Slots = new()
+    {
+        INITIAL_MAX_ITEM = 10,
+        MAX_ITEM_MAX_NUM_GOLD = 12,
+        MAX_ITEM_MAX_NUM_DIAMOND = 14,
+        MAX_ITEM_PRICE_LIST_GOLD = new() { 0, 500 },
+        MAX_ITEM_PRICE_LIST_DIAMOND = new() { 20 },
+    };
+
+    // -1: no slot on sale
+    [Theory]
+    [InlineData(10, false, 0)]
+    [InlineData(11, false, 500)]
+    [InlineData(12, true, 20)]
+    [InlineData(13, true, -1)] // past the diamond list
+    [InlineData(14, true, -1)] // the largest box
+    [InlineData(9, false, -1)] // a box smaller than the first one the gold list prices
+    public void NextSlotPriceIndexesTheListOfItsCurrencyAndAnswersNoneOutsideIt(int boxSize, bool isDiamond, int amount)
+    {
+        var expected = amount < 0 ? (SlotPrice?)null : new SlotPrice(isDiamond, amount);
+        Assert.Equal(expected, ConfigRules.NextSlotPrice(Slots, boxSize));
+        Assert.Null(ConfigRules.NextSlotPrice(null, boxSize));
+    }
+
     [Fact]
     public void StageGoldRateInDescendingOrderFindsTheLowestThreshold()
     {

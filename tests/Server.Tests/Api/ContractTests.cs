@@ -124,6 +124,7 @@ public sealed class ContractTests(ContractTests.Host host) : IClassFixture<Contr
         new("box expansion for diamonds", All(Set("max_item=7"), p => p.Give(paid: 50)), "PUT", "{P}status/maxitem/", "{}", 0, s => s with { Paid = 0, MaxItem = 8 }),
         new("box expansion at the limit", All(Set("max_item=8"), Free(100)), "PUT", "{P}status/maxitem/", "{}", 2006, Same),
         new("box expansion without gold", Nothing, "PUT", "{P}status/maxitem/", "{}", 2001, Same),
+        new("box expansion of a size the price list has no entry for", All(Set("max_item=4"), Gold(100)), "PUT", "{P}status/maxitem/", "{}", 2006, Same),
         new("synthesis", All(Item(1, 101), Item(2, 101), Gold(25)), "PUT", "{P}items/synthesize/", """{"base_serial_no":1,"synthesize_serial_no":2}""", 0, s => s with { Gold = 0, Items = 1, ItemHash = 7 + 101 * 13 + 20 * 17 + 3 * 19 + 23 - 29 }),
         new("synthesis of different items", All(Item(1, 101), Item(2, 201), Gold(25)), "PUT", "{P}items/synthesize/", """{"base_serial_no":1,"synthesize_serial_no":2}""", 9001, Same),
         new("synthesis with itself", All(Item(1, 101), Gold(25)), "PUT", "{P}items/synthesize/", """{"base_serial_no":1,"synthesize_serial_no":1}""", 9001, Same),
