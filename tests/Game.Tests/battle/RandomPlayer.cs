@@ -11,15 +11,16 @@ namespace Game.Tests.Battle;
 
 /// <summary>
 /// Plays stages with random legal choices drawn from its own seeded generator, entering the turn
-/// through the field input and the item window's turn actions: walks to a reachable cell, strikes,
+/// through the field input and the bag's item window, as a tap would: walks to a reachable cell, strikes,
 /// taps a monster, turns, and eats, throws, shoots, equips, puts down and uses what it carries.
 /// A stage ends on its clear or its game over (sometimes after a continue), and the next begins on
 /// a stage of the next world (or after a number of turns). Each stage is checked for thrown exceptions, diagnostics errors,
-/// watchdog warnings, and a turn that does not come back to a choice within <see cref="TurnBound"/>.
+/// watchdog warnings, and a choice, a turn or a stage's end that lasts longer than <see cref="TurnBound"/>,
+/// which is reported with what the stage was waiting on.
 /// </summary>
 internal sealed class RandomPlayer
 {
-    /// <summary>Game seconds a turn may take from the choice to the next choice; several times the watchdog's wait.</summary>
+    /// <summary>Game seconds each phase may last: the choice, the turn from the choice to the next, the stage's end; several times the watchdog's wait.</summary>
     public const double TurnBound = 3 * CharacterBase.WaitWatchdogTime;
 
     /// <summary>First stage row of each world, and how many rows the world has.</summary>
@@ -42,6 +43,9 @@ internal sealed class RandomPlayer
     public List<string> Trace { get; } = new();
 
     public List<string> Faults { get; } = new();
+
+    /// <summary>Card uses that outlasted the watchdog's wait and still ended within the bound, with their length.</summary>
+    public List<string> LongCardUses { get; } = new();
 
     /// <summary>The trace lines of the last stage played.</summary>
     public IEnumerable<string> StageTrace => Trace.Skip(m_stageTraceStart);
@@ -80,29 +84,35 @@ internal sealed class RandomPlayer
         {
             if (!run.StepUntil(() => run.IsChoosing, SetUpFrames))
             {
-                Faults.Add($"{where}: no first choice; state {run.Game?.State}");
+                Faults.Add($"{where}: no first choice; waiting on {WaitingOn(run)}");
                 return;
             }
             GiveKit(run);
             int continues = 0;
-            double leftChoice = Engine.Core.Clock.Time;
-            bool choosing = false;
+            var phase = EPhase.Choosing;
+            double phaseStart = Engine.Core.Clock.Time;
+            Trace.Add($"{stage} {run.Play.Turn} {run.Player!.Grid} {run.Player.Params.HP}");
             int stageEnd = Math.Min(turnLimit, Turns + StageTurns);
+            double cardStart = -1;
             while (Turns < stageEnd)
             {
-                if (run.IsChoosing)
+                NoteCardUse(run, where, ref cardStart);
+                var now = run.IsChoosing ? EPhase.Choosing : IsEnding(run) ? EPhase.Ending : EPhase.Acting;
+                if (now != phase)
                 {
-                    if (!choosing) Trace.Add($"{stage} {run.Play.Turn} {run.Player!.Grid} {run.Player.Params.HP}");
-                    choosing = true;
-                    // a route walks on by itself, one cell a turn
-                    if (run.Player!.RouteMoveState != Player.ERouteMoveState.ROUTE_RUN) Trace[^1] += " " + Choose(run);
+                    // a turn counts once its choice has been taken
+                    if (phase == EPhase.Choosing) Turns++;
+                    phase = now;
+                    phaseStart = Engine.Core.Clock.Time;
+                    if (now == EPhase.Choosing) Trace.Add($"{stage} {run.Play.Turn} {run.Player!.Grid} {run.Player!.Params.HP}");
                 }
-                else if (choosing)
+                else if (Engine.Core.Clock.Time - phaseStart > TurnBound)
                 {
-                    choosing = false;
-                    Turns++;
-                    leftChoice = Engine.Core.Clock.Time;
+                    Faults.Add($"{where}: turn {run.Play.Turn} has stayed {PhaseText(phase)} for {TurnBound:0} s; waiting on {WaitingOn(run)}");
+                    return;
                 }
+                // a route walks on by itself, one cell a turn
+                if (now == EPhase.Choosing && run.Player!.RouteMoveState != Player.ERouteMoveState.ROUTE_RUN) Trace[^1] += " " + Choose(run);
                 if (Cleared(run))
                 {
                     Clears++;
@@ -123,11 +133,6 @@ internal sealed class RandomPlayer
                         break;
                     }
                 }
-                else if (!choosing && Engine.Core.Clock.Time - leftChoice > TurnBound && !IsEnding(run))
-                {
-                    Faults.Add($"{where}: turn {run.Play.Turn} has not come back to a choice in {TurnBound:0} s; state {run.Game?.State}");
-                    return;
-                }
                 run.Boot.Host.Step();
             }
         }
@@ -139,15 +144,68 @@ internal sealed class RandomPlayer
         {
             foreach (var d in Diagnostics.Snapshot())
             {
-                if (d.Level == DiagnosticLevel.Error || d.Level == DiagnosticLevel.Warning && d.Message.Contains("has waited"))
+                if (d.Level == DiagnosticLevel.Error || d.Level == DiagnosticLevel.Warning && d.Message.Contains("has waited") && !IsLongCardUse(d))
                     Faults.Add($"{where}: {d.Level} {d.Source}: {d.Message}");
             }
         }
     }
 
+    /// <summary>
+    /// The turn's watchdog naming the player's card use alone. A card can outlast its wait: the mimic's
+    /// card calls another species' card monster, which plays its whole card inside it. A card use that
+    /// never ends keeps the turn from its next choice, which the turn's bound reports.
+    /// </summary>
+    private static bool IsLongCardUse(DiagnosticEntry d) =>
+        d.Source == "GameManager" && d.Message.EndsWith($"in {EState.TURN_PLAYER_ACTION} on player {CharacterBase.EState.CARD_USE}/{CharacterBase.ETurnAction.CARD_USE}.");
+
+    /// <summary>Times the player's card use, noting one that outlasts the watchdog's wait.</summary>
+    private void NoteCardUse(StageRun run, string where, ref double start)
+    {
+        var player = run.Player;
+        if (player?.State == CharacterBase.EState.CARD_USE)
+        {
+            if (start < 0) start = Engine.Core.Clock.Time;
+            m_card = player.CardAbilityMonsterID;
+            return;
+        }
+        if (start < 0) return;
+        double took = Engine.Core.Clock.Time - start;
+        start = -1;
+        if (took >= CharacterBase.WaitWatchdogTime) LongCardUses.Add($"{where} turn {run.Play.Turn}: the {m_card} card took {took:0.0} s");
+    }
+
+    private EMonster m_card;
+
+    /// <summary>The player's choice, the turn that carries it out, and the clear or game over that ends the stage.</summary>
+    private enum EPhase { Choosing, Acting, Ending }
+
+    private static string PhaseText(EPhase phase) => phase switch
+    {
+        EPhase.Choosing => "at its choice (the choice was not taken)",
+        EPhase.Acting => "without coming back to a choice",
+        _ => "in the stage's end",
+    };
+
+    /// <summary>What the stage is at: its phase, the scene, the player, and every monster and gimmick that is not at rest.</summary>
+    private static string WaitingOn(StageRun run)
+    {
+        var parts = new List<string> { $"state {run.Game?.State}", $"scene {run.Boot.ActiveSceneName}" };
+        if (run.Game?.GameOverClass is { Owner.ActiveSelf: true } over) parts.Add($"game over {over.State}");
+        if (run.Player is { } p)
+            parts.Add($"player {p.State}/{p.TurnAction} route {p.RouteMoveState} card {p.CardUseState} {p.CardAbilityMonsterID}");
+        if (DungeonManager.Instance is { } dm)
+        {
+            foreach (var m in dm.EnemyClassList)
+                if (m.IsAlive() && (!m.IsStandby() || m.TurnAction == CharacterBase.ETurnAction.MOVE)) parts.Add($"{m.Owner.Name} {m.State}/{m.TurnAction}");
+            foreach (var g in dm.GimmickClassList)
+                if (g.IsAlive() && !g.IsStandby()) parts.Add($"{g.GimmickID} {g.State}");
+        }
+        return string.Join(", ", parts);
+    }
+
     private static bool Cleared(StageRun run) => run.Boot.ActiveSceneName == nameof(SequenceManager.ESceneType.EventClearScene);
 
-    /// <summary>The game over screen and the clear take their own time, bounded by the frames the run is given.</summary>
+    /// <summary>The stage is ending: the clear, or the game over with its screen up to the continue.</summary>
     private static bool IsEnding(StageRun run) =>
         run.Game?.State is EState.GAMEOVER or EState.GAMEOVER_CONTINUE_WAIT or EState.GAMECLEAR or EState.TURN_MISSION_CLEAR
         || run.Game?.GameOverClass is { Owner.ActiveSelf: true };
@@ -212,35 +270,30 @@ internal sealed class RandomPlayer
         return "strike";
     }
 
-    /// <summary>A random carried item and one of the buttons the item window offers for it, pressed as the window does.</summary>
+    /// <summary>A random carried item tapped in the bag, and one of the buttons its item window shows, pressed.</summary>
     private string? UseItem(StageRun run)
     {
         var bag = run.Game!.ItemMenuClass!;
+        var window = bag.ItemWindowClass;
         var carried = bag.ItemSlotItemIcons.Where(i => i.ItemInfo is { SlotNo: > 0 }).ToList();
-        if (carried.Count == 0) return null;
+        if (window == null || carried.Count == 0) return null;
         var icon = carried[m_random.Next(carried.Count)];
         var item = icon.ItemInfo!;
-        bool cellTaken = run.Dungeon.GetItemClass(run.Player!.Grid) != null;
-        bool bagFull = bag.ItemSlotItemNum == DataManager.Instance!.UserData.m_itemBoxNum;
-        var buttons = UIItemWindow.ButtonsFor(UIItemWindow.EMode.Ingame, item, cellTaken, bagFull, false)
+        icon.OnClickItemIcon();
+        if (!window.IsOpen) return null;
+        // a swap waits for a second tap in the bag, which the random player does not make
+        var buttons = Enum.GetValues<UIItemWindow.EButtonType>()
+            .Where(b => b < UIItemWindow.EButtonType.Max && window.IsButtonShown(b))
             .Where(b => b is not (UIItemWindow.EButtonType.Exchange or UIItemWindow.EButtonType.Pickup)).ToList();
-        if (buttons.Count == 0) return null;
-        var button = buttons[m_random.Next(buttons.Count)];
-        var player = run.Player!;
-        switch (button)
+        if (buttons.Count == 0)
         {
-            // equipping spends no turn: it is done and a strike follows
-            case UIItemWindow.EButtonType.Equip: player.AttachEquipmentItem(item, true); bag.UpdateIconItemSlot(); return null;
-            case UIItemWindow.EButtonType.Detach: player.DetachEquipmentItem(item, true); bag.UpdateIconItemSlot(); return null;
-            case UIItemWindow.EButtonType.Use: player.SetTurnAction(CharacterBase.ETurnAction.CARD_USE); break;
-            case UIItemWindow.EButtonType.Eat: player.SetTurnAction(CharacterBase.ETurnAction.ITEM_USE); break;
-            case UIItemWindow.EButtonType.Shoot: player.SetTurnAction(CharacterBase.ETurnAction.ITEM_SHOT); break;
-            case UIItemWindow.EButtonType.Throw: player.SetTurnAction(CharacterBase.ETurnAction.ITEM_THROW); break;
-            case UIItemWindow.EButtonType.Put: player.SetTurnAction(CharacterBase.ETurnAction.ITEM_PUT); break;
-            default: return null;
+            window.Close();
+            return null;
         }
-        player.SetCurrentItemIcon(icon);
-        return $"{button} {item.ID}";
+        var button = buttons[m_random.Next(buttons.Count)];
+        window.OnClickButtons((int)button);
+        // equipping and taking off spend no turn: a strike follows
+        return button is UIItemWindow.EButtonType.Equip or UIItemWindow.EButtonType.Detach ? null : $"{button} {item.ID}";
     }
 
     /// <summary>Walkable cells a few steps away (monsters block), in search order so a seed picks the same cell.</summary>

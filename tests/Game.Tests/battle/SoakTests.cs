@@ -17,6 +17,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var clock = System.Diagnostics.Stopwatch.StartNew();
         player.Play(Turns);
         output.WriteLine($"soak seed {Seed}: {player.Turns} turns, {player.Stages} stages ({player.Clears} cleared, {player.GameOvers} game overs, {player.Continues} continues) in {clock.Elapsed.TotalSeconds:0.0} s");
+        foreach (var card in player.LongCardUses) output.WriteLine(card);
         foreach (var fault in player.Faults) output.WriteLine(fault);
         // the choices of the stage that went wrong, to replay it
         if (player.Faults.Count > 0) foreach (var line in player.StageTrace) output.WriteLine(line);
