@@ -34,7 +34,8 @@ internal sealed class HomeShopHost : IAsyncDisposable
     public UserData User => Data.UserData;
     public UIMessageDialog Dialog => DialogManager.Instance!.UIMessageDialogClass!;
 
-    public static async Task<HomeShopHost> StartAsync()
+    /// <param name="clientClock">The clock the client signs its requests by (the system clock when null).</param>
+    public static async Task<HomeShopHost> StartAsync(TimeProvider? clientClock = null)
     {
         var host = new HomeShopHost();
         TextData.Init(1);
@@ -50,7 +51,7 @@ internal sealed class HomeShopHost : IAsyncDisposable
         host.m_server = await LocalServer.StartAsync(host.m_options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Net = new SceneObject("NetManager").AddComponent<NetManager>();
-        host.Net.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_dropper));
+        host.Net.UseClient(new NetClient(TimeSpan.FromSeconds(10), clientClock, host.m_dropper));
         new SceneObject("DialogManager").AddComponent<DialogManager>();
         host.Request(n => n.Login(host.Data.LocalUserData.UUID));
         host.Request(n => n.GetConfigs());

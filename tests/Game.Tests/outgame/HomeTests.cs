@@ -121,8 +121,8 @@ public sealed class HomeTests : IDisposable
         var net = NetManager.Instance!;
         for (int i = 0; i < 20 && game.Data.UserData.m_ticket > 0; i++)
         {
-            // the signature's date counts whole seconds: the same request twice in one second is taken for a replay
-            Thread.Sleep(1050);
+            // a second on, as between two taps: the client need not wait to sign the same start anew
+            game.AdvanceClocks(TimeSpan.FromSeconds(1));
             game.Request(() => net.StageStart(1));
         }
         Assert.Equal(0, game.Data.UserData.m_ticket);
@@ -172,8 +172,8 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(0, game.Data.UserData.Diamond);
         // start again, now with a ticket
         game.RunUntil(() => UIUserStatusManager.Instance!.UserTicketClass!.State == UIUserTicket.EState.Show, "the counter");
-        // the same request signed within the same second as the refused one would be taken for a replay
-        Thread.Sleep(1050);
+        // a second on since the refused start, as a player takes to tap again
+        game.AdvanceClocks(TimeSpan.FromSeconds(1));
         confirm.OnClickStartButton();
         Assert.Equal(UIHomeStageSelect2.EState.StageStartCheck, confirm.State);
         game.RunUntil(() => game.ActiveScene == nameof(SequenceManager.ESceneType.DungeonScene) || game.Dialog.IsOpen, "the stage");

@@ -31,6 +31,18 @@ internal sealed class OutgameServerHost : IAsyncDisposable
 
     public ServerOptions Options { get; private set; } = null!;
 
+    private PlayClock m_playClock = null!;
+
+    /// <summary>
+    /// Moves the game's clock and the server's on together, as that much time passing would: a request signed
+    /// again after it carries a later date, with no real time waited.
+    /// </summary>
+    public void AdvanceClocks(TimeSpan by)
+    {
+        m_playClock.Offset += by;
+        ServerClock.Offset += by;
+    }
+
     public static async Task<OutgameServerHost> StartAsync(string language)
     {
         var host = new OutgameServerHost();
@@ -47,7 +59,8 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         host.m_server = await LocalServer.StartAsync(host.Options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Boot.ToTitle();
-        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), new PlayClock(host.Host.Context.Clock), host.m_faults));
+        host.m_playClock = new PlayClock(host.Host.Context.Clock);
+        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), host.m_playClock, host.m_faults));
         return host;
     }
 
@@ -197,14 +210,16 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     /// The game's wall clock when frames run faster than real time: real time plus the frames' own unscaled
     /// time, so what the game waits out in frames (an ad's countdown, a window read before the next tap) has
     /// also passed on the clock its requests are signed with, as it would in the window, and so has a test's
-    /// real pause between two requests.
+    /// real pause between two requests; a test may move it on further.
     /// </summary>
     private sealed class PlayClock(Engine.Core.ClockState frames) : TimeProvider
     {
         private readonly double m_framesAtStart = frames.UnscaledTime;
 
+        public TimeSpan Offset { get; set; }
+
         public override DateTimeOffset GetUtcNow() =>
-            System.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0d, frames.UnscaledTime - m_framesAtStart));
+            System.GetUtcNow() + Offset + TimeSpan.FromSeconds(Math.Max(0d, frames.UnscaledTime - m_framesAtStart));
     }
 
     private sealed class FaultHandler : DelegatingHandler
