@@ -21,8 +21,6 @@ namespace Game.Tests.Outgame;
 internal sealed class HomeShopHost : IAsyncDisposable
 {
     private readonly DataTestHost m_data = new();
-    private readonly List<ItemData.MasterItemData> m_savedItems = ItemData.s_masterItemDataList;
-    private readonly ResponseConfigsData? m_savedConfigs = ConfigData.ServerConfigs;
     private readonly ReplyDropper m_dropper = new() { InnerHandler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false } };
     private LocalServerHandle m_server = null!;
     private ServerOptions m_options = null!;
@@ -38,10 +36,7 @@ internal sealed class HomeShopHost : IAsyncDisposable
     public static async Task<HomeShopHost> StartAsync(TimeProvider? clientClock = null)
     {
         var host = new HomeShopHost();
-        TextData.Init(1);
-        StageData.Init();
-        LibraryItemData.Init();
-        MonsterData.InitIfEmpty();
+        ShippedTables.Load();
         OutgameScenes.RegisterAll();
         host.m_options = new ServerOptions
         {
@@ -129,12 +124,11 @@ internal sealed class HomeShopHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         NetManager.Domain = NetManager.DefaultDomain;
-        ItemData.s_masterItemDataList = m_savedItems;
-        ConfigData.ServerConfigs = m_savedConfigs;
-        StageData.Init();
         m_data.Host.Dispose();
         await m_server.DisposeAsync();
         m_data.Dispose();
+        // the log-in brought the server's item master, configs and stage values
+        ShippedTables.Load();
     }
 
     private sealed class ReplyDropper : DelegatingHandler
