@@ -115,26 +115,12 @@ public sealed class HomeTests : IDisposable
         game.Wait("title", 60);
     }
 
-    // spends every ticket there is, so the next stage start is refused with 2000
-    private static void SpendAllTickets(OutgameServerHost game)
-    {
-        var net = NetManager.Instance!;
-        for (int i = 0; i < 20 && game.Data.UserData.m_ticket > 0; i++)
-        {
-            // a second on, as between two taps: the client need not wait to sign the same start anew
-            game.AdvanceClocks(TimeSpan.FromSeconds(1));
-            game.Request(() => net.StageStart(1));
-        }
-        Assert.Equal(0, game.Data.UserData.m_ticket);
-        game.Data.IngamePlayData.Reset();
-    }
-
     private static UINoTicket RefusedForTickets(OutgameServerHost game, out UIHomeStageSelect2 confirm)
     {
         game.Data.LocalUserData.m_agreement = ConfigData.AgreementVer;
         game.LogIn();
         game.ClearStage(1);
-        SpendAllTickets(game);
+        game.SpendAllTickets();
         game.Title!.OnClickPlay();
         game.WaitHome();
         TakeLoginBonus(game);

@@ -43,7 +43,11 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         ServerClock.Offset += by;
     }
 
-    public static async Task<OutgameServerHost> StartAsync(string language)
+    /// <param name="seed">
+    /// Seeds the game's shared generator once the title is up (the boot seeds it from the clock) and the
+    /// server's: every draw of a run from here on, the stages and the ad offers included, is the same each time.
+    /// </param>
+    public static async Task<OutgameServerHost> StartAsync(string language, int seed = 1)
     {
         var host = new OutgameServerHost();
         host.Boot = new Booted();
@@ -55,10 +59,12 @@ internal sealed class OutgameServerHost : IAsyncDisposable
             Clock = host.ServerClock,
             // the client signs with the server time of its last user-state reply; a moved clock stays within reach
             SignatureWindow = TimeSpan.FromDays(30),
+            RandomSeed = seed,
         };
         host.m_server = await LocalServer.StartAsync(host.Options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Boot.ToTitle();
+        ZorRandom.SetRandomSeed(seed);
         host.m_playClock = new PlayClock(host.Host.Context.Clock);
         NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), host.m_playClock, host.m_faults));
         return host;
@@ -119,6 +125,20 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         Request(() => net.StageEnd());
         // no clear screen ran: nothing is left for the home to reopen
         run.Reset();
+    }
+
+    /// <summary>Spends every ticket there is, a second apart, so the next stage start is refused with 2000.</summary>
+    public void SpendAllTickets()
+    {
+        var net = NetManager.Instance!;
+        for (int i = 0; i < 20 && Data.UserData.m_ticket > 0; i++)
+        {
+            // a second on, as between two taps: the client need not wait to sign the same start anew
+            AdvanceClocks(TimeSpan.FromSeconds(1));
+            Request(() => net.StageStart(1));
+        }
+        Assert.Equal(0, Data.UserData.m_ticket);
+        Data.IngamePlayData.Reset();
     }
 
     /// <summary>A returning player with these stages cleared, from the title's Play to the idle home.</summary>
