@@ -18,7 +18,8 @@ namespace Game.Debug;
 /// A player made of code: reads what the screen shows (windows, buttons, the floor, the monsters) and
 /// answers only with a finger at screen positions and typed text, one call before each frame, like a
 /// touch script. It plays a new account from the title through the stages, and stops at a goal.
-/// Whatever it cannot answer it waits out; past its frame budget it gives up with a failure.
+/// Whatever it cannot answer yet it waits out; past its frame budget it gives up with a failure. A screen
+/// that offers it nothing it can do ends the run at once with a failure naming that screen.
 /// </summary>
 public sealed class PlayBot
 {
@@ -45,6 +46,7 @@ public sealed class PlayBot
     private GridPos m_turnCell;
     private int m_turnTries;
     private int m_adFrames;
+    private bool m_ticketsHandedOut;
     private readonly PlayBotBag m_bag = new();
     private readonly Queue<(bool Down, Vector2 At)> m_swipe = new();
 
@@ -91,7 +93,11 @@ public sealed class PlayBot
     /// </summary>
     public bool SeekDefeat { get; set; }
 
-    /// <summary>Called when the no-ticket window offers no ad: the harness may hand out tickets (move the server's clock) before the bot closes it and tries again.</summary>
+    /// <summary>
+    /// Called when the no-ticket window offers no ad: the harness hands out tickets (moves the server's clock)
+    /// before the bot closes it and tries again. Without it, or when the window comes back before a stage was
+    /// played, the bot fails there.
+    /// </summary>
     public Action? NoTicket { get; set; }
 
     /// <summary>What the bot last answered, e.g. "title" or "stage: walk".</summary>
@@ -138,9 +144,7 @@ public sealed class PlayBot
         if (++m_sinceAnswer > 600) System.Threading.Thread.Sleep(1);
         if (m_sinceAnswer > m_stallFrames && m_sinceAnswerClock.Elapsed > TimeSpan.FromSeconds(30))
         {
-            IsDone = true;
-            Failure = $"the bot found nothing to answer for {m_stallFrames} frames after '{Step}' (scene {ctx.SceneManager.ActiveScene.Name}; game over {Objects.FindFirst<UIGameOver>()?.State}, held {Objects.FindFirst<UIGameOver>()?.IsCountdownHeld})";
-            Engine.Device.Diagnostics.Error("PlayBot", Failure);
+            Fail($"the bot found nothing to answer for {m_stallFrames} frames after '{Step}' (scene {ctx.SceneManager.ActiveScene.Name}; game over {Objects.FindFirst<UIGameOver>()?.State}, held {Objects.FindFirst<UIGameOver>()?.IsCountdownHeld})");
             return;
         }
         if (m_cooldown > 0)
@@ -261,9 +265,21 @@ public sealed class PlayBot
                 bool adOffered = Interactable(window.m_ticketAddAdButton);
                 Log.Add($"no ticket: ad {(adOffered ? "offered" : "not offered")}, tickets {Data.DataManager.Instance?.UserData.m_ticket}");
                 if (adOffered) TapButton(ctx, window.m_ticketAddAdButton!);
+                else if (NoTicket == null)
+                {
+                    // the bot buys nothing: closing it would only bring the stage's start back to this window
+                    Fail("the no-ticket window offers no ad, and nothing hands out tickets");
+                    return;
+                }
+                else if (m_ticketsHandedOut)
+                {
+                    Fail("the no-ticket window came again, with no stage played since tickets were handed out");
+                    return;
+                }
                 else
                 {
-                    NoTicket?.Invoke();
+                    NoTicket();
+                    m_ticketsHandedOut = true;
                     TapButton(ctx, window.m_closeButton!);
                 }
                 break;
@@ -347,6 +363,7 @@ public sealed class PlayBot
                 if (!m_shop.Answer(b => TapButton(ctx, b), at => TapScreen(ctx, at))) return;
                 break;
             case "turn":
+                m_ticketsHandedOut = false;
                 m_turnNote = "stage: no way";
                 if (!PlayTurn(ctx))
                 {
@@ -375,14 +392,19 @@ public sealed class PlayBot
         m_repeats = Step == last || m_turnTries > RepeatLimit ? m_repeats + 1 : 0;
         if (m_repeats > RepeatLimit)
         {
-            IsDone = true;
-            Failure = $"the game does not take the bot's answer '{Step}'";
-            Engine.Device.Diagnostics.Error("PlayBot", Failure);
+            Fail($"the game does not take the bot's answer '{Step}'");
             return;
         }
         if (Shots.Contains(step)) return;
         Shots.Add(step);
         Shot?.Invoke(step);
+    }
+
+    private void Fail(string why)
+    {
+        IsDone = true;
+        Failure = why;
+        Engine.Device.Diagnostics.Error("PlayBot", why);
     }
 
     private void TapReference(EngineContext ctx, float x, float y) =>

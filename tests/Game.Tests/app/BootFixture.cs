@@ -3,10 +3,15 @@ using Engine.Ads;
 using Engine.Core;
 using Engine.Device;
 using Game.App;
+using Game.Tests.Data;
 
 namespace Game.Tests.App;
 
-/// <summary>A headless engine booted from the boot scene, with the game's scenes registered.</summary>
+/// <summary>
+/// A headless engine booted from the boot scene, with the game's scenes registered. It starts from the shipped
+/// master tables, as a fresh start of the game does, and leaves them so: what the run took from the server
+/// (the item master, the configs, the stage values) goes with it.
+/// </summary>
 internal sealed class Booted : IDisposable
 {
     public HeadlessHost Host { get; } = new();
@@ -19,6 +24,7 @@ internal sealed class Booted : IDisposable
         Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
+        ShippedTables.Load();
         GameScenes.RegisterAll();
         Host.Context.RethrowHookExceptions = rethrow;
     }
@@ -68,6 +74,7 @@ internal sealed class Booted : IDisposable
         Platform.SetLanguageOverride(null);
         Platform.IsSplashFinished = true;
         Platform.SetFolders(null, null);
+        ShippedTables.Load();
         try
         {
             Directory.Delete(m_folder, true);

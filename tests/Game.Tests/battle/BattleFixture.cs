@@ -102,7 +102,8 @@ internal sealed class BattleFixture : IDisposable
     public BattleFixture(string[]? rows = null, params GridPos[] water)
     {
         Diagnostics.EchoToStderr = false;
-        MonsterData.InitIfEmpty();
+        // read anew: an earlier test may have left a table of its own or an edited row
+        MonsterData.Init();
         Host.Context.RethrowHookExceptions = true;
         var scene = Host.Start(null);
         Diagnostics.Reported += OnReport;

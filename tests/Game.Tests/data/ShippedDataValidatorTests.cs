@@ -64,7 +64,7 @@ public sealed class ShippedDataValidatorTests : IDisposable
         ItemData.InitCSV();
     }
 
-    public void Dispose() => ItemData.s_masterItemDataList = new();
+    public void Dispose() => ShippedTables.Load();
 
     private static List<MasterRow> Raw(string path) => MasterTable.ReadRows(path, ',');
 

@@ -5,7 +5,7 @@ using Game.App;
 
 namespace Game.Tests.Data;
 
-/// <summary>A throw-away assets folder for one test; the shipped assets come back on dispose.</summary>
+/// <summary>A throw-away assets folder for one test; the shipped assets and their tables come back on dispose.</summary>
 internal sealed class TempAssets : IDisposable
 {
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "zor-assets-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +27,8 @@ internal sealed class TempAssets : IDisposable
     {
         Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
         Diagnostics.EchoToStderr = true;
+        // the tables read from these files go with them
+        ShippedTables.Load();
         try
         {
             Directory.Delete(m_dir, true);

@@ -7,6 +7,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
+using Game.Tests.Data;
 
 namespace Game.Tests.Dungeon;
 
@@ -39,13 +40,13 @@ internal sealed class FloorHost : IDisposable
         Dungeon = Scene.Create("DungeonManager", services).AddComponent<DungeonManager>();
     }
 
-    /// <summary>The shipped tables, read again each time: other checks fill them with their own.</summary>
+    /// <summary>
+    /// The shipped tables, read again each time (other checks fill them with their own), with the shipped item
+    /// table standing in for the server's and no server configs, as a stage entered directly has them.
+    /// </summary>
     public static void LoadTables()
     {
-        PlayerData.Init();
-        MonsterData.Init();
-        StageData.Init();
-        ItemDropData.Init();
+        ShippedTables.Load();
         ItemData.InitCSV();
     }
 

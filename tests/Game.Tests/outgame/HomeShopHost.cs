@@ -21,8 +21,6 @@ namespace Game.Tests.Outgame;
 internal sealed class HomeShopHost : IAsyncDisposable
 {
     private readonly DataTestHost m_data = new();
-    private readonly List<ItemData.MasterItemData> m_savedItems = ItemData.s_masterItemDataList;
-    private readonly ResponseConfigsData? m_savedConfigs = ConfigData.ServerConfigs;
     private readonly ReplyDropper m_dropper = new() { InnerHandler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false } };
     private LocalServerHandle m_server = null!;
     private ServerOptions m_options = null!;
@@ -34,13 +32,11 @@ internal sealed class HomeShopHost : IAsyncDisposable
     public UserData User => Data.UserData;
     public UIMessageDialog Dialog => DialogManager.Instance!.UIMessageDialogClass!;
 
-    public static async Task<HomeShopHost> StartAsync()
+    /// <param name="clientClock">The clock the client signs its requests by (the system clock when null).</param>
+    public static async Task<HomeShopHost> StartAsync(TimeProvider? clientClock = null)
     {
         var host = new HomeShopHost();
-        TextData.Init(1);
-        StageData.Init();
-        LibraryItemData.Init();
-        MonsterData.InitIfEmpty();
+        ShippedTables.Load();
         OutgameScenes.RegisterAll();
         host.m_options = new ServerOptions
         {
@@ -50,7 +46,7 @@ internal sealed class HomeShopHost : IAsyncDisposable
         host.m_server = await LocalServer.StartAsync(host.m_options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Net = new SceneObject("NetManager").AddComponent<NetManager>();
-        host.Net.UseClient(new NetClient(TimeSpan.FromSeconds(10), null, host.m_dropper));
+        host.Net.UseClient(new NetClient(TimeSpan.FromSeconds(10), clientClock, host.m_dropper));
         new SceneObject("DialogManager").AddComponent<DialogManager>();
         host.Request(n => n.Login(host.Data.LocalUserData.UUID));
         host.Request(n => n.GetConfigs());
@@ -128,12 +124,11 @@ internal sealed class HomeShopHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         NetManager.Domain = NetManager.DefaultDomain;
-        ItemData.s_masterItemDataList = m_savedItems;
-        ConfigData.ServerConfigs = m_savedConfigs;
-        StageData.Init();
         m_data.Host.Dispose();
         await m_server.DisposeAsync();
         m_data.Dispose();
+        // the log-in brought the server's item master, configs and stage values
+        ShippedTables.Load();
     }
 
     private sealed class ReplyDropper : DelegatingHandler

@@ -115,26 +115,12 @@ public sealed class HomeTests : IDisposable
         game.Wait("title", 60);
     }
 
-    // spends every ticket there is, so the next stage start is refused with 2000
-    private static void SpendAllTickets(OutgameServerHost game)
-    {
-        var net = NetManager.Instance!;
-        for (int i = 0; i < 20 && game.Data.UserData.m_ticket > 0; i++)
-        {
-            // the signature's date counts whole seconds: the same request twice in one second is taken for a replay
-            Thread.Sleep(1050);
-            game.Request(() => net.StageStart(1));
-        }
-        Assert.Equal(0, game.Data.UserData.m_ticket);
-        game.Data.IngamePlayData.Reset();
-    }
-
     private static UINoTicket RefusedForTickets(OutgameServerHost game, out UIHomeStageSelect2 confirm)
     {
         game.Data.LocalUserData.m_agreement = ConfigData.AgreementVer;
         game.LogIn();
         game.ClearStage(1);
-        SpendAllTickets(game);
+        game.SpendAllTickets();
         game.Title!.OnClickPlay();
         game.WaitHome();
         TakeLoginBonus(game);
@@ -172,8 +158,8 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(0, game.Data.UserData.Diamond);
         // start again, now with a ticket
         game.RunUntil(() => UIUserStatusManager.Instance!.UserTicketClass!.State == UIUserTicket.EState.Show, "the counter");
-        // the same request signed within the same second as the refused one would be taken for a replay
-        Thread.Sleep(1050);
+        // a second on since the refused start, as a player takes to tap again
+        game.AdvanceClocks(TimeSpan.FromSeconds(1));
         confirm.OnClickStartButton();
         Assert.Equal(UIHomeStageSelect2.EState.StageStartCheck, confirm.State);
         game.RunUntil(() => game.ActiveScene == nameof(SequenceManager.ESceneType.DungeonScene) || game.Dialog.IsOpen, "the stage");

@@ -31,7 +31,23 @@ internal sealed class OutgameServerHost : IAsyncDisposable
 
     public ServerOptions Options { get; private set; } = null!;
 
-    public static async Task<OutgameServerHost> StartAsync(string language)
+    private PlayClock m_playClock = null!;
+
+    /// <summary>
+    /// Moves the game's clock and the server's on together, as that much time passing would: a request signed
+    /// again after it carries a later date, with no real time waited.
+    /// </summary>
+    public void AdvanceClocks(TimeSpan by)
+    {
+        m_playClock.Offset += by;
+        ServerClock.Offset += by;
+    }
+
+    /// <param name="seed">
+    /// Seeds the game's shared generator once the title is up (the boot seeds it from the clock) and the
+    /// server's: every draw of a run from here on, the stages and the ad offers included, is the same each time.
+    /// </param>
+    public static async Task<OutgameServerHost> StartAsync(string language, int seed = 1)
     {
         var host = new OutgameServerHost();
         host.Boot = new Booted();
@@ -43,11 +59,14 @@ internal sealed class OutgameServerHost : IAsyncDisposable
             Clock = host.ServerClock,
             // the client signs with the server time of its last user-state reply; a moved clock stays within reach
             SignatureWindow = TimeSpan.FromDays(30),
+            RandomSeed = seed,
         };
         host.m_server = await LocalServer.StartAsync(host.Options);
         NetManager.Domain = host.m_server.BaseUrl;
         host.Boot.ToTitle();
-        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), new PlayClock(host.Host.Context.Clock), host.m_faults));
+        ZorRandom.SetRandomSeed(seed);
+        host.m_playClock = new PlayClock(host.Host.Context.Clock);
+        NetManager.Instance!.UseClient(new NetClient(TimeSpan.FromSeconds(10), host.m_playClock, host.m_faults));
         return host;
     }
 
@@ -106,6 +125,20 @@ internal sealed class OutgameServerHost : IAsyncDisposable
         Request(() => net.StageEnd());
         // no clear screen ran: nothing is left for the home to reopen
         run.Reset();
+    }
+
+    /// <summary>Spends every ticket there is, a second apart, so the next stage start is refused with 2000.</summary>
+    public void SpendAllTickets()
+    {
+        var net = NetManager.Instance!;
+        for (int i = 0; i < 20 && Data.UserData.m_ticket > 0; i++)
+        {
+            // a second on, as between two taps: the client need not wait to sign the same start anew
+            AdvanceClocks(TimeSpan.FromSeconds(1));
+            Request(() => net.StageStart(1));
+        }
+        Assert.Equal(0, Data.UserData.m_ticket);
+        Data.IngamePlayData.Reset();
     }
 
     /// <summary>A returning player with these stages cleared, from the title's Play to the idle home.</summary>
@@ -198,14 +231,16 @@ internal sealed class OutgameServerHost : IAsyncDisposable
     /// The game's wall clock when frames run faster than real time: real time plus the frames' own unscaled
     /// time, so what the game waits out in frames (an ad's countdown, a window read before the next tap) has
     /// also passed on the clock its requests are signed with, as it would in the window, and so has a test's
-    /// real pause between two requests.
+    /// real pause between two requests; a test may move it on further.
     /// </summary>
     private sealed class PlayClock(Engine.Core.ClockState frames) : TimeProvider
     {
         private readonly double m_framesAtStart = frames.UnscaledTime;
 
+        public TimeSpan Offset { get; set; }
+
         public override DateTimeOffset GetUtcNow() =>
-            System.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0d, frames.UnscaledTime - m_framesAtStart));
+            System.GetUtcNow() + Offset + TimeSpan.FromSeconds(Math.Max(0d, frames.UnscaledTime - m_framesAtStart));
     }
 
     private sealed class FaultHandler : DelegatingHandler

@@ -6,7 +6,10 @@ using Game.Outgame;
 
 namespace Game.Tests.Outgame;
 
-/// <summary>A new account played by the bot against the local server, by taps on the screen only.</summary>
+/// <summary>
+/// A new account played by the bot against the local server, by taps on the screen only. Each run is seeded,
+/// the game's draws and the server's, so it takes the same way every time, however loaded the machine.
+/// </summary>
 public sealed class PlaythroughTests
 {
     /// <summary>
@@ -23,7 +26,7 @@ public sealed class PlaythroughTests
     [Fact]
     public async Task A_new_account_plays_from_the_title_through_cleared_stages_back_to_the_home()
     {
-        await using var game = await OutgameServerHost.StartAsync("EN");
+        await using var game = await OutgameServerHost.StartAsync("EN", seed: 1);
         int stages = Stages;
         // the whole first world ends on the second world's stage list, opened from the world map
         int worldEnd = Game.Data.StageData.GetWorldStageNum(Game.Data.EWorldID.World_001_JJ);
@@ -63,7 +66,8 @@ public sealed class PlaythroughTests
     [Fact]
     public async Task A_new_account_that_lets_the_monsters_at_it_reaches_a_game_over_and_continues()
     {
-        await using var game = await OutgameServerHost.StartAsync("EN");
+        // a seed whose first stage ends in a game over
+        await using var game = await OutgameServerHost.StartAsync("EN", seed: 2);
         // diamonds for a continue, should the ad not be offered: granted once the account exists and
         // before the stage starts, so the start's reply brings them to the client
         bool granted = false;
@@ -82,6 +86,40 @@ public sealed class PlaythroughTests
         Assert.Equal(0, bot.GiveUps);
         Assert.Equal(nameof(SequenceManager.ESceneType.DungeonScene), game.ActiveScene);
         Assert.True(Game.Battle.PlayerManager.Instance!.PlayerClass!.Params.HP > 0);
+    }
+
+    /// <summary>
+    /// Out of tickets with every ticket ad of the day watched, the no-ticket window offers the bot nothing it does:
+    /// it fails there at once, rather than going between the stage start and the window until the time runs
+    /// out. So it does when the harness's hand-out brings no ticket.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "the no-ticket window offers no ad, and nothing hands out tickets")]
+    [InlineData(true, "the no-ticket window came again, with no stage played since tickets were handed out")]
+    public async Task Out_of_tickets_and_ads_the_bot_fails_at_the_no_ticket_window_at_once(bool handOut, string failure)
+    {
+        await using var game = await OutgameServerHost.StartAsync("EN");
+        var net = Game.Data.Net.NetManager.Instance!;
+        game.Data.LocalUserData.m_agreement = Game.Data.ConfigData.AgreementVer;
+        game.LogIn();
+        game.ClearStage(1);
+        var views = Game.Data.ConfigData.ServerConfigs!.VIDEOADS_REWARD.Single(r => r.reward_id == (int)Protocol.EVideoAdsReward.Ticket).max_views;
+        for (int i = 0; i < views; i++)
+        {
+            // past the time in which the server takes a second report for a re-sent first one
+            game.AdvanceClocks(game.Options.AdRetryWindow + TimeSpan.FromSeconds(1));
+            game.Request(() => net.RequestVideoReward(Protocol.EVideoAdsReward.Ticket));
+        }
+        game.SpendAllTickets();
+
+        var bot = new PlayBot(_ => false);
+        int handOuts = 0;
+        if (handOut) bot.NoTicket = () => handOuts++;
+        game.Play(bot, 120);
+        Assert.Equal(failure, bot.Failure);
+        Assert.Equal(handOut ? 1 : 0, handOuts);
+        Assert.Equal(handOut ? 2 : 1, bot.Log.Count(l => l.StartsWith("no ticket: ad not offered", StringComparison.Ordinal)));
+        Assert.True(bot.StagesCleared == 0, string.Join(" / ", bot.Log));
     }
 
     [Theory]
@@ -113,7 +151,7 @@ public sealed class PlaythroughTests
         game.Play(bot, 120);
         Assert.True(bot.Failure == null, bot.Failure + ": " + string.Join(" / ", bot.Log.TakeLast(30)));
         Assert.Equal(1, bot.Purchases);
-        Assert.Equal(0, bot.StagesCleared);
+        Assert.True(bot.StagesCleared == 0, string.Join(" / ", bot.Log));
 
         // what the server holds, fetched afresh: the gold down by one offer's price and that offer's item in the box
         var offers = Game.Outgame.ShopItemManager.Instance!.ShopItemInfos;

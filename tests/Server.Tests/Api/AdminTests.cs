@@ -60,12 +60,27 @@ public sealed class AdminTests
 
 public sealed class OversizedBodyTests
 {
-    [Fact]
-    public async Task A_body_past_the_web_servers_limit_gets_an_error_body_not_a_bare_failure()
+    /// <summary>
+    /// Past the game's own limit the body is read to its end and refused with an error body. Past the web
+    /// server's limit it is refused before it is read; the client asks first (Expect: 100-continue) and
+    /// waits for the answer, so it gets the error body instead of a connection closed while it still writes.
+    /// </summary>
+    [Theory]
+    [InlineData(200 * 1024)]
+    [InlineData(3 * 1024 * 1024)]
+    public async Task A_body_past_the_limit_gets_an_error_body_not_a_bare_failure(int size)
     {
         await using var h = await ServerHarness.StartAsync();
         var player = await h.NewPlayerAsync();
-        var reply = await player.PutAsync(player.P + "status/name/", "{\"name\":\"" + new string('a', 3 * 1024 * 1024) + "\"}");
+        using var http = new HttpClient(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromSeconds(60) })
+        {
+            BaseAddress = h.Http.BaseAddress,
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+        using var request = player.BuildPut(player.P + "status/name/", "{\"name\":\"" + new string('a', size) + "\"}");
+        request.Headers.ExpectContinue = true;
+        using var response = await http.SendAsync(request);
+        var reply = new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
         Assert.True(reply.Status is >= 400 and < 500, reply.Status.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(9001, reply.Code);
         Assert.Equal(0, (await player.GetAsync(player.P)).Code);

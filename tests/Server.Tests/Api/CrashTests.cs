@@ -36,9 +36,14 @@ public sealed class CrashTests
             {
                 await using var child = await ServerProcess.StartAsync(db);
                 using var http = new HttpClient { BaseAddress = new Uri(child.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+                // the kill comes at a random moment once the process has answered, so that however slow a
+                // loaded machine starts it, every run has purchases to lose
+                var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                int delay = 150 + random.Next(400);
                 var killer = Task.Run(async () =>
                 {
-                    await Task.Delay(150 + random.Next(400));
+                    await Task.WhenAny(answered.Task, Task.Delay(TimeSpan.FromSeconds(20)));
+                    await Task.Delay(delay);
                     child.Process.Kill();
                 });
                 (string Kind, int Serial)? inFlight = null;
@@ -69,7 +74,9 @@ public sealed class CrashTests
                     ledger = Apply(ledger, inFlight.Value);
                     nextSerial++;
                     inFlight = null;
+                    answered.TrySetResult();
                 }
+                answered.TrySetResult();
                 await killer;
                 await child.Process.WaitForExitAsync();
 

@@ -32,7 +32,15 @@ public sealed class NetClient : IDisposable
     private ResponseErrorData? m_responseErrorData;
 
     private PendingRequest? m_pending;
+    private WaitingPut? m_waiting;
     private bool m_isDisposed;
+
+    // The server keeps every signature it has taken (per path) and the signature's date counts whole
+    // seconds, so the same body signed twice on one path within a second would be refused as a replay.
+    // The signatures of the last while, each with the second of its signing clock.
+    private readonly Dictionary<(string Path, string Signature), long> m_signed = new();
+    private long m_latestSignedSecond = long.MinValue;
+    private const long SignedKeepSeconds = 120;
 
     public NetClient(TimeSpan timeOut, TimeProvider? clock = null, HttpMessageHandler? handler = null)
     {
@@ -122,14 +130,35 @@ public sealed class NetClient : IDisposable
         content.Headers.ContentType = new MediaTypeHeaderValue(JsonMediaType);
         var request = new HttpRequestMessage(HttpMethod.Put, uri) { Content = content };
         AddUserAgent(request);
-        if (token.Length > 0)
+        if (token.Length == 0) return Send("PUT", request, handler);
+
+        request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.BearerPrefix + token);
+        if (TrySign(request, token, bytes)) return Send("PUT", request, handler);
+        // Signed already within this second: it goes out once the signing clock has moved into the next
+        // one, from the frame loop; the time-out runs from now.
+        Log.Info($"NetManager: PUT {uri.AbsolutePath} waits for the next second to be signed anew.");
+        m_waiting = new WaitingPut(request, token, bytes, handler, new CancellationTokenSource(m_timeOut, m_clock));
+        return true;
+    }
+
+    /// <summary>Dates and signs the request, unless the same signature went out on its path before.</summary>
+    private bool TrySign(HttpRequestMessage request, string token, byte[] bytes)
+    {
+        var now = ServerNowTimeUTC;
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        string dateText = RequestSignature.FormatDate(now);
+        string signature = RequestSignature.Sign(dateText, token, bytes);
+        var key = (request.RequestUri!.AbsolutePath, signature);
+        if (m_signed.ContainsKey(key)) return false;
+        if (second > m_latestSignedSecond)
         {
-            string dateText = RequestSignature.FormatDate(ServerNowTimeUTC);
-            request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.BearerPrefix + token);
-            request.Headers.TryAddWithoutValidation(RequestSignature.DateHeader, dateText);
-            request.Headers.TryAddWithoutValidation(RequestSignature.SignatureHeader, RequestSignature.Sign(dateText, token, bytes));
+            m_latestSignedSecond = second;
+            foreach (var old in m_signed.Where(p => p.Value < second - SignedKeepSeconds).Select(p => p.Key).ToList()) m_signed.Remove(old);
         }
-        return Send("PUT", request, handler);
+        m_signed[key] = second;
+        request.Headers.TryAddWithoutValidation(RequestSignature.DateHeader, dateText);
+        request.Headers.TryAddWithoutValidation(RequestSignature.SignatureHeader, signature);
+        return true;
     }
 
     /// <summary>Ends a request that needs no server as a success with an empty reply; refused like any request while one runs.</summary>
@@ -143,9 +172,28 @@ public sealed class NetClient : IDisposable
         return true;
     }
 
-    /// <summary>One frame's look at the running request. Finishes it when the reply or failure has arrived.</summary>
+    /// <summary>
+    /// One frame's look at the running request: sends a PUT waiting for its signing second once that has come,
+    /// and finishes a request when the reply or failure has arrived.
+    /// </summary>
     public void Poll()
     {
+        if (m_waiting is { } waiting)
+        {
+            if (waiting.Cancel.IsCancellationRequested)
+            {
+                m_waiting = null;
+                var timedOut = new Outcome(EOutcome.TimedOut, 0, "", "timed out before the signing clock reached the next second");
+                var uri = waiting.Request.RequestUri!;
+                waiting.Request.Dispose();
+                Finish(new PendingRequest("PUT", uri, waiting.Handler, Task.FromResult(timedOut), waiting.Cancel), timedOut);
+                return;
+            }
+            if (!TrySign(waiting.Request, waiting.Token, waiting.Bytes)) return;
+            m_waiting = null;
+            m_pending = new PendingRequest("PUT", waiting.Request.RequestUri!, waiting.Handler, RunAsync(m_http, waiting.Request, waiting.Cancel), waiting.Cancel);
+            return;
+        }
         var pending = m_pending;
         if (pending is null || !pending.Task.IsCompleted) return;
 
@@ -159,6 +207,14 @@ public sealed class NetClient : IDisposable
     {
         if (m_isDisposed) return;
         m_isDisposed = true;
+        if (m_waiting is { } waiting)
+        {
+            m_waiting = null;
+            waiting.Request.Dispose();
+            waiting.Cancel.Dispose();
+            m_isSuccess = false;
+            m_isLoading = false;
+        }
         if (m_pending is { } pending)
         {
             pending.Cancel.Cancel();
@@ -332,6 +388,8 @@ public sealed class NetClient : IDisposable
     private enum EOutcome { Completed, TimedOut, TransportFailed }
 
     private readonly record struct Outcome(EOutcome Kind, long Status, string Body, string Detail);
+
+    private sealed record WaitingPut(HttpRequestMessage Request, string Token, byte[] Bytes, ResponseJsonCallback? Handler, CancellationTokenSource Cancel);
 
     private sealed record PendingRequest(string Verb, Uri Uri, ResponseJsonCallback? Handler, Task<Outcome> Task, CancellationTokenSource Cancel);
 }

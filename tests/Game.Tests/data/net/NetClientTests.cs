@@ -94,6 +94,62 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal("b3d6d101c71887cd8cfcc0882efa8739180494191cfd2fdf87e0b4b4619f8879", m_server.Last.Header(RequestSignature.SignatureHeader));
     }
 
+    /// <summary>
+    /// The server keeps the signatures it has taken per path, and the signature's date counts whole seconds: the
+    /// same body on the same path again within a second of the signing clock waits until that clock is in the
+    /// next second; another body or another path goes at once.
+    /// </summary>
+    [Theory]
+    [InlineData("persons/7/equipments/", """{"equip":1}""", true)]
+    [InlineData("persons/7/equipments/", """{"equip":0}""", false)]
+    [InlineData("persons/7/max_item/", """{"equip":1}""", false)]
+    public void The_same_put_again_within_a_second_of_the_signing_clock_waits_for_the_next_second(string path, string body, bool waits)
+    {
+        var client = NewClient();
+        client.SetServerTime("2025-12-27T12:00:00.100Z");
+        client.Put(Token, Url("persons/7/equipments/"), """{"equip":1}""", null);
+        Frames.RunUntilIdle(client);
+        m_clock.Now += TimeSpan.FromMilliseconds(850);
+
+        Assert.True(client.Put(Token, Url(path), body, null));
+        if (waits)
+        {
+            // frames go by on a clock still in the same second: nothing goes out
+            for (int i = 0; i < 25; i++)
+            {
+                client.Poll();
+                Thread.Sleep(2);
+            }
+            Assert.True(client.IsLoading);
+            Assert.Single(m_server.Received);
+            m_clock.Now += TimeSpan.FromMilliseconds(50);
+        }
+        Frames.RunUntilIdle(client);
+
+        Assert.True(client.IsSuccess);
+        Assert.Equal(2, m_server.Received.Count);
+        var second = m_server.Last;
+        Assert.Equal(("/" + path, body), (second.Path, second.BodyText));
+        Assert.Equal(waits ? "2025-12-27T12:00:01Z" : "2025-12-27T12:00:00Z", second.Header(RequestSignature.DateHeader));
+        Assert.True(RequestSignature.Verify(second.Header(RequestSignature.DateHeader)!, Token, second.Body, second.Header(RequestSignature.SignatureHeader)));
+    }
+
+    [Fact]
+    public void A_put_waiting_for_a_signing_clock_that_never_moves_ends_as_a_time_out()
+    {
+        var client = NewClient(timeOutSeconds: 0.3);
+        client.Put(Token, Url("persons/7/max_item/"), "{}", null);
+        Frames.RunUntilIdle(client);
+        Assert.True(client.IsSuccess);
+
+        client.Put(Token, Url("persons/7/max_item/"), "{}", () => throw new InvalidOperationException("must not run"));
+        Frames.RunUntilIdle(client);
+
+        Assert.False(client.IsSuccess);
+        Assert.Equal(EGameErrorCode.None, client.GameErrorCode);
+        Assert.Single(m_server.Received);
+    }
+
     [Fact]
     public void Transfer_put_without_token_carries_only_content_type_and_user_agent()
     {
