@@ -10,8 +10,9 @@ using Engine.UI;
 using Engine.Video;
 using Game.App;
 using Game.Data;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>Window checks of the media stand-ins: a storyboard movie frame and the rewarded ad overlay.</summary>
 public static class MediaSmokeScenes

@@ -4,8 +4,9 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The interface widgets on one screen for the window check: buttons, a nine-slice panel,

@@ -9,8 +9,9 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The characters' window check: the placeholder player cycling its animations with blinking

@@ -5,8 +5,9 @@ using Game.Battle;
 using Game.Data;
 using Game.IngameUI;
 using Game.Outgame;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The bot's errand in the home's item shop between runs: at most one purchase per home visit, by taps.

@@ -11,8 +11,9 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Game.Outgame;
 using Protocol;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// A player made of code: reads what the screen shows (windows, buttons, the floor, the monsters) and

@@ -8,8 +8,9 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Dungeon;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The 3D check: a lit hex floor, a capsule character cycling its animation states with the

@@ -8,8 +8,9 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The window check of the species from 024 on whose turns leave the common run: a sleeping trio

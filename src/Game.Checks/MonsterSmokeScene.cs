@@ -9,8 +9,9 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The monsters' window check: a row of species beside the player with their HP bars, one awake

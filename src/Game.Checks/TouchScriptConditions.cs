@@ -3,8 +3,9 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data.Net;
 using Game.Outgame;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:

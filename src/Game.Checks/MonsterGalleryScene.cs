@@ -6,8 +6,9 @@ using Engine.SceneGraph;
 using Game.Battle;
 using Game.Data;
 using Game.Monsters;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The monster models' window check, in pages: each state page has one column per kind and one
