@@ -7,7 +7,6 @@ using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
 using Game.Monsters;
-using Game.Debug;
 
 namespace Game.Checks;
 

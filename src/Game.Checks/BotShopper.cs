@@ -5,7 +5,6 @@ using Game.Battle;
 using Game.Data;
 using Game.IngameUI;
 using Game.Outgame;
-using Game.Debug;
 
 namespace Game.Checks;
 

@@ -10,7 +10,6 @@ using Engine.UI;
 using Engine.Video;
 using Game.App;
 using Game.Data;
-using Game.Debug;
 
 namespace Game.Checks;
 

@@ -6,7 +6,6 @@ using Engine.SceneGraph;
 using Game.Battle;
 using Game.Data;
 using Game.Monsters;
-using Game.Debug;
 
 namespace Game.Checks;
 

@@ -8,7 +8,6 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
-using Game.Debug;
 
 namespace Game.Checks;
 

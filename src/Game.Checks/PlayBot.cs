@@ -11,7 +11,6 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Game.Outgame;
 using Protocol;
-using Game.Debug;
 
 namespace Game.Checks;
 

@@ -7,7 +7,6 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Protocol.Rules;
-using Game.Debug;
 
 namespace Game.Checks;
 

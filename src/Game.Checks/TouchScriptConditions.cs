@@ -3,7 +3,6 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data.Net;
 using Game.Outgame;
-using Game.Debug;
 
 namespace Game.Checks;
 

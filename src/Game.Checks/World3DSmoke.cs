@@ -8,7 +8,6 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Dungeon;
-using Game.Debug;
 
 namespace Game.Checks;
 
