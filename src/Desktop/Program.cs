@@ -83,26 +83,12 @@ if (lang != null && !StartOptions.TrySetLanguage(lang))
     Console.Error.WriteLine("zor: " + StartOptions.Refusal("language", lang, StartOptions.Languages));
     return 2;
 }
-// the player's start knows only the game's scenes; the check scenes come with asking for a scene
-// and the debug tools only with the debug switch
-if (firstScene == null)
+// the player's start knows only the game's scenes; the check scenes come with asking for one of
+// them and the debug tools only with the debug switch
+if (StartScenes.Register(ref firstScene, debug) is { } sceneRefusal)
 {
-    GameScenes.RegisterAll();
-    firstScene = BootScene.SceneName;
-}
-else
-{
-    SmokeScenes.RegisterAll();
-    if (!SceneRegistry.Contains(firstScene))
-    {
-        Console.Error.WriteLine("zor: " + StartOptions.Refusal("scene", firstScene, SceneRegistry.Names));
-        return 2;
-    }
-    if (!debug && DebugScenes.IsDebugScene(firstScene))
-    {
-        Console.Error.WriteLine($"zor: {firstScene} is a debug tool; start with --debug to open it");
-        return 2;
-    }
+    Console.Error.WriteLine("zor: " + sceneRefusal);
+    return 2;
 }
 if (debug) DebugSwitch.TurnOn();
 // before the server starts: without a display there is nothing to serve

@@ -1,4 +1,5 @@
 using Engine.RaylibHost;
+using Game.Checks;
 using Game.Debug;
 using Server;
 

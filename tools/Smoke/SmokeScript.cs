@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.RaylibHost;
 using Game.App;
 using Game.Data.Net;
+using Game.Checks;
 using Game.Debug;
 using Server;
 

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.RaylibHost;
 using Game.App;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Server;
 

@@ -43,7 +43,7 @@ public sealed class DebugEffectCheckScene : Component
 
     protected override void OnStart()
     {
-        foreach (var id in EffectViewerScene.ViewedIds())
+        foreach (var id in DebugSceneKit.EffectIds())
         {
             (IsInterfaceEffect(id) ? m_uGuiEffectPrefabs : m_effectPrefabs).Add(id);
         }
@@ -120,8 +120,8 @@ public sealed class DebugEffectCheckScene : Component
 
     internal static void Build(Scene scene)
     {
-        var (_, cameras) = EffectViewerScene.Services(scene);
-        EffectViewerScene.BuildFloor(scene, 6);
+        var (_, cameras) = DebugSceneKit.EffectServices(scene);
+        DebugSceneKit.BuildFloor(scene, 6);
         var centre = scene.Create("Centre");
         var canvas = scene.Create("EffectCanvas");
         canvas.AddComponent<Canvas>(c => c.SortOrder = 100);

@@ -35,7 +35,7 @@ public sealed class DebugMapCheckScene : DebugSceneBase
 
     internal static void Build(Scene scene)
     {
-        var extent = FloorSmokeScene.LayFixedFloor(scene);
+        var extent = DebugSceneKit.LayFixedFloor(scene);
         var light = scene.Create("Light");
         light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
         light.AddComponent<DirectionalLight>();

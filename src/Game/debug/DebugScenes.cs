@@ -53,7 +53,7 @@ public static class DebugScenes
         SceneObject backdrop;
         if (opaqueBackdrop)
         {
-            backdrop = AppFrameSmokeScenes.Canvas(root, "Backdrop", -10, new Color(0.16f, 0.19f, 0.27f));
+            backdrop = DebugSceneKit.Canvas(root, "Backdrop", -10, new Color(0.16f, 0.19f, 0.27f));
             if (backdrop.Transform.Find("Background")?.Owner.GetComponent<UIImage>() is { } stripes) stripes.Sprite = "UI/Common/StripeBackground";
         }
         else
@@ -62,7 +62,7 @@ public static class DebugScenes
             backdrop.AddComponent<Canvas>(c => c.SortOrder = -10);
             backdrop.AddComponent<UIRect>(r => r.Stretch());
         }
-        AppFrameSmokeScenes.Label(backdrop, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 90f), 48f, new Color(1f, 1f, 1f, 0.35f)).Text = typeof(T).Name;
+        DebugSceneKit.Label(backdrop, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 90f), 48f, new Color(1f, 1f, 1f, 0.35f)).Text = typeof(T).Name;
         root.AddComponent<T>();
     });
 
@@ -70,6 +70,5 @@ public static class DebugScenes
     {
         SceneRegistry.Register(name, build);
         if (!s_names.Contains(name)) s_names.Add(name);
-        SmokeScenes.List(name);
     }
 }

@@ -18,7 +18,7 @@ internal sealed class SoundBoardView : Component
 
     public static void Build(SceneObject root, bool playDemo)
     {
-        var canvas = AppFrameSmokeScenes.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
+        var canvas = DebugSceneKit.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
         var view = Objects.Create("List", canvas);
         view.AddComponent<UIImage>(r => { r.Stretch(); r.SizeDelta = new Vector2(-40f, -460f); r.AnchoredPosition = new Vector2(0f, -150f); r.Color = new Color(1f, 1f, 1f, 0.04f); });
         view.AddComponent<UIMask>(m => m.ShowMaskGraphic = true);
@@ -73,12 +73,12 @@ internal sealed class SoundBoardView : Component
             }
         }
 
-        AppFrameSmokeScenes.Label(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1000f, 100f), 64f, Color.White).Text = "Sound board";
-        board.m_nowPlaying = AppFrameSmokeScenes.Label(canvas, "NowPlaying", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1040f, 80f), 40f, new Color(0.7f, 0.9f, 1f));
+        DebugSceneKit.Label(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1000f, 100f), 64f, Color.White).Text = "Sound board";
+        board.m_nowPlaying = DebugSceneKit.Label(canvas, "NowPlaying", new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1040f, 80f), 40f, new Color(0.7f, 0.9f, 1f));
         var stop = Objects.Create("StopButton", canvas);
         stop.AddComponent<UIImage>(i => { i.AnchorMin = i.AnchorMax = new Vector2(0.5f, 0f); i.AnchoredPosition = new Vector2(0f, 90f); i.SizeDelta = new Vector2(400f, 110f); i.Color = new Color(0.8f, 0.3f, 0.3f); i.Roundness = 0.4f; });
         stop.AddComponent<UIButton>().Clicked += () => SoundManager.Instance?.StopBGM(SoundManager.EBgmFadeSpeed.Normal);
-        AppFrameSmokeScenes.Label(stop, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 100f), 44f, Color.White).Text = "Stop music";
+        DebugSceneKit.Label(stop, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 100f), 44f, Color.White).Text = "Stop music";
         if (playDemo) board.StartRoutine(board.Demo());
     }
 

@@ -43,7 +43,7 @@ public sealed class Test : Component
     /// <summary>The panel over a paragraph in a text box, with the sample already in.</summary>
     internal static void Build(Scene scene)
     {
-        var canvas = AppFrameSmokeScenes.Canvas(scene.Create("Root"), "Canvas", 0, new Color(0.93f, 0.91f, 0.85f));
+        var canvas = DebugSceneKit.Canvas(scene.Create("Root"), "Canvas", 0, new Color(0.93f, 0.91f, 0.85f));
         var box = Objects.Create("Paragraph", canvas);
         box.AddComponent<UIText>(t =>
         {

@@ -1,3 +1,4 @@
+using Game.Checks;
 using Game.Debug;
 using Engine.Ads;
 using Engine.Audio;

@@ -2,6 +2,7 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Battle;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Dungeon;
 using Game.IngameUI;
@@ -156,7 +157,7 @@ public sealed class StagePlayTests
     {
         using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageWalkEN");
-        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Checks.TouchScriptConditions.Holds);
         GridPos? start = null;
         for (int frame = 0; frame < 5000 && !player.IsDone; frame++)
         {
@@ -175,7 +176,7 @@ public sealed class StagePlayTests
     {
         using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageTurnEN");
-        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Checks.TouchScriptConditions.Holds);
         int? turn = null;
         for (int frame = 0; frame < 3000 && !player.IsDone; frame++)
         {
@@ -194,7 +195,7 @@ public sealed class StagePlayTests
     {
         using var run = new StageRun(1, 7);
         var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageMiniMapEN");
-        var player = new Engine.Input.TouchScriptPlayer(script, Game.Debug.TouchScriptConditions.Holds);
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Checks.TouchScriptConditions.Holds);
         GridPos? start = null;
         int? turn = null;
         bool wide = false;

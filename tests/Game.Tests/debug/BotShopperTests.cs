@@ -1,4 +1,5 @@
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 using Game.Tests.Data;

@@ -6,6 +6,7 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Battle;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Dungeon;
 using Game.Monsters;

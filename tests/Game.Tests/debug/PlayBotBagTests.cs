@@ -1,8 +1,9 @@
 using Game.Battle;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Tests.Battle;
-using static Game.Debug.PlayBotBag;
+using static Game.Checks.PlayBotBag;
 
 namespace Game.Tests.Debug;
 

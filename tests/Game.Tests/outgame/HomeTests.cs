@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.App;
 using Game.Data;
 using Game.Data.Net;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 using EMessageType = Game.App.UIMessageDialog.EMessageType;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 

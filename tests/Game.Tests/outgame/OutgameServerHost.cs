@@ -7,6 +7,7 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.Data.Net;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 using Game.Tests.App;

@@ -1,6 +1,7 @@
 using Game.App;
 using Game.Battle;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 

@@ -1,6 +1,7 @@
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
+using Game.Checks;
 using Game.Debug;
 using Game.Outgame;
 using Game.Tests.App;

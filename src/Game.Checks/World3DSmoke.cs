@@ -9,7 +9,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.Dungeon;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The 3D check: a lit hex floor, a capsule character cycling its animation states with the

@@ -6,7 +6,7 @@ using Game.Data;
 using Game.IngameUI;
 using Game.Outgame;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The bot's errand in the home's item shop between runs: at most one purchase per home visit, by taps.

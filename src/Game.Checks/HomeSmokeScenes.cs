@@ -5,8 +5,9 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.Outgame;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// Check scenes of the home's windows over the world map, with a user state and the shipped
@@ -31,7 +32,7 @@ public static class HomeSmokeScenes
             SceneRegistry.Register(name, scene =>
             {
                 var root = scene.Create("SmokeRoot");
-                root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = o => Build(name, o));
+                root.AddComponent<DebugSceneKit.SystemBootstrap>(b => b.Build = o => Build(name, o));
             });
             SmokeScenes.List(name);
         }

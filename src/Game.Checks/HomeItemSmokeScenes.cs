@@ -8,8 +8,9 @@ using Game.Data;
 using Game.IngameUI;
 using Game.Outgame;
 using Protocol;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// Check scenes of the home's item and book windows over the world map, with a user state, a shop lineup and
@@ -35,7 +36,7 @@ public static class HomeItemSmokeScenes
     {
         foreach (var name in s_all)
         {
-            SceneRegistry.Register(name, scene => AppFrameSmokeScenes.Bootstrap(scene, root => root.AddComponent<Runner>(r => r.m_name = name)));
+            SceneRegistry.Register(name, scene => DebugSceneKit.Bootstrap(scene, root => root.AddComponent<Runner>(r => r.m_name = name)));
             SmokeScenes.List(name);
         }
         // the windows whose words matter most: each once per language

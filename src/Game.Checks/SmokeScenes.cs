@@ -1,8 +1,9 @@
 
 using Engine.Core;
 using Game.App;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// Registers the scenes the window-check program can show. Each subsystem adds its own
@@ -28,6 +29,7 @@ public static class SmokeScenes
         FloorSmokeScene.Register();
         GameScenes.RegisterAll();
         DebugScenes.Register();
+        foreach (var name in DebugScenes.Names) List(name);
         List(BootScene.SceneName);
         List(nameof(SequenceManager.ESceneType.TitleScene));
         World3DSmoke.Register();

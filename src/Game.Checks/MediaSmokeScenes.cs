@@ -11,7 +11,7 @@ using Engine.Video;
 using Game.App;
 using Game.Data;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>Window checks of the media stand-ins: a storyboard movie frame and the rewarded ad overlay.</summary>
 public static class MediaSmokeScenes

@@ -8,7 +8,7 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Protocol.Rules;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// What the bot does with its bag, as plain rules read off the stage: eat when hurt, play a card at a

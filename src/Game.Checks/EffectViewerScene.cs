@@ -9,8 +9,9 @@ using Game.Battle;
 using Game.Dungeon;
 using Game.IngameUI;
 using static Game.IngameUI.EffectBase;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The effect viewer: every effect id played on a small hex floor, nine at a time, each at its own
@@ -32,53 +33,10 @@ public static class EffectViewerScene
         SmokeScenes.List(CameraName);
     }
 
-    /// <summary>The ids the viewer plays: every id with a template.</summary>
-    public static List<EEffect> ViewedIds()
-    {
-        var ids = new List<EEffect>();
-        for (var id = EEffect.Invalid + 1; id < EEffect.Max; id++)
-        {
-            if (EffectManager.GetPrefabPath(id).Length > 0) ids.Add(id);
-        }
-        return ids;
-    }
-
-    internal static (EffectManager Effects, CameraManager Cameras) Services(Scene scene)
-    {
-        Diagnostics.ShowCounters = true;
-        var root = scene.Create("System");
-        var effects = scene.Create(nameof(EffectManager), root).AddComponent<EffectManager>();
-        var cameras = scene.Create(nameof(CameraManager), root).AddComponent<CameraManager>();
-        var light = scene.Create("Light");
-        light.Transform.LocalEulerAngles = new Vector3(55f, 30f, 0f);
-        light.AddComponent<DirectionalLight>(l => l.Ambient = new Color(0.4f, 0.4f, 0.48f));
-        return (effects, cameras);
-    }
-
-    internal static void BuildFloor(Scene scene, int radius)
-    {
-        var floor = scene.Create("Floor");
-        var hex = Mesh.HexPrism(0.5f, 0.2f);
-        var a = new Material(new Color(0.3f, 0.42f, 0.3f)) { Name = "FloorA" };
-        var b = new Material(new Color(0.36f, 0.48f, 0.34f)) { Name = "FloorB" };
-        var centre = new GridPos(radius, radius);
-        for (int x = -radius; x <= radius; x++)
-        {
-            for (int y = -radius; y <= radius; y++)
-            {
-                var tile = scene.Create("Tile", floor);
-                tile.Layer = Layers.Ground;
-                tile.Transform.LocalPosition = Field.Grid2Pos(centre + new GridPos(x, y)) - Field.Grid2Pos(centre) + new Vector3(0f, -0.2f, 0f);
-                tile.Transform.LocalScale = new Vector3(0.96f, 1f, 0.96f);
-                tile.AddComponent<MeshRenderer>(r => { r.Mesh = hex; r.Material = (x + y) % 2 == 0 ? a : b; });
-            }
-        }
-    }
-
     private static void BuildViewer(Scene scene)
     {
-        var (_, cameras) = Services(scene);
-        BuildFloor(scene, 6);
+        var (_, cameras) = DebugSceneKit.EffectServices(scene);
+        DebugSceneKit.BuildFloor(scene, 6);
         var centre = scene.Create("Centre");
         var canvas = scene.Create("Labels");
         canvas.AddComponent<Canvas>(c => c.SortOrder = 100);
@@ -88,8 +46,8 @@ public static class EffectViewerScene
 
     private static void BuildCameraCheck(Scene scene)
     {
-        var (_, cameras) = Services(scene);
-        BuildFloor(scene, 8);
+        var (_, cameras) = DebugSceneKit.EffectServices(scene);
+        DebugSceneKit.BuildFloor(scene, 8);
         var player = scene.Create("Player");
         player.Layer = Layers.Character;
         player.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 1.1f); r.Material = new Material(new Color(0.95f, 0.6f, 0.3f)); });
@@ -122,7 +80,7 @@ public static class EffectViewerScene
 
         private IEnumerator Cycle()
         {
-            var ids = ViewedIds();
+            var ids = DebugSceneKit.EffectIds();
             for (int page = 0; ; page = (page + 1) % ((ids.Count + 8) / 9))
             {
                 Clear();

@@ -9,8 +9,9 @@ using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The stage's screens in the window: the HUD with a hurt player and counted gold, the log raising
@@ -41,13 +42,13 @@ public static class IngameHudSmokeScene
     private static void Boot(Scene scene, bool wide)
     {
         var root = scene.Create("SmokeRoot");
-        root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = _ => Build(scene, wide));
+        root.AddComponent<DebugSceneKit.SystemBootstrap>(b => b.Build = _ => Build(scene, wide));
     }
 
     private static void BootCutin(Scene scene)
     {
         var root = scene.Create("SmokeRoot");
-        root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = _ =>
+        root.AddComponent<DebugSceneKit.SystemBootstrap>(b => b.Build = _ =>
         {
             IngameScreens.RegisterTemplates();
             MonsterData.InitIfEmpty();

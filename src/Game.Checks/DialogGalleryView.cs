@@ -7,8 +7,9 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>Opens every message type, the legal texts, the book reward notice and the review dialog, one a second.</summary>
 internal sealed class DialogGalleryView : Component
@@ -19,15 +20,15 @@ internal sealed class DialogGalleryView : Component
 
     public static void Build(SceneObject root)
     {
-        var canvas = AppFrameSmokeScenes.Canvas(root, "Gallery", 10, new Color(0.36f, 0.55f, 0.42f));
+        var canvas = DebugSceneKit.Canvas(root, "Gallery", 10, new Color(0.36f, 0.55f, 0.42f));
         for (int i = 0; i < 6; i++)
         {
             var stripe = Objects.Create("Stripe" + i, canvas);
             stripe.AddComponent<UIImage>(im => { im.AnchorMin = im.AnchorMax = new Vector2(0.5f, 0f); im.AnchoredPosition = new Vector2(0f, 200f + i * 400f); im.SizeDelta = new Vector2(1125f, 120f); im.Color = new Color(0.42f, 0.62f, 0.48f); });
         }
         var view = root.AddComponent<DialogGalleryView>();
-        var top = AppFrameSmokeScenes.Canvas(root, "GalleryCaption", 990, new Color(0f, 0f, 0f, 0f));
-        view.m_caption = AppFrameSmokeScenes.Label(top, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1100f, 80f), 36f, Color.White);
+        var top = DebugSceneKit.Canvas(root, "GalleryCaption", 990, new Color(0f, 0f, 0f, 0f));
+        view.m_caption = DebugSceneKit.Label(top, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1100f, 80f), 36f, Color.White);
         view.StartRoutine(view.Tour());
     }
 

@@ -8,7 +8,7 @@ using Game.Data;
 using Game.Dungeon;
 using Game.Monsters;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The bosses' window check: each boss in turn fires its skill at the player with a bystander in

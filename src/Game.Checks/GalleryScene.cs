@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The interface widgets on one screen for the window check: buttons, a nine-slice panel,

@@ -9,7 +9,7 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The window check of the species from 024 on whose turns leave the common run: a sleeping trio

@@ -6,8 +6,9 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.Dungeon;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// Floors with their tiles, ponds and props, seen at an angle: a generated floor, a fixed boss
@@ -20,7 +21,6 @@ public static class FloorSmokeScene
     public const string FixedName = "FloorFixedSmoke";
     public const string LaidName = "FloorLaidSmoke";
     private const string LaidScene = nameof(SequenceManager.ESceneType.Dungeon_001_100);
-    private const string FixedMap = "MAP_BOS_060";
 
     public static void Register()
     {
@@ -84,21 +84,7 @@ public static class FloorSmokeScene
         }
     }
 
-    private static void BuildFixed(Scene scene) => AddCameraAndLight(scene, LayFixedFloor(scene));
-
-    /// <summary>The boss arena's tiles and props, shared with the map check scene; returns the floor's extent.</summary>
-    internal static Rect LayFixedFloor(Scene scene)
-    {
-        var dungeon = scene.Create("DungeonScene");
-        var layout = scene.Create("Layout", dungeon);
-        var ground = scene.Create("Ground", layout);
-        var field = new Field();
-        field.CreateFieldMapData(MapData.GetMapData(FixedMap), null);
-        var tiles = new List<GroundBase>();
-        var extent = FloorGroundBuilder.SpawnGrounds(field, EStageBG.BG_005_ST, ground.Transform, tiles, default);
-        FloorGroundBuilder.SpawnBGProps(tiles, EWorldID.World_001_JJ, ground.Transform);
-        return extent;
-    }
+    private static void BuildFixed(Scene scene) => AddCameraAndLight(scene, DebugSceneKit.LayFixedFloor(scene));
 
     /// <summary>widthWeight above 1 backs the camera off far enough for a wide floor in the tall window.</summary>
     private static void AddCameraAndLight(Scene scene, Rect extent, float widthWeight = 1f)

@@ -2,8 +2,9 @@ using Engine.Core;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// A check scene of the home's world map for a player well on the way (no server needed): the
@@ -18,7 +19,7 @@ public static class OutgameSmokeScenes
         SceneRegistry.Register(WorldMap, scene =>
         {
             var root = scene.Create("SmokeRoot");
-            root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = _ => OpenMap());
+            root.AddComponent<DebugSceneKit.SystemBootstrap>(b => b.Build = _ => OpenMap());
         });
         SmokeScenes.List(WorldMap);
     }

@@ -7,7 +7,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Monsters;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The monster models' window check, in pages: each state page has one column per kind and one

@@ -10,7 +10,7 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The monsters' window check: a row of species beside the player with their HP bars, one awake

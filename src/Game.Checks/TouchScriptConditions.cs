@@ -4,7 +4,7 @@ using Game.App;
 using Game.Data.Net;
 using Game.Outgame;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:

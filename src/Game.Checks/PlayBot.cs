@@ -12,7 +12,7 @@ using Game.IngameUI;
 using Game.Outgame;
 using Protocol;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// A player made of code: reads what the screen shows (windows, buttons, the floor, the monsters) and

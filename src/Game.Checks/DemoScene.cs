@@ -5,7 +5,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.Dungeon;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>A few hex prisms, a sphere and a line of text per language: the window host's first check.</summary>
 public static class DemoScene

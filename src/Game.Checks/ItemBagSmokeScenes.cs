@@ -9,8 +9,9 @@ using Game.Battle;
 using Game.Data;
 using Game.Dungeon;
 using Game.IngameUI;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// Window checks of the item screens: every item picture and icon state on one board; the dungeon bag with
@@ -25,11 +26,11 @@ public static class ItemBagSmokeScenes
 
     public static void Register()
     {
-        SceneRegistry.Register(IconGallery, scene => AppFrameSmokeScenes.Bootstrap(scene, BuildGallery));
+        SceneRegistry.Register(IconGallery, scene => DebugSceneKit.Bootstrap(scene, BuildGallery));
         SmokeScenes.List(IconGallery);
-        SceneRegistry.Register(BagWindow, scene => AppFrameSmokeScenes.Bootstrap(scene, root => BuildStage(root, false)));
+        SceneRegistry.Register(BagWindow, scene => DebugSceneKit.Bootstrap(scene, root => BuildStage(root, false)));
         SmokeScenes.List(BagWindow);
-        SceneRegistry.Register(Picker, scene => AppFrameSmokeScenes.Bootstrap(scene, root => BuildStage(root, true)));
+        SceneRegistry.Register(Picker, scene => DebugSceneKit.Bootstrap(scene, root => BuildStage(root, true)));
         SmokeScenes.List(Picker);
     }
 
@@ -48,9 +49,9 @@ public static class ItemBagSmokeScenes
     private static void BuildGallery(SceneObject root)
     {
         EnsureItems();
-        var canvas = AppFrameSmokeScenes.Canvas(root, "Gallery", 10, new Color(0.14f, 0.13f, 0.17f));
+        var canvas = DebugSceneKit.Canvas(root, "Gallery", 10, new Color(0.14f, 0.13f, 0.17f));
         root.AddComponent<AlertClock>();
-        AppFrameSmokeScenes.Label(canvas, "Title", new Vector2(0f, 1f), new Vector2(560f, -60f), new Vector2(1080f, 80f), 52f, Color.White).Text = "Item icons";
+        DebugSceneKit.Label(canvas, "Title", new Vector2(0f, 1f), new Vector2(560f, -60f), new Vector2(1080f, 80f), 52f, Color.White).Text = "Item icons";
         var states = new (string Label, ItemData.ItemInfo Item, bool Change, bool Charm)[]
         {
             ("plus", Item(5, 30, plus: 3), false, false),
@@ -72,7 +73,7 @@ public static class ItemBagSmokeScenes
             var icon = Place(canvas, item, new Vector2(155f + (i % 4) * 272f, -230f - (i / 4) * 300f));
             icon.SetChangeIcon(change);
             icon.SetCharmIcon(charm);
-            AppFrameSmokeScenes.Label(canvas, "State " + label, new Vector2(0f, 1f), new Vector2(155f + (i % 4) * 272f, -365f - (i / 4) * 300f),
+            DebugSceneKit.Label(canvas, "State " + label, new Vector2(0f, 1f), new Vector2(155f + (i % 4) * 272f, -365f - (i / 4) * 300f),
                 new Vector2(260f, 40f), 30f, new Color(0.85f, 0.85f, 0.9f)).Text = label;
         }
         var models = ItemData.s_masterItemDataList.GroupBy(m => m.m_prefabName).Select(g => g.First()).ToList();
@@ -121,7 +122,7 @@ public static class ItemBagSmokeScenes
     private static void BuildStage(SceneObject root, bool picker)
     {
         EnsureItems();
-        AppFrameSmokeScenes.Canvas(root, "Field", 0, new Color(0.24f, 0.36f, 0.3f));
+        DebugSceneKit.Canvas(root, "Field", 0, new Color(0.24f, 0.36f, 0.3f));
         var game = root.AddComponent<GameManager>();
         game.m_state = GameManager.EState.TURN_PLAYER_ACTION_SELECT;
         // held on the player's choice: the check scene lays out its own field, so no turn loop runs

@@ -7,8 +7,9 @@ using Engine.SceneGraph;
 using Game.App;
 using Game.Data;
 using Game.IngameUI;
+using Game.Debug;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The end of a stage in the window: the clear cut-scene mid-way, the clear screen with its rows
@@ -40,7 +41,7 @@ public static class ResultScreenSmokeScenes
     private static void Boot(Scene scene, Action<Scene> build)
     {
         var root = scene.Create("SmokeRoot");
-        root.AddComponent<AppFrameSmokeScenes.SystemBootstrap>(b => b.Build = _ => build(scene));
+        root.AddComponent<DebugSceneKit.SystemBootstrap>(b => b.Build = _ => build(scene));
     }
 
     /// <summary>A run as the stage leaves it: gold picked up, monsters struck down, the floor explored; no server code, so nothing is settled.</summary>

@@ -10,7 +10,7 @@ using Game.Dungeon;
 using Game.IngameUI;
 using Game.Monsters;
 
-namespace Game.Debug;
+namespace Game.Checks;
 
 /// <summary>
 /// The characters' window check: the placeholder player cycling its animations with blinking
