@@ -200,9 +200,10 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
     private static UIButton Cover(SceneObject slot)
     {
         var o = UIBuild.Child(slot, "HideButton");
-        o.AddComponent<UIImage>(i => { i.SizeDelta = new Vector2(190f, 190f); i.Color = new Color(0.15f, 0.15f, 0.2f, 0.85f); i.Sprite = "UI/Common/Panel"; i.Roundness = 0.3f; });
-        UIBuild.Box(o, "Lock", new Vector2(0f, -6f), new Vector2(70f, 56f), new Color(0.75f, 0.75f, 0.8f), 0.3f).Sprite = "UI/Common/Panel";
-        UIBuild.Circle(o, "Shackle", new Vector2(0f, 30f), 50f, new Color(0.75f, 0.75f, 0.8f));
+        // the slot's label stays readable under the cover; the lock sits above it
+        o.AddComponent<UIImage>(i => { i.SizeDelta = new Vector2(190f, 190f); i.Color = new Color(0.15f, 0.15f, 0.2f, 0.6f); i.Sprite = "UI/Common/Panel"; i.Roundness = 0.3f; });
+        UIBuild.Box(o, "Lock", new Vector2(0f, 52f), new Vector2(56f, 42f), new Color(0.75f, 0.75f, 0.8f), 0.3f).Sprite = "UI/Common/Panel";
+        UIBuild.Circle(o, "Shackle", new Vector2(0f, 74f), 36f, new Color(0.75f, 0.75f, 0.8f));
         return o.AddComponent<UIButton>(b => b.PressedScale = 1f);
     }
 }
