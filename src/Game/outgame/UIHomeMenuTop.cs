@@ -56,6 +56,9 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         m_shopHideButton?.Owner.SetActive(arrive < ConfigData.UnlockShopStageID);
         UpdateItemBatchVisible();
         UpdateBookBatchVisible();
+        OutgameLayout.Caption(Mark(m_itemButton), "UI_HOME_MENU_BAG");
+        OutgameLayout.Caption(Mark(m_shopButton), "UI_HOME_MENU_SHOP");
+        OutgameLayout.Caption(Mark(m_bookButton), "UI_HOME_MENU_BOOK");
         if (m_itemButton != null) m_itemButton.Clicked += OnClickItemButton;
         if (m_shopButton != null) m_shopButton.Clicked += OnClickShopButton;
         if (m_bookButton != null) m_bookButton.Clicked += OnClickBookButton;
@@ -66,6 +69,8 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
             if (cover != null) cover.Clicked += OnClickCover;
         }
     }
+
+    private static UIText? Mark(UIButton? slot) => slot?.Owner.Transform.Find("Mark")?.Owner.GetComponent<UIText>();
 
     private UIHomeMenuBase? MakeSibling(string path)
     {
@@ -180,6 +185,9 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         var text = UIBuild.Text(o, "Mark", Vector2.Zero, new Vector2(170f, 120f), 52f, Color.White);
         text.Text = mark;
         text.FontKey = "EN";
+        // a longer word of another language shrinks to the slot
+        text.BestFit = true;
+        text.BestFitMaxSize = 52f;
         return button;
     }
 
