@@ -45,15 +45,7 @@ public sealed class HomeLayoutTests : IDisposable
     [MemberData(nameof(Windows))]
     public void Titles_counters_and_buttons_stay_clear_of_the_banner_and_the_status_bar(string scene, string lang)
     {
-        Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
-        Platform.SetLanguageOverride(lang);
-        Diagnostics.EchoToStderr = false;
-        Diagnostics.Clear();
-        SmokeScenes.RegisterAll();
-        // the desktop window: a 375 x 812 point phone drawn 450 x 975 pixels
-        using var host = new HeadlessHost(450, 975, 160f * 975f / 812f);
-        host.Context.RethrowHookExceptions = true;
-        host.Start(scene);
+        using var host = Start(scene, lang);
         Assert.True(host.RunUntil(() => AdMobManager.Instance?.Banner is { IsLoaded: true }, 300), "the banner loads");
         // the bar's slide and the windows' opening animations end
         host.Step(60);
@@ -87,6 +79,39 @@ public sealed class HomeLayoutTests : IDisposable
             var r = text.ScreenRect;
             Assert.True(r.X >= -0.5f && r.XMax <= Screen.Width + 0.5f, $"'{text.Text}' ({NameOf(text.Owner)}) {r} past the screen's edge");
         }
+    }
+
+    [Theory]
+    [InlineData("JP")]
+    [InlineData("EN")]
+    [InlineData("VN")]
+    public void The_options_name_window_sets_Done_and_Cancel_side_by_side(string lang)
+    {
+        using var host = Start(HomeSmokeScenes.Option, lang);
+        Assert.True(host.RunUntil(() => Objects.FindAll<UIHomeOption>().Count > 0, 120));
+        Objects.FindAll<UIHomeOption>().Single().OnClickNameInputButton();
+        host.Step(10);
+        var window = Objects.FindAll<UINameInput>().Single();
+        var done = window.m_completeButton!.Owner.GetComponent<UIRect>()!.ScreenRect;
+        var cancel = window.m_cancelButton!.Owner.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(window.m_cancelButton.Owner.ActiveInHierarchy);
+        Assert.False(Overlap(done, cancel), $"Done {done} and Cancel {cancel} overlap");
+        foreach (var r in new[] { done, cancel })
+            Assert.True(r.X >= 0 && r.XMax <= Screen.Width, $"{r} within the screen");
+    }
+
+    private HeadlessHost Start(string scene, string lang)
+    {
+        Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
+        Platform.SetLanguageOverride(lang);
+        Diagnostics.EchoToStderr = false;
+        Diagnostics.Clear();
+        SmokeScenes.RegisterAll();
+        // the desktop window: a 375 x 812 point phone drawn 450 x 975 pixels
+        var host = new HeadlessHost(450, 975, 160f * 975f / 812f);
+        host.Context.RethrowHookExceptions = true;
+        host.Start(scene);
+        return host;
     }
 
     private static bool Overlap(Rect a, Rect b) =>
