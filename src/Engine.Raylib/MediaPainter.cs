@@ -16,7 +16,7 @@ public sealed class MediaPainter
     public MediaPainter(FontLibrary fonts) => m_fonts = fonts;
 
     /// <summary>Font key of movie captions (the game sets it to the language's font).</summary>
-    public static string CaptionFont { get; set; } = "JP";
+    public static string CaptionFont => VideoPlayer.CaptionFontKey;
 
     public void Draw(EngineContext ctx, int width, int height)
     {
@@ -61,28 +61,63 @@ public sealed class MediaPainter
                     Raylib.DrawTriangle(p0, p1, p2, c);
                     break;
                 case MovieShapeKind.Caption:
-                    DrawCaption(item, Px(item.Points[0]), item.Size * scale, c);
+                    DrawCaption(item, Px(item.Points[0]), item.Size * scale, size.X * 0.92f, c);
                     break;
             }
         }
         Raylib.EndScissorMode();
     }
 
-    private void DrawCaption(MovieDrawItem item, Vector2 centre, float size, Raylib_cs.Color color)
+    private void DrawCaption(MovieDrawItem item, Vector2 centre, float size, float maxWidth, Raylib_cs.Color color)
     {
         string text = VideoPlayer.CaptionText(item.TextKey);
         if (string.IsNullOrEmpty(text)) return;
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        string font = CaptionFont;
+        var lines = CaptionLines(text, maxWidth, s => m_fonts.Measure(font, s, size).X);
         float lineHeight = size * 1.25f;
-        float y = centre.Y - lineHeight * lines.Length / 2f;
+        float y = centre.Y - lineHeight * lines.Count / 2f;
         var shadow = new Raylib_cs.Color(0, 0, 0, (int)(color.A * 0.7f));
         foreach (var line in lines)
         {
-            var m = m_fonts.Measure(CaptionFont, line, size);
+            var m = m_fonts.Measure(font, line, size);
             var at = new Vector2(centre.X - m.X / 2f, y);
-            m_fonts.Draw(CaptionFont, line, at + new Vector2(size * 0.06f, size * 0.06f), size, shadow);
-            m_fonts.Draw(CaptionFont, line, at, size, color);
+            m_fonts.Draw(font, line, at + new Vector2(size * 0.06f, size * 0.06f), size, shadow);
+            m_fonts.Draw(font, line, at, size, color);
             y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// A caption's lines, each within the width: broken at spaces, and a word (or a text written
+    /// without spaces) wider than the width broken between its letters.
+    /// </summary>
+    internal static List<string> CaptionLines(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var given in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            string line = "";
+            foreach (var word in given.Split(' '))
+            {
+                string joined = line.Length == 0 ? word : line + " " + word;
+                if (measure(joined) <= maxWidth) { line = joined; continue; }
+                if (line.Length > 0) lines.Add(line);
+                line = "";
+                // a word too wide by itself goes letter by letter
+                var letters = System.Globalization.StringInfo.GetTextElementEnumerator(word);
+                while (letters.MoveNext())
+                {
+                    string element = letters.GetTextElement();
+                    if (line.Length > 0 && measure(line + element) > maxWidth)
+                    {
+                        lines.Add(line);
+                        line = "";
+                    }
+                    line += element;
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
     }
 }

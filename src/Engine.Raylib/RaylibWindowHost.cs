@@ -47,6 +47,7 @@ public sealed class WindowOptions
 public sealed unsafe class RaylibWindowHost : IDisposable
 {
     public const float ContentAspect = 1125f / 2436f;
+    public const float DevicePointsTall = 812f;
 
     private readonly WindowOptions m_options;
     private RenderTexture2D m_target;
@@ -204,7 +205,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         int cw = Math.Max(1, (int)ContentRect.Width), ch = Math.Max(1, (int)ContentRect.Height);
         Context.Screen.Width = cw;
         Context.Screen.Height = ch;
-        Context.Screen.Dpi = 160f * ch / 975f * 2f;
+        // the window stands for a phone of 375 x 812 points drawn at 1125 x 2436 pixels: the points
+        // scale with the window's height (ads, the status bar and drag distances are given in points)
+        Context.Screen.Dpi = 160f * ch / DevicePointsTall;
         if (!m_hasTarget || m_target.Texture.Width != cw || m_target.Texture.Height != ch)
         {
             if (m_hasTarget)

@@ -123,6 +123,7 @@ public static class HomeItemSmokeScenes
             var bar = UIUserStatusManager.Instance!;
             bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top, HomeLayers.StatusBarOverHome, true, true, true, false, false, true, true));
             bar.UpdateUserStatus(false);
+            root.AddComponent<SmokeBanner>();
             SequenceManager.Instance?.FadeIn(0f);
             yield return null;
 

@@ -70,6 +70,7 @@ public static class HomeSmokeScenes
         var bar = UIUserStatusManager.Instance!;
         bar.Open(new UIUserStatusManager.DispStatusInfo(UIUserStatusManager.EDispMode.Top, HomeLayers.StatusBarOverHome, true, true, true, false, false, true, true));
         bar.UpdateUserStatus(false);
+        root.AddComponent<SmokeBanner>();
         SequenceManager.Instance?.FadeIn(0f);
 
         switch (name)
@@ -110,5 +111,19 @@ public static class HomeSmokeScenes
                 UIDiamondShop.OpenNew();
                 break;
         }
+    }
+}
+
+/// <summary>Shows the world map's banner once the ads service is ready, as the home has it after the title.</summary>
+internal sealed class SmokeBanner : Component
+{
+    protected override void OnStart() => StartRoutine(Show());
+
+    private System.Collections.IEnumerator Show()
+    {
+        var ads = AdMobManager.Instance;
+        if (ads == null) yield break;
+        for (int i = 0; i < 300 && !ads.IsInitializeCompleted; i++) yield return null;
+        ads.RequestBanner();
     }
 }

@@ -52,22 +52,20 @@ public static class MediaSmokeScenes
     public static void Register()
     {
         SceneRegistry.Register(MovieScene, BuildMovie);
-        SmokeScenes.List(MovieScene);
+        SmokeScenes.ListPerLanguage(MovieScene);
         SceneRegistry.Register(AdScene, BuildAd);
         SmokeScenes.List(AdScene);
     }
 
     private static void BuildMovie(Scene scene)
     {
-        // the movie scene writes its bytes under an .mp4 name; the player goes by the content
+        // the first world's movie, under an .mp4 name as the movie scene writes it, with its
+        // captions in the language of the run and drawn in that language's font
         string path = Path.Combine(Platform.TemporaryCachePath, "MovieSmoke.mp4");
-        AtomicFile.WriteAllText(path, SampleMovie);
-        VideoPlayer.CaptionText = key => key switch
-        {
-            "MOVIE_SMOKE_LINE_1" => "夜の森に、ひとつの灯り。",
-            "MOVIE_SMOKE_LINE_2" => "迷宮の扉がひらく…",
-            _ => key,
-        };
+        AtomicFile.WriteAllText(path, Resources.LoadText("Movie/" + Outgame.MovieScene.EMovie.ZOM_001_Scene) ?? SampleMovie);
+        TextData.Init((int)ZorSystem.GetLanguage());
+        VideoPlayer.CaptionText = TextData.GetText;
+        VideoPlayer.CaptionFontKey = UIFonts.KeyForLanguage(ZorSystem.GetLanguage().ToString());
         var o = scene.Create("Movie");
         var player = o.AddComponent<VideoPlayer>(p => p.Url = path);
         player.ErrorReceived += (_, e) => Diagnostics.Error("MovieSmoke", e);

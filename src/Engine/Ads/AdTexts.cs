@@ -12,4 +12,6 @@ public sealed class AdTexts
     /// <summary>The line under the video while it runs, from the whole seconds left.</summary>
     public Func<int, string> Countdown { get; init; } = seconds => string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", seconds);
     public string Earned { get; init; } = "Reward earned - close the ad";
+    /// <summary>The words on the banner's strip.</summary>
+    public string Banner { get; init; } = "Banner ad (desktop stand-in)";
 }

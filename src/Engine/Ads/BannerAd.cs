@@ -78,7 +78,8 @@ public sealed class BannerAd
         var strip = Objects.Create("Strip", m_view);
         var image = strip.AddComponent<UIImage>(i => { i.Color = new Color(0.95f, 0.95f, 0.9f); i.RaycastTarget = true; });
         var label = Objects.Create("Label", strip);
-        label.AddComponent<UIText>(t => { t.Stretch(); t.Text = "Banner ad (desktop stand-in)"; t.Color = new Color(0.2f, 0.2f, 0.25f); });
+        var texts = AdService.Texts();
+        label.AddComponent<UIText>(t => { t.Stretch(); t.Text = texts.Banner; t.FontKey = texts.FontKey; t.Color = new Color(0.2f, 0.2f, 0.25f); });
         m_view.AddComponent<BannerPlacement>(p => { p.Banner = this; p.Strip = image; p.Label = label.GetComponent<UIText>(); });
     }
 

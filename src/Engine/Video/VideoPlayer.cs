@@ -21,6 +21,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Turns a caption's text key into the text shown (the game sets its text table here).</summary>
     public static Func<string, string> CaptionText { get; set; } = key => key;
 
+    /// <summary>The font captions are drawn in: the one of the language they are written in.</summary>
+    public static string CaptionFontKey { get; set; } = "JP";
+
     /// <summary>The movie file's path. Changing it drops the prepared movie.</summary>
     public string? Url
     {

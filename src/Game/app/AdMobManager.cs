@@ -86,6 +86,7 @@ public sealed class AdMobManager : SingletonComponent<AdMobManager>
             Note = TextData.GetText("UI_REWARDEDAD_NOTE"),
             Countdown = seconds => countdown.Replace("<N>", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
             Earned = TextData.GetText("UI_REWARDEDAD_EARNED"),
+            Banner = TextData.GetText("UI_BANNERAD_STANDIN"),
         };
     }
 

@@ -153,6 +153,8 @@ public sealed class UIMessageDialogKiyaku : Component
         body.Pivot = new Vector2(0.5f, 1f);
         body.LineSpacing = 1.1f;
         var scroll = viewObj.AddComponent<UIScrollView>(s => { s.Content = content; s.Vertical = true; s.Horizontal = false; });
+        // the wheel scrolls the terms as it does the other lists
+        viewObj.AddComponent<Game.Outgame.UIWheelScroll>();
         var yes = UIBuild.Button(paper.Owner, "YesButton", new Vector2(-230f, -850f), new Vector2(420f, 140f), UIBuild.YesColor);
         var no = UIBuild.Button(paper.Owner, "NoButton", new Vector2(230f, -850f), new Vector2(420f, 140f), UIBuild.NoColor);
         var close = UIBuild.Button(paper.Owner, "CloseButton", new Vector2(0f, -850f), new Vector2(460f, 140f), UIBuild.NoColor);

@@ -53,6 +53,7 @@ public sealed class UIIngameLog : Component
     public const int MessageLineMax = 5;
     public const int MessageIndexMax = 6;
     public const float TextHeight = 48f;
+    public const float LineWidth = 700f;
     public const float TextLineSpacing = 16f;
     public static readonly float[] MessageLinePosYTable = { 0f, -64f, -128f, -192f, -256f };
     public const float MessageBeforePosX = -1000f;
@@ -119,10 +120,12 @@ public sealed class UIIngameLog : Component
         var line = Objects.Create("MessageText", root);
         var rect = line.AddComponent<UIRect>(r =>
         {
+            // a line rests with its left edge near the screen's and ends short of the mini-map
+            // panel at the right, so the pivot sits where the old full-width line had its centre
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
-            r.Pivot = new Vector2(0.5f, 1f);
+            r.Pivot = new Vector2(500f / LineWidth, 1f);
             r.AnchoredPosition = new Vector2(MessageAfterPosX, -430f);
-            r.SizeDelta = new Vector2(1000f, TextHeight);
+            r.SizeDelta = new Vector2(LineWidth, TextHeight);
         });
         line.AddComponent<UICanvasGroup>(g => g.BlocksRaycasts = false);
         var back = Objects.Create("Back", line).AddComponent<UIImage>(i =>
@@ -145,6 +148,10 @@ public sealed class UIIngameLog : Component
             t.Color = Color.White;
             t.Alignment = TextAnchor.MiddleLeft;
             t.HorizontalOverflow = EHorizontalOverflow.Overflow;
+            // a long message shrinks to the line rather than running under the mini-map
+            t.BestFit = true;
+            t.BestFitMinSize = 24f;
+            t.BestFitMaxSize = 36f;
         });
         line.SetActive(false);
         root.AddComponent<UIIngameLog>(l => l.m_messageTextBase = rect);
@@ -215,6 +222,9 @@ public sealed class UIIngameLog : Component
             t.FontKey = srcText.FontKey;
             t.Alignment = srcText.Alignment;
             t.HorizontalOverflow = srcText.HorizontalOverflow;
+            t.BestFit = srcText.BestFit;
+            t.BestFitMinSize = srcText.BestFitMinSize;
+            t.BestFitMaxSize = srcText.BestFitMaxSize;
             t.Color = Color.White;
         });
         return rect;

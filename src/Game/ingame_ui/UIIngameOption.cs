@@ -32,6 +32,8 @@ public sealed class UIIngameOption : Component
 
     private static LocalUserData? Local => DataManager.Instance?.LocalUserData;
 
+    public const int CanvasSortOrder = 460;
+
     public static void RegisterTemplate()
     {
         if (Templates.Get(PrefabPath) == null) Templates.Register(PrefabPath, BuildTemplate);
@@ -169,7 +171,9 @@ public sealed class UIIngameOption : Component
 
     private static void BuildTemplate(SceneObject root)
     {
-        UIBuild.ModalRoot(root, 70, 0.5f);
+        // over the whole stage screen (the action buttons, the bag and the mini-map dim under it),
+        // under the dialogs it opens
+        UIBuild.ModalRoot(root, CanvasSortOrder, 0.5f);
         var top = Objects.Create("Root", root);
         top.AddComponent<UIRect>(r => r.Stretch());
         var panelObject = Objects.Create("Window", top);

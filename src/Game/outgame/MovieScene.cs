@@ -67,8 +67,10 @@ public sealed class MovieScene : SceneBase
         m_state = EState.None;
         m_loadingText = TextData.GetText(LoadingTextKey);
         VideoPlayer.CaptionText = TextData.GetText;
+        VideoPlayer.CaptionFontKey = UIFonts.KeyForLanguage(ZorSystem.GetLanguage().ToString());
         m_uiLoadingGroupObject?.SetActive(false);
         m_skipButton?.Owner.SetActive(false);
+        OutgameLayout.Caption(m_skipButton?.GetComponentInChildren<UIText>(), "UI_MOVIE_SKIP");
         if (m_skipButton != null) m_skipButton.Clicked += OnClickSkipButton;
         if (m_videoPlayer != null) m_videoPlayer.ErrorReceived += (_, _) => m_isMovieMissing = true;
     }

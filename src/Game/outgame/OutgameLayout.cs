@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.App;
+using Game.Data;
 
 namespace Game.Outgame;
 
@@ -34,6 +35,14 @@ internal static class OutgameLayout
     /// Three texts on one spot, one per language in the order JP, EN, VN; only the device
     /// language's one is shown and is ever written.
     /// </summary>
+    /// <summary>A caption in the language of the moment: its words from the text table, drawn in that language's font.</summary>
+    public static void Caption(UIText? text, string key)
+    {
+        if (text == null) return;
+        text.Text = TextData.GetText(key);
+        text.FontKey = UIFonts.KeyForLanguage(ZorSystem.GetLanguage().ToString());
+    }
+
     public static UIText?[] LanguageTexts(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -66,6 +66,7 @@ public sealed class TitleScene : SceneBase
         // Started directly (a check run), the title brings up the system the boot scene would have.
         yield return ZorSystem.CreateSystemAndWait();
         StartSceneBase();
+        OutgameLayout.Caption(m_playButton?.GetComponentInChildren<UIText>(), "UI_TITLE_PLAY");
         if (m_versionText != null) m_versionText.Text = TextData.GetText("UI_APP_VERSION").Replace("<N>", Platform.AppVersion, StringComparison.Ordinal);
         var local = Data.LocalUserData;
         var sound = SoundManager.Instance;

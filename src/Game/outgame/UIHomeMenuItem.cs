@@ -191,7 +191,7 @@ public sealed class UIHomeMenuItem : UIHomeMenuBase
         var canvas = HomeWindowLayout.Root(root, HomeLayers.ItemWindow);
         var main = HomeWindowLayout.MainPanel(root, 0.6f);
         var size = new Vector2(1040f, 1100f);
-        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, 300f), size);
+        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, 110f), size);
         var title = HomeWindowLayout.Title(paper, size);
         var figure = UIBuild.Circle(paper, "PlayerFigure", new Vector2(0f, 170f), 300f, new Color(0.93f, 0.86f, 0.72f));
         UIBuild.Box(figure.Owner, "Body", new Vector2(0f, -40f), new Vector2(120f, 150f), new Color(0.35f, 0.55f, 0.85f), 0.4f).Sprite = "UI/Common/Panel";

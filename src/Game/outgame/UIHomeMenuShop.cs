@@ -212,7 +212,7 @@ public sealed class UIHomeMenuShop : UIHomeMenuBase
     {
         var canvas = HomeWindowLayout.Root(root, HomeLayers.ItemWindow);
         var main = HomeWindowLayout.MainPanel(root, 0.6f);
-        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -120f), s_paperSize);
+        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -140f), s_paperSize);
         var title = HomeWindowLayout.Title(paper, s_paperSize);
         var until = UIBuild.Text(paper, "ShopUpdateText", new Vector2(-170f, 640f), new Vector2(560f, 80f), 44f, UIBuild.Ink, TextAnchor.MiddleRight);
         var time = UIBuild.Text(paper, "ShopUpdateTimeText", new Vector2(270f, 640f), new Vector2(260f, 80f), 54f, OutgameLayout.TicketRed, TextAnchor.MiddleLeft);

@@ -56,6 +56,9 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         m_shopHideButton?.Owner.SetActive(arrive < ConfigData.UnlockShopStageID);
         UpdateItemBatchVisible();
         UpdateBookBatchVisible();
+        OutgameLayout.Caption(Mark(m_itemButton), "UI_HOME_MENU_BAG");
+        OutgameLayout.Caption(Mark(m_shopButton), "UI_HOME_MENU_SHOP");
+        OutgameLayout.Caption(Mark(m_bookButton), "UI_HOME_MENU_BOOK");
         if (m_itemButton != null) m_itemButton.Clicked += OnClickItemButton;
         if (m_shopButton != null) m_shopButton.Clicked += OnClickShopButton;
         if (m_bookButton != null) m_bookButton.Clicked += OnClickBookButton;
@@ -66,6 +69,8 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
             if (cover != null) cover.Clicked += OnClickCover;
         }
     }
+
+    private static UIText? Mark(UIButton? slot) => slot?.Owner.Transform.Find("Mark")?.Owner.GetComponent<UIText>();
 
     private UIHomeMenuBase? MakeSibling(string path)
     {
@@ -180,6 +185,9 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
         var text = UIBuild.Text(o, "Mark", Vector2.Zero, new Vector2(170f, 120f), 52f, Color.White);
         text.Text = mark;
         text.FontKey = "EN";
+        // a longer word of another language shrinks to the slot
+        text.BestFit = true;
+        text.BestFitMaxSize = 52f;
         return button;
     }
 
@@ -200,9 +208,10 @@ public sealed class UIHomeMenuTop : UIHomeMenuBase
     private static UIButton Cover(SceneObject slot)
     {
         var o = UIBuild.Child(slot, "HideButton");
-        o.AddComponent<UIImage>(i => { i.SizeDelta = new Vector2(190f, 190f); i.Color = new Color(0.15f, 0.15f, 0.2f, 0.85f); i.Sprite = "UI/Common/Panel"; i.Roundness = 0.3f; });
-        UIBuild.Box(o, "Lock", new Vector2(0f, -6f), new Vector2(70f, 56f), new Color(0.75f, 0.75f, 0.8f), 0.3f).Sprite = "UI/Common/Panel";
-        UIBuild.Circle(o, "Shackle", new Vector2(0f, 30f), 50f, new Color(0.75f, 0.75f, 0.8f));
+        // the slot's label stays readable under the cover; the lock sits above it
+        o.AddComponent<UIImage>(i => { i.SizeDelta = new Vector2(190f, 190f); i.Color = new Color(0.15f, 0.15f, 0.2f, 0.6f); i.Sprite = "UI/Common/Panel"; i.Roundness = 0.3f; });
+        UIBuild.Box(o, "Lock", new Vector2(0f, 52f), new Vector2(56f, 42f), new Color(0.75f, 0.75f, 0.8f), 0.3f).Sprite = "UI/Common/Panel";
+        UIBuild.Circle(o, "Shackle", new Vector2(0f, 74f), 36f, new Color(0.75f, 0.75f, 0.8f));
         return o.AddComponent<UIButton>(b => b.PressedScale = 1f);
     }
 }

@@ -234,7 +234,7 @@ public sealed class UILoginBonus : Component
         touch.AddComponent<UIImage>(i => { i.Stretch(); i.Color = new Color(0.04f, 0.03f, 0.1f, 0.85f); });
         var touchButton = touch.AddComponent<UIButton>(b => b.PressedScale = 1f);
         var otsu = UIBuild.Text(root, "OtsuText", new Vector2(0f, 760f), new Vector2(1000f, 200f), 64f, Color.White);
-        var gold = UIUserGold.Build(root, new Vector2(0f, -240f));
+        var gold = UIUserGold.Build(root, new Vector2(0f, -295f));
         var slot = UIBuild.Child(root, "Slot");
         slot.AddComponent<UIRect>(r => { r.AnchoredPosition = new Vector2(0f, 150f); r.SizeDelta = new Vector2(640f, 560f); });
         var body = UIBuild.Box(slot, "Body", Vector2.Zero, new Vector2(640f, 560f), new Color(0.8f, 0.2f, 0.25f), 0.2f);

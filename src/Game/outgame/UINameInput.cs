@@ -72,6 +72,9 @@ public sealed class UINameInput : Component
         var anchor = first ? m_dispRootBottom : m_dispRootCenter;
         if (m_windowRoot != null && anchor != null) m_windowRoot.AnchoredPosition = anchor.AnchoredPosition;
         m_cancelButton?.Owner.SetActive(!first);
+        // alone, Done sits in the middle; beside Cancel, each takes one half
+        var done = m_completeButton?.GetComponent<UIRect>();
+        if (done != null) done.AnchoredPosition = new Vector2(first ? 0f : -230f, done.AnchoredPosition.Y);
         if (m_completeButton != null) m_completeButton.Interactable = m_playerName.Length > 0;
     }
 
@@ -128,7 +131,7 @@ public sealed class UINameInput : Component
         var description = UIBuild.Text(paper.Owner, "DicriptionText", new Vector2(0f, 200f), new Vector2(880f, 150f), 44f, UIBuild.Ink);
         var field = OutgameLayout.InputField(paper.Owner, "InputField", new Vector2(0f, 30f), new Vector2(800f, 130f), Protocol.PlayerNameRules.MaxLength);
         var supplement = UIBuild.Text(paper.Owner, "SupplementText", new Vector2(0f, -100f), new Vector2(880f, 90f), 36f, new Color(0.5f, 0.4f, 0.3f));
-        var complete = UIBuild.Button(paper.Owner, "CompleteButton", new Vector2(0f, -290f), new Vector2(440f, 140f), UIBuild.YesColor);
+        var complete = UIBuild.Button(paper.Owner, "CompleteButton", new Vector2(0f, -290f), new Vector2(400f, 140f), UIBuild.YesColor);
         var cancel = UIBuild.Button(paper.Owner, "CancelButton", new Vector2(230f, -290f), new Vector2(400f, 140f), UIBuild.NoColor);
         root.AddComponent<UINameInput>(n =>
         {

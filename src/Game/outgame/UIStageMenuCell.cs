@@ -207,7 +207,10 @@ public sealed class UIStageMenuCell : Component
         var plate = UIBuild.Box(paper.Owner, "FloorPlate", new Vector2(-300f, 60f), new Vector2(260f, 150f), new Color(0.27f, 0.19f, 0.13f, 0.9f), 0.3f);
         plate.Sprite = "UI/Common/Panel";
         var num = UIBuild.Text(plate.Owner, "StageNum", Vector2.Zero, new Vector2(250f, 140f), 48f, Color.White);
-        var name = UIBuild.Text(paper.Owner, "StageName", new Vector2(110f, 80f), new Vector2(560f, 90f), 54f, UIBuild.Ink, TextAnchor.MiddleLeft);
+        // a gap after the floor plate, and a long name shrinks rather than running into it
+        var name = UIBuild.Text(paper.Owner, "StageName", new Vector2(140f, 80f), new Vector2(520f, 90f), 54f, UIBuild.Ink, TextAnchor.MiddleLeft);
+        name.BestFit = true;
+        name.BestFitMaxSize = 54f;
         Heart(paper.Owner, new Vector2(-10f, -60f));
         var loves = OutgameLayout.LanguageTexts(paper.Owner, "LoveNum", new Vector2(110f, -60f), new Vector2(160f, 80f), 50f, UIBuild.Ink, TextAnchor.MiddleLeft);
         UIBuild.Text(paper.Owner, "HpLabel", new Vector2(220f, -60f), new Vector2(90f, 80f), 40f, new Color(0.2f, 0.55f, 0.3f)).Text = "HP";

@@ -27,7 +27,7 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
     public const string WindowTitleTextKey = "UI_WINDOW_TITLE_SYNTHESIS";
     public const string SynthesisButtonTextKey = "UI_ITEM_WINDOW_SYNTHESIS_YES";
     public const int ListColumns = 4;
-    private static readonly Vector2 s_paperSize = new(1040f, 1900f);
+    private static readonly Vector2 s_paperSize = new(1040f, 1808f);
 
     public SceneObject? m_synthesisItemMenuRoot;
     public UIRect? m_content;
@@ -345,7 +345,7 @@ public sealed class UISynthesisItemMenu : UIHomeMenuBase
     {
         var canvas = HomeWindowLayout.Root(root, HomeLayers.Synthesis);
         var main = HomeWindowLayout.MainPanel(root, 0.7f);
-        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -60f), s_paperSize);
+        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -106f), s_paperSize);
         var title = HomeWindowLayout.Title(paper, s_paperSize);
         var baseRoot = UIBuild.Child(paper, "BaseItemIconRoot");
         baseRoot.AddComponent<UIRect>(r => { r.AnchoredPosition = new Vector2(-270f, 640f); r.SizeDelta = new Vector2(UIItemIcon.IconSize, UIItemIcon.IconSize); });

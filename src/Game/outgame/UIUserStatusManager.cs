@@ -192,7 +192,7 @@ public sealed class UIUserStatusManager : SingletonComponent<UIUserStatusManager
             m.m_canvas = canvas;
             m.m_rootObject = root;
             m.m_rootObjectRectTransform = rootRect;
-            m.m_rootObjectMenuPosition = new Vector3(0f, -150f, 0f);
+            m.m_rootObjectMenuPosition = new Vector3(0f, -236f, 0f);
             m.m_uiUserTicketClass = ticket;
             m.m_uiUserDiamondClass = diamond;
             m.m_uiUserGoldClass = gold;

@@ -80,7 +80,8 @@ public abstract class UIUserWalletCounter : Component
     {
         var plate = UIUserStatusManager.Plate(parent, name, position, new Vector2(330f, 110f), iconColor, iconSprite);
         var rect = plate.GetComponent<UIRect>();
-        var texts = OutgameLayout.LanguageTexts(plate, "Num", new Vector2(10f, 0f), new Vector2(200f, 90f), 52f, Color.White, TextAnchor.MiddleRight);
+        // the digits end short of the "+" button and start clear of the icon
+        var texts = OutgameLayout.LanguageTexts(plate, "Num", new Vector2(-2f, 0f), new Vector2(180f, 90f), 52f, Color.White, TextAnchor.MiddleRight);
         var plus = UIBuild.Button(plate, "PlusButton", new Vector2(135f, 0f), new Vector2(64f, 64f), new Color(0.35f, 0.75f, 0.35f));
         plus.Caption.Text = "+";
         plus.Caption.FontKey = "EN";

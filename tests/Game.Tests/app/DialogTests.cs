@@ -259,6 +259,24 @@ public sealed class OwnDialogTests
         Assert.True(k.m_scrollView!.Content!.SizeDelta.Y > 1000f);
     }
 
+    [Fact]
+    public void The_terms_text_scrolls_by_the_mouse_wheel_over_it()
+    {
+        using var rig = new DialogRig();
+        var k = rig.Make<UIMessageDialogKiyaku>(DialogManager.KiyakuDialogPath);
+        k.Open(UIMessageDialogKiyaku.EType.Terms, UIMessageDialogKiyaku.EMode.View, null);
+        rig.Host.Step(2);
+        var content = k.m_scrollView!.Content!;
+        float top = content.AnchoredPosition.Y;
+        var view = k.m_scrollView.Owner.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        // a notch towards the user reads on down the terms
+        rig.Host.Input.SetPointer(false, view.Center, -1f);
+        rig.Host.Step();
+        rig.Host.Input.SetPointer(false, view.Center, 0f);
+        rig.Host.Step();
+        Assert.True(content.AnchoredPosition.Y > top, $"{content.AnchoredPosition.Y} after {top}");
+    }
+
     [Theory]
     [InlineData("yes", "SE_UI_Touch", "True")]
     [InlineData("no", "SE_UI_Error", "False")]
