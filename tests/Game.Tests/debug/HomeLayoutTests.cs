@@ -1,3 +1,4 @@
+using Game.Checks;
 using Engine.Ads;
 using Engine.Core;
 using Engine.Device;
