@@ -22,6 +22,7 @@ public static class GameScenes
         Fade.RegisterTemplate();
         DialogManager.RegisterTemplates();
         IngameScreens.RegisterTemplates();
+        Game.Battle.CharacterModels.EnsureRegistered();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();
