@@ -134,8 +134,6 @@ public sealed class ResourceManager : SingletonComponent<ResourceManager>
 
     public void LoadCharacterPrefabAsync()
     {
-        // the models that ship with the game are in the engine's catalogue under their names
-        Game.Battle.CharacterModels.EnsureRegistered();
         for (int i = 0; i < (int)ECharacterPrefab.Max; i++)
         {
             string name = ((ECharacterPrefab)i).ToString();

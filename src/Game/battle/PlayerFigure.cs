@@ -13,8 +13,8 @@ public sealed class OutfitPiece : Component
 /// <summary>
 /// The hero's figure: a jointed body of primitives with a big head, so it reads as a person from the
 /// game camera's height. Every body node is named as the rig names it; the outfit's pieces hang on
-/// those nodes and are marked, so a change of clothes replaces them node by node and leaves the
-/// nodes, the eyes and anything held in the hands alone.
+/// those nodes, each by a name of its own, and are marked as the outfit, apart from the nodes, the
+/// eyes and anything held in the hands.
 /// </summary>
 public static class PlayerFigure
 {
@@ -124,66 +124,25 @@ public static class PlayerFigure
     public static Transform? FindNode(SceneObject root, string name) => PlaceholderCharacter.FindNode(root.Transform, name);
 
     /// <summary>
-    /// Puts an outfit on a figure. A figure of this family (the hero's own model or a costume) is
-    /// dressed straight from its recipe; any other template is made once and its marked pieces are
-    /// moved, each onto the node of the same name. The old pieces go; the new ones are shown or
-    /// hidden as the old ones were. Answers the pieces put on.
+    /// The hero's body in a style: head and hair, tunic, arms, legs and shoes. Every figure has the
+    /// same body pieces, by the same names in the same places, whatever its style; a piece a style
+    /// leaves out is there but clear. So a change of clothes that hands each piece's mesh and
+    /// material to the piece of the same name dresses the whole body, and one that puts the hero's
+    /// own back takes nothing of a costume's with it.
     /// </summary>
-    public static List<MeshRenderer> WearOutfit(SceneObject figure, Template outfit)
-    {
-        var old = figure.GetComponentsInChildren<OutfitPiece>(includeInactive: true);
-        bool visible = old.Count == 0 || old.Any(p => p.Owner.GetComponent<MeshRenderer>()?.Enabled ?? false);
-        foreach (var piece in old)
-        {
-            piece.Owner.SetActive(false);
-            Objects.Destroy(piece.Owner);
-        }
-        var nodes = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var (name, _, _) in Bones)
-        {
-            var node = FindNode(figure, name);
-            if (node != null) nodes[name] = node.Owner;
-        }
-        var recipe = CharacterModels.OutfitOf(outfit.Name);
-        if (recipe != null)
-        {
-            recipe(new OutfitKit(nodes, HandL, HandR));
-        }
-        else
-        {
-            var source = outfit.Instantiate(null, new Vector3(0f, -500f, 0f));
-            foreach (var piece in source.GetComponentsInChildren<OutfitPiece>(includeInactive: true))
-            {
-                var bone = piece.Owner.Transform.Parent;
-                if (bone == null || !nodes.TryGetValue(bone.Owner.Name, out var target)) continue;
-                piece.Owner.Transform.SetParent(target.Transform, worldPositionStays: false);
-            }
-            Objects.Destroy(source);
-        }
-        var worn = new List<MeshRenderer>();
-        foreach (var piece in figure.GetComponentsInChildren<OutfitPiece>(includeInactive: true))
-        {
-            if (!piece.Owner.ActiveSelf) continue;
-            var r = piece.Owner.GetComponent<MeshRenderer>();
-            if (r == null) continue;
-            r.Enabled = visible;
-            worn.Add(r);
-        }
-        return worn;
-    }
-
-    /// <summary>The hero's body in a style: head and hair, tunic, arms, legs and shoes.</summary>
     public static void Body(OutfitKit k, BodyStyle s)
     {
+        var none = Color.Clear;
+        Color Or(bool shown, Color c) => shown ? c : none;
+
         // the head: face, ears, a small smile and the hair
-        if (s.Face)
-        {
-            k.Ball(Head, "Face", 0.24f, s.Skin, new Vector3(0f, 0.21f, 0f));
-            k.Pair(side => k.Ball(Head, "Ear", 0.045f, s.Skin, new Vector3(0.232f * side, 0.19f, -0.01f), new Vector3(0.55f, 1f, 0.9f)));
-            k.Ball(Head, "Mouth", 0.016f, new Color(0.42f, 0.16f, 0.14f), new Vector3(0f, 0.095f, 0.214f), new Vector3(1.6f, 0.5f, 0.5f));
-            k.Pair(side => k.Ball(Head, "Blush", 0.03f, new Color(1f, 0.6f, 0.6f), new Vector3(0.14f * side, 0.12f, 0.19f), new Vector3(1.3f, 0.7f, 0.4f)));
-            Hair(k, s);
-        }
+        k.Ball(Head, "Face", 0.24f, Or(s.Face, s.Skin), new Vector3(0f, 0.21f, 0f));
+        k.Ball(Head, "EarR", 0.045f, Or(s.Face, s.Skin), new Vector3(0.232f, 0.19f, -0.01f), new Vector3(0.55f, 1f, 0.9f));
+        k.Ball(Head, "EarL", 0.045f, Or(s.Face, s.Skin), new Vector3(-0.232f, 0.19f, -0.01f), new Vector3(0.55f, 1f, 0.9f));
+        k.Ball(Head, "Mouth", 0.016f, Or(s.Face, new Color(0.42f, 0.16f, 0.14f)), new Vector3(0f, 0.095f, 0.214f), new Vector3(1.6f, 0.5f, 0.5f));
+        k.Ball(Head, "BlushR", 0.03f, Or(s.Face, new Color(1f, 0.6f, 0.6f)), new Vector3(0.14f, 0.12f, 0.19f), new Vector3(1.3f, 0.7f, 0.4f));
+        k.Ball(Head, "BlushL", 0.03f, Or(s.Face, new Color(1f, 0.6f, 0.6f)), new Vector3(-0.14f, 0.12f, 0.19f), new Vector3(1.3f, 0.7f, 0.4f));
+        Hair(k, s);
         k.Cylinder(Head, "Neck", 0.05f, 0.06f, s.Skin, new Vector3(0f, -0.03f, 0f));
 
         // the tunic round the chest, a belt at the waist
@@ -191,73 +150,56 @@ public static class PlayerFigure
         {
             new Vector2(0.11f, -0.03f), new Vector2(0.125f, 0.06f), new Vector2(0.128f, 0.15f), new Vector2(0.11f, 0.22f), new Vector2(0.055f, 0.27f),
         }, s.Top, Vector3.Zero, null, new Vector3(1f, 1f, 0.86f));
-        if (s.Belt is { } belt) k.Cylinder(Spine, "Belt", 0.122f, 0.035f, belt, new Vector3(0f, 0.0f, 0f), null, new Vector3(1f, 1f, 0.88f));
+        k.Cylinder(Spine, "Belt", 0.122f, 0.035f, s.Belt ?? none, new Vector3(0f, 0.0f, 0f), null, new Vector3(1f, 1f, 0.88f));
         k.Ball(Hips, "Seat", 0.118f, s.Bottom, new Vector3(0f, -0.01f, 0f), new Vector3(1.05f, 0.72f, 0.9f));
 
         // arms: sleeves by the style, bare skin below them, hands or gloves
         var upper = s.Sleeves == ESleeve.None ? s.Skin : s.SleeveColor ?? s.Top;
         var lower = s.Sleeves is ESleeve.Long or ESleeve.Wide ? s.SleeveColor ?? s.Top : s.Skin;
+        var cuff = Or(s.Sleeves == ESleeve.Short, s.SleeveColor ?? s.Top);
+        var wide = Or(s.Sleeves == ESleeve.Wide, s.SleeveColor ?? s.Top);
         foreach (var (arm, fore, hand) in new[] { (UpperArmR, ForeArmR, k.HandRName), (UpperArmL, ForeArmL, k.HandLName) })
         {
             k.Capsule(arm, "UpperArm", 0.047f, 0.14f, upper, new Vector3(0f, -0.13f, 0f));
-            if (s.Sleeves == ESleeve.Short) k.Capsule(arm, "SleeveCuff", 0.055f, 0.06f, s.SleeveColor ?? s.Top, new Vector3(0f, -0.07f, 0f));
+            k.Capsule(arm, "SleeveCuff", 0.055f, 0.06f, cuff, new Vector3(0f, -0.07f, 0f));
             k.Capsule(fore, "ForeArm", 0.041f, 0.12f, lower, new Vector3(0f, -0.11f, 0f));
-            if (s.Sleeves == ESleeve.Wide) k.Cone(fore, "WideSleeve", 0.085f, 0.14f, s.SleeveColor ?? s.Top, new Vector3(0f, -0.1f, 0f));
+            k.Cone(fore, "WideSleeve", 0.085f, 0.14f, wide, new Vector3(0f, -0.1f, 0f));
             k.Ball(hand, "Hand", 0.05f, s.Gloves ?? s.Skin, new Vector3(0f, -0.012f, 0f));
         }
 
         // legs: shorts, knee-length or long, then shoes
         var thigh = s.Legs == ELegs.Bare ? s.Skin : s.Bottom;
         var shin = s.Legs is ELegs.Long ? s.Bottom : s.Socks ?? s.Skin;
+        var knee = Or(s.Legs == ELegs.Knee, s.Bottom);
         foreach (var (leg, lower2, foot) in new[] { (ThighR, ShinR, FootR), (ThighL, ShinL, FootL) })
         {
             k.Capsule(leg, "Thigh", 0.058f, 0.17f, thigh, new Vector3(0f, -0.155f, 0f));
-            if (s.Legs == ELegs.Knee) k.Capsule(lower2, "Knee", 0.054f, 0.08f, s.Bottom, new Vector3(0f, -0.07f, 0f));
+            k.Capsule(lower2, "Knee", 0.054f, 0.08f, knee, new Vector3(0f, -0.07f, 0f));
             k.Capsule(lower2, "Shin", 0.048f, 0.15f, shin, new Vector3(0f, -0.135f, 0f));
             k.Ball(foot, "Shoe", 0.06f, s.Shoes, new Vector3(0f, 0.005f, 0.03f), new Vector3(1f, 0.75f, 1.45f));
         }
-        if (s.Neckerchief is { } scarf)
-        {
-            k.Ball(Tie, "Knot", 0.035f, scarf, Vector3.Zero, new Vector3(1.2f, 0.9f, 0.7f));
-            k.Cone(Tie, "Scarf", 0.06f, 0.09f, scarf, new Vector3(0f, 0.01f, -0.005f), new Vector3(180f, 0f, 0f), new Vector3(1f, 1f, 0.4f));
-        }
+        var scarf = s.Neckerchief ?? none;
+        k.Ball(Tie, "Knot", 0.035f, scarf, Vector3.Zero, new Vector3(1.2f, 0.9f, 0.7f));
+        k.Cone(Tie, "Scarf", 0.06f, 0.09f, scarf, new Vector3(0f, 0.01f, -0.005f), new Vector3(180f, 0f, 0f), new Vector3(1f, 1f, 0.4f));
     }
 
+    /// <summary>The hair: a cap, a fringe of three locks and side locks, a cowlick, a bun or long hair behind, as the style has them.</summary>
     private static void Hair(OutfitKit k, BodyStyle s)
     {
-        var c = s.Hair;
-        switch (s.HairStyle)
+        bool hair = s.HairStyle != EHair.None;
+        var c = hair ? s.Hair : Color.Clear;
+        Color Only(bool shown) => shown ? s.Hair : Color.Clear;
+        k.Ball(Head, "HairCap", 0.252f, c, new Vector3(0f, 0.27f, -0.045f), new Vector3(1.02f, 0.95f, 1f));
+        foreach (var (name, x) in new[] { ("FringeR", 0.085f), ("FringeM", 0f), ("FringeL", -0.085f) })
         {
-            case EHair.None:
-                return;
-            case EHair.Tuft:
-            case EHair.Bun:
-            case EHair.Long:
-                k.Ball(Head, "HairCap", 0.252f, c, new Vector3(0f, 0.27f, -0.045f), new Vector3(1.02f, 0.95f, 1f));
-                // the fringe over the forehead, in three locks
-                for (int i = -1; i <= 1; i++)
-                {
-                    k.Ball(Head, "Fringe", 0.085f, c, new Vector3(0.085f * i, 0.35f - 0.012f * Math.Abs(i), 0.155f), new Vector3(1.05f, 0.75f, 0.7f));
-                }
-                k.Pair(side => k.Ball(Head, "SideLock", 0.07f, c, new Vector3(0.205f * side, 0.17f, 0.06f), new Vector3(0.55f, 1.25f, 0.8f)));
-                if (s.HairStyle == EHair.Tuft)
-                {
-                    k.Cone(Head, "Cowlick", 0.04f, 0.14f, c, new Vector3(0.02f, 0.43f, 0.02f), new Vector3(-35f, 0f, -20f));
-                }
-                else if (s.HairStyle == EHair.Bun)
-                {
-                    k.Ball(Head, "Bun", 0.085f, c, new Vector3(0f, 0.47f, -0.08f));
-                }
-                else
-                {
-                    k.Ball(Head, "BackHair", 0.2f, c, new Vector3(0f, 0.12f, -0.1f), new Vector3(1.15f, 1.3f, 0.8f));
-                }
-                break;
-            case EHair.Short:
-                k.Ball(Head, "HairCap", 0.25f, c, new Vector3(0f, 0.275f, -0.05f), new Vector3(1.02f, 0.9f, 1f));
-                k.Ball(Head, "Fringe", 0.11f, c, new Vector3(0f, 0.36f, 0.13f), new Vector3(1.7f, 0.55f, 0.8f));
-                break;
+            k.Ball(Head, name, 0.085f, c, new Vector3(x, 0.35f - 0.012f * Math.Abs(Math.Sign(x)), 0.155f), new Vector3(1.05f, 0.75f, 0.7f));
         }
+        bool locks = hair && s.HairStyle != EHair.Short;
+        k.Ball(Head, "SideLockR", 0.07f, Only(locks), new Vector3(0.205f, 0.17f, 0.06f), new Vector3(0.55f, 1.25f, 0.8f));
+        k.Ball(Head, "SideLockL", 0.07f, Only(locks), new Vector3(-0.205f, 0.17f, 0.06f), new Vector3(0.55f, 1.25f, 0.8f));
+        k.Cone(Head, "Cowlick", 0.04f, 0.14f, Only(s.HairStyle == EHair.Tuft), new Vector3(0.02f, 0.43f, 0.02f), new Vector3(-35f, 0f, -20f));
+        k.Ball(Head, "Bun", 0.085f, Only(s.HairStyle == EHair.Bun), new Vector3(0f, 0.47f, -0.08f));
+        k.Ball(Head, "BackHair", 0.2f, Only(s.HairStyle == EHair.Long), new Vector3(0f, 0.12f, -0.1f), new Vector3(1.15f, 1.3f, 0.8f));
     }
 }
 
@@ -293,6 +235,7 @@ public sealed record BodyStyle
 public sealed class OutfitKit
 {
     private readonly Dictionary<string, SceneObject> m_nodes;
+    private readonly Dictionary<string, int> m_names = new(StringComparer.Ordinal);
 
     public OutfitKit(Dictionary<string, SceneObject> nodes, string handL, string handR)
     {
@@ -306,10 +249,17 @@ public sealed class OutfitKit
 
     public SceneObject? Node(string name) => m_nodes.TryGetValue(name, out var o) ? o : null;
 
+    /// <summary>
+    /// A piece on a node. Names are unique within a figure: a name used before gets a number, so a
+    /// piece can always be told by its name alone.
+    /// </summary>
     public SceneObject? Piece(string node, string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null, Vector3? scale = null)
     {
         var parent = Node(node);
         if (parent == null) return null;
+        int seen = m_names.TryGetValue(name, out int n) ? n + 1 : 1;
+        m_names[name] = seen;
+        if (seen > 1) name += "_" + seen.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = at;
         if (euler is { } e) o.Transform.LocalRotation = EngineMath.FromEuler(e);
