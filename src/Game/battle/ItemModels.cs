@@ -82,9 +82,14 @@ public static class ItemModels
         return Templates.Register(path, root => BuildEquip(root, prefabName));
     }
 
+    /// <summary>How much larger a held sword, shield or bow is than its book form: enough to stand out at the hero's side from the game camera.</summary>
+    public const float HeldScale = 1.25f;
+
     private static void BuildEquip(SceneObject root, string prefabName)
     {
-        BuildHeld(root, prefabName);
+        var held = Objects.Create("Held", root);
+        held.Transform.LocalScale = new Vector3(HeldScale);
+        BuildHeld(held, prefabName);
         if (GetArt(prefabName)?.Kind == EItemArt.Sword)
         {
             var trail = SwordTrail(root);

@@ -162,14 +162,15 @@ public sealed class PlayerModelPose
     private static Pose Stance(bool sword, bool shield)
     {
         var p = Pose.Rest();
-        p[(int)J.ArmR] = sword ? V(-28f, 0f, 14f) : V(0f, 0f, 9f);
-        p[(int)J.ForeR] = sword ? V(-50f, 0f, 0f) : V(-8f, 0f, 0f);
-        p[(int)J.ArmL] = shield ? V(-30f, 0f, -22f) : V(0f, 0f, -9f);
+        // the sword up and out to the side, where it stands clear of the body from any side; the shield before the left side at the chest
+        p[(int)J.ArmR] = sword ? V(-20f, 0f, 28f) : V(0f, 0f, 9f);
+        p[(int)J.ForeR] = sword ? V(-55f, 0f, 0f) : V(-8f, 0f, 0f);
+        p[(int)J.ArmL] = shield ? V(-45f, 0f, -30f) : V(0f, 0f, -9f);
         p[(int)J.ForeL] = shield ? V(-55f, 0f, 0f) : V(-8f, 0f, 0f);
         p[(int)J.ThighR] = V(0f, 0f, 3f);
         p[(int)J.ThighL] = V(0f, 0f, -3f);
-        p.SwordAim = V(58f, 12f, 0f);
-        p.ShieldAim = V(0f, -28f, 0f);
+        p.SwordAim = V(18f, 0f, -22f);
+        p.ShieldAim = V(-10f, -34f, 0f);
         return p;
     }
 

@@ -38,18 +38,19 @@ public static class AppFrameSmokeScenes
     }
 
     /// <summary>A check scene starts on its own: it brings up the system first, then builds its view.</summary>
-    internal static void Bootstrap(Scene scene, Action<SceneObject> build)
+    internal static void Bootstrap(Scene scene, Action<SceneObject> build, bool characters = false)
     {
         var root = scene.Create("SmokeRoot");
-        root.AddComponent<SystemBootstrap>(b => b.Build = build);
+        root.AddComponent<SystemBootstrap>(b => { b.Build = build; b.Characters = characters; });
     }
 
-    /// <summary>A debug scene whose view is handed in: the check scenes need the system but no characters.</summary>
+    /// <summary>A debug scene whose view is handed in: the check scenes need the system, and the character templates only when they show the player.</summary>
     internal sealed class SystemBootstrap : DebugSceneBase
     {
         public Action<SceneObject>? Build { get; set; }
+        public bool Characters { get; set; }
 
-        protected override bool NeedsCharacterTemplates => false;
+        protected override bool NeedsCharacterTemplates => Characters;
 
         protected override void OnSceneStart() => Build?.Invoke(Owner);
     }

@@ -44,6 +44,7 @@ public static class ItemGalleryScene
         }
         Add(Name + "Cloths", BuildClothPage);
         Add(Name + "Hero", BuildHeroPage);
+        Add(Name + "Stage", scene => AppFrameSmokeScenes.Bootstrap(scene, root => root.AddComponent<ArmedStage>(), characters: true));
         Add(Name + "Swords", scene => BuildHeldPage(scene, EItemArt.Sword, 6, 0.62f, 1.25f));
         Add(Name + "Shields", scene => BuildHeldPage(scene, EItemArt.Shield, 4, 0.95f, 1.1f));
         for (int p = 1; p <= ModelPages; p++)
@@ -171,6 +172,34 @@ public static class ItemGalleryScene
         }
     }
 
+    /// <summary>
+    /// The first stage entered as a player wearing a sword, a shield and a cloth: the item box holds
+    /// them worn, the character templates are in (the bootstrap loaded them), then the stage scene
+    /// comes as the world map would send it.
+    /// </summary>
+    private sealed class ArmedStage : Component
+    {
+        public static readonly int[] Worn = { 5, 1005, 2001 };
+
+        protected override void OnStart()
+        {
+            var data = DataManager.Instance;
+            if (data == null) return;
+            if (!ItemData.IsItemDataLoaded()) ItemData.InitCSV();
+            var box = data.UserData.m_itemBoxInfo.m_itemList;
+            box.Clear();
+            for (int i = 0; i < Worn.Length; i++)
+            {
+                var master = ItemData.GetMasterItemData(Worn[i])!;
+                box.Add(new ItemData.UserItemData(master.ID, 900 + i, true, i, EPlayer.MTG, master.Endurance, 5, 0, false, false, null));
+            }
+            if (Game.App.StartOptions.DirectStageID <= 0) Game.App.StartOptions.DirectStageID = 1;
+            // the same floor every time: the run is seeded here, as the stage takes it over from a scene already running
+            Game.App.ZorRandom.SetRandomSeed(Game.App.StartOptions.DirectStageSeed ?? 7);
+            Game.App.SequenceManager.Instance?.ChangeScene(Game.App.SequenceManager.ESceneType.DungeonScene);
+        }
+    }
+
     /// <summary>Drives the icons' shared shine and crack clocks on a page with no bag.</summary>
     private sealed class IconClock : Component
     {
@@ -183,13 +212,11 @@ public static class ItemGalleryScene
     /// <summary>The hero close up: from the front and from behind, bare-handed and armed.</summary>
     private static void BuildHeroPage(Scene scene)
     {
-        var front = Figure(scene, CharacterModels.PlayerKey, new Vector3(0.55f, 0f, 0f), "IDLE_001", 0.2f, true, true);
-        var back = Figure(scene, CharacterModels.PlayerKey, new Vector3(-0.55f, 0f, 0f), "IDLE_004", 0.2f, false, false);
-        back.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 160f, 0f));
-        Figure(scene, CharacterModels.PlayerKey, new Vector3(0.55f, 0f, -1.6f), "ATTACK_001", 0.4f, true, true);
-        Figure(scene, CharacterModels.PlayerKey, new Vector3(-0.55f, 0f, -1.6f), "BOW_001", 0.55f, false, false);
-        _ = front;
-        Camera(scene, new Vector3(0.55f, 0.6f, 0f), 0.7f);
+        Figure(scene, CharacterModels.PlayerKey, new Vector3(0f, 0f, 0f), "IDLE_001", 0.2f, true, true);
+        var back = Figure(scene, CharacterModels.PlayerKey, new Vector3(0f, 0f, -1.3f), "IDLE_001", 0.2f, true, true);
+        back.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 200f, 0f));
+        Figure(scene, CharacterModels.PlayerKey, new Vector3(0f, 0f, -2.6f), "ATTACK_001", 0.4f, true, true);
+        Camera(scene, new Vector3(0f, 0.45f, -1.3f), 1.75f);
     }
 
     /// <summary>The hero in its own clothes and then in every costume.</summary>
