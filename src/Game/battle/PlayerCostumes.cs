@@ -118,8 +118,10 @@ public static class PlayerCostumes
                 k.Lathe(Spine, "Breastplate", new[] { V2(0.125f, -0.01f), V2(0.145f, 0.1f), V2(0.14f, 0.19f), V2(0.095f, 0.25f) }, steel, Vector3.Zero, null, V(1f, 1f, 0.92f));
                 k.Pair(s => k.Lathe(s > 0 ? PlayerFigure.UpperArmR : PlayerFigure.UpperArmL, "Pauldron",
                     new[] { V2(0.08f, -0.05f), V2(0.085f, 0f), V2(0.05f, 0.05f), V2(0f, 0.06f) }, steel, V(0.01f * s, -0.01f, 0f)));
-                k.Lathe(Head, "Helm", new[] { V2(0.262f, -0.06f), V2(0.265f, 0.08f), V2(0.22f, 0.2f), V2(0.1f, 0.26f), V2(0f, 0.27f) }, steel, V(0f, 0.2f, -0.01f));
-                k.Box(Head, "Visor", V(0.3f, 0.035f, 0.05f), H("#7F8894"), V(0f, 0.28f, 0.235f), V(-8f, 0f, 0f));
+                // an open helm: it sits above the eyes, with cheek plates and a nose guard
+                k.Lathe(Head, "Helm", new[] { V2(0.262f, 0f), V2(0.264f, 0.06f), V2(0.22f, 0.17f), V2(0.1f, 0.23f), V2(0f, 0.24f) }, steel, V(0f, 0.26f, -0.01f));
+                k.Pair(s => k.Box(Head, "CheekPlate", V(0.04f, 0.16f, 0.1f), steel, V(0.225f * s, 0.2f, 0.06f), V(0f, 0f, 6f * s)));
+                k.Box(Head, "NoseGuard", V(0.03f, 0.1f, 0.03f), H("#7F8894"), V(0f, 0.24f, 0.245f), V(-8f, 0f, 0f));
                 k.Cone(Head, "Plume", 0.05f, 0.22f, H("#D8343A"), V(0f, 0.45f, -0.05f), V(-40f, 0f, 0f));
             }),
             ["CLT_008_HG"] = (new BodyStyle
@@ -158,10 +160,11 @@ public static class PlayerCostumes
                 k.Lathe(Spine, "Plate", new[] { V2(0.125f, 0f), V2(0.142f, 0.09f), V2(0.138f, 0.2f), V2(0.09f, 0.25f) }, rust, Vector3.Zero, null, V(1f, 1f, 0.92f));
                 k.Ball(Spine, "Dent", 0.045f, H("#6E3F22"), V(0.06f, 0.12f, 0.115f), V(1f, 0.8f, 0.35f));
                 k.Ball(Spine, "Patch", 0.04f, H("#C9884E"), V(-0.07f, 0.05f, 0.11f), V(1.2f, 0.8f, 0.35f));
-                k.Cylinder(Head, "Bucket", 0.255f, 0.34f, rust, V(0f, 0.06f, 0f));
-                k.Box(Head, "Slit", V(0.26f, 0.04f, 0.04f), H("#2A1A10"), V(0f, 0.27f, 0.245f));
-                k.Ball(Head, "Rivet", 0.018f, H("#6E3F22"), V(0.2f, 0.36f, 0.15f));
-                k.Ball(Head, "Rivet", 0.018f, H("#6E3F22"), V(-0.2f, 0.36f, 0.15f));
+                // a dented old pot of a helmet, pushed up off the eyes
+                k.Cylinder(Head, "Bucket", 0.258f, 0.2f, rust, V(0f, 0.27f, -0.01f), V(-8f, 0f, 0f));
+                k.Ring(Head, "BucketRim", 0.258f, 0.018f, H("#6E3F22"), V(0f, 0.275f, 0f), V(-8f, 0f, 0f));
+                k.Ball(Head, "Rivet", 0.018f, H("#6E3F22"), V(0.2f, 0.38f, 0.15f));
+                k.Ball(Head, "Rivet", 0.018f, H("#6E3F22"), V(-0.2f, 0.38f, 0.15f));
             }),
             ["CLT_011_Swim"] = (new BodyStyle
             {

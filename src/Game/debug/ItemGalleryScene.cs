@@ -45,7 +45,7 @@ public static class ItemGalleryScene
         Add(Name + "Cloths", BuildClothPage);
         Add(Name + "Hero", BuildHeroPage);
         Add(Name + "Stage", scene => AppFrameSmokeScenes.Bootstrap(scene, root => root.AddComponent<ArmedStage>(), characters: true));
-        Add(Name + "Swords", scene => BuildHeldPage(scene, EItemArt.Sword, 6, 0.62f, 1.25f));
+        Add(Name + "Swords", scene => BuildHeldPage(scene, EItemArt.Sword, 5, 0.7f, 1.45f));
         Add(Name + "Shields", scene => BuildHeldPage(scene, EItemArt.Shield, 4, 0.95f, 1.1f));
         for (int p = 1; p <= ModelPages; p++)
         {
@@ -127,6 +127,8 @@ public static class ItemGalleryScene
             tile.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.HexPrism(0.45f, 0.05f); r.Material = new Material(new Color(0.55f, 0.68f, 0.42f)); });
             var root = scene.Create(names[i]);
             root.Transform.Position = at;
+            // turned across the view, as a floor item lies in one of the six directions
+            root.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 60f, 0f));
             var model = scene.Create("Model", root);
             ItemModels.BuildFloor(model, names[i]);
         }
@@ -142,7 +144,7 @@ public static class ItemGalleryScene
         {
             var root = scene.Create(names[i]);
             root.Transform.Position = Grid(i, perRow, 0.95f, 1.25f);
-            root.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 160f, 0f));
+            root.Transform.LocalRotation = EngineMath.FromEuler(new Vector3(0f, 20f, 0f));
             Game.Outgame.BookArt.ItemModel(names[i]).Instantiate(root.Transform);
         }
         Camera(scene, new Vector3(0f, 0.3f, -(names.Length / perRow - 1) * 1.25f / 2f), 6.3f);
