@@ -188,7 +188,7 @@ public static class ItemModels
             EItemArt.Arrow => new Vector3(0f, 0f, 40f),
             EItemArt.Bow => new Vector3(0f, 90f, 30f),
             EItemArt.Shield => new Vector3(0f, -14f, 0f),
-            EItemArt.Food or EItemArt.Money => new Vector3(28f, -20f, 0f),
+            EItemArt.Food or EItemArt.Money => new Vector3(14f, -20f, 0f),
             EItemArt.Card or EItemArt.Love => new Vector3(0f, -12f, 6f),
             _ => new Vector3(6f, -10f, 0f),
         });

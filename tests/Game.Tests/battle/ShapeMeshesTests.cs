@@ -13,6 +13,9 @@ public sealed class ShapeMeshesTests
     private static readonly Vector2[] Crescent =
         ShapeMeshes.Arc(Vector2.Zero, 1f, 200f, 340f, 10).Concat(ShapeMeshes.Arc(new Vector2(0f, 0.4f), 0.7f, 335f, 205f, 10)).ToArray();
 
+    private static readonly Vector2[] RoundedTriangle = new[] { (new Vector2(0f, 0.13f), 30f), (new Vector2(-0.1f, -0.04f), 150f), (new Vector2(0.1f, -0.04f), 270f) }
+        .SelectMany(c => ShapeMeshes.Arc(c.Item1, 0.05f, c.Item2, c.Item2 + 120f, 4)).ToArray();
+
     private static readonly Vector2[] Notched = { new(0f, 0f), new(2f, 0f), new(2f, 2f), new(1f, 0.5f), new(0f, 2f) };
 
     public static IEnumerable<object[]> Meshes() => new[]
@@ -20,6 +23,7 @@ public sealed class ShapeMeshesTests
         new object[] { "crescent slab", ShapeMeshes.Slab(Crescent, 0.1f) },
         new object[] { "notched slab, clockwise", ShapeMeshes.Slab(Notched.Reverse().ToArray(), 0.2f) },
         new object[] { "heart slab", ShapeMeshes.Slab(ItemArtShields.Heart(1f), 0.2f) },
+        new object[] { "rounded triangle slab", ShapeMeshes.Slab(RoundedTriangle, 0.1f) },
         new object[] { "closed lathe", ShapeMeshes.Lathe(new[] { new Vector2(0f, 0f), new Vector2(1f, 0.2f), new Vector2(0.8f, 1f), new Vector2(0f, 1.2f) }) },
         new object[] { "open lathe", ShapeMeshes.Lathe(new[] { new Vector2(0.5f, 0f), new Vector2(1f, 0.5f), new Vector2(0.3f, 1f) }) },
         new object[] { "cone", ShapeMeshes.Cone(0.5f, 1f) },
