@@ -234,6 +234,13 @@ public sealed class CanvasPainter
         // render textures are stored bottom row first: a negative height turns them upright
         var src = new Rectangle(uv.X * w, uv.Y * h, uv.Width * w, -uv.Height * h);
         Raylib.DrawTexturePro(t, src, ToRl(c.Rect), Vector2.Zero, 0f, ToRl(c.Color));
+        // the added tint lights the picture where it is drawn, not its clear background
+        var add = AddTint(c);
+        if (add.A > 0f && (add.R > 0f || add.G > 0f || add.B > 0f))
+        {
+            var target = ToRl(c.Rect);
+            Additive(() => Raylib.DrawTexturePro(t, src, target, Vector2.Zero, 0f, ToRl(add)));
+        }
     }
 
     private void DrawShine(in DrawCommand c)

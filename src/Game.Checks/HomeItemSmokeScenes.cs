@@ -36,7 +36,8 @@ public static class HomeItemSmokeScenes
     {
         foreach (var name in s_all)
         {
-            SceneRegistry.Register(name, scene => DebugSceneKit.Bootstrap(scene, root => root.AddComponent<Runner>(r => r.m_name = name)));
+            // the player's view shows the costume the player wears: the character templates are loaded as the loading scene would
+            SceneRegistry.Register(name, scene => DebugSceneKit.Bootstrap(scene, root => root.AddComponent<Runner>(r => r.m_name = name), name == PlayerView));
             SmokeScenes.List(name);
         }
         // the windows whose words matter most: each once per language

@@ -42,6 +42,7 @@ public static class SmokeScenes
         IngameHudSmokeScene.Register();
         MonsterShowcaseScene.Register();
         MonsterGalleryScene.Register();
+        ItemGalleryScene.Register();
         BossShowcaseScene.Register();
         EffectViewerScene.Register();
         ItemBagSmokeScenes.Register();

@@ -265,11 +265,28 @@ internal sealed class Generator
 
     // ---- items -------------------------------------------------------------------------------
 
+    // Each cloth row wears a costume model: the game loads these by name and puts them on the player.
+    private static readonly ResourceManager.ECharacterPrefab[] ClothModels =
+    {
+        ResourceManager.ECharacterPrefab.CLT_001_Sports,     // traveller's clothes
+        ResourceManager.ECharacterPrefab.CLT_006_JP,         // festival coat
+        ResourceManager.ECharacterPrefab.CLT_023_Apron,      // herbalist's robe
+        ResourceManager.ECharacterPrefab.CLT_007_Armor,      // chain mail
+        ResourceManager.ECharacterPrefab.CLT_018_ChinaSuit,  // calm robe
+        ResourceManager.ECharacterPrefab.CLT_003_Camouflage, // shinobi garb
+        ResourceManager.ECharacterPrefab.CLT_012_Cowboy,     // wayfarer's coat
+        ResourceManager.ECharacterPrefab.CLT_002_Suteteko,   // sleepless robe
+        ResourceManager.ECharacterPrefab.CLT_022_Wasou,      // samurai armour
+        ResourceManager.ECharacterPrefab.CLT_017_Ballerina,  // feather robe
+        ResourceManager.ECharacterPrefab.CLT_024_SnakeMan,   // dragon armour
+        ResourceManager.ECharacterPrefab.CLT_005_Power,      // divine armour
+    };
+
     private static string Prefab(ItemRow item) => item.Category switch
     {
         "SWORD" => $"PP_SWD_{item.Id % 1000:000}",
         "SHIELD" => $"PP_SLD_{item.Id % 1000:000}",
-        "CLOTH" => $"PP_CLT_{item.Id % 1000:000}",
+        "CLOTH" => ClothModels[item.Id % 1000 - 1].ToString(),
         "ARROW" => $"PP_ARW_{item.Id % 1000:000}",
         "FOOD" => $"PP_FOD_{item.Id % 1000:000}",
         "MONEY" => "PP_MNY_001",

@@ -7,6 +7,9 @@ namespace Engine.Rendering;
 
 public enum CameraClear { SolidColor, DepthOnly, Nothing }
 
+/// <summary>A light of a camera's own: where it shines (world direction), its colour and the ambient.</summary>
+public sealed record CameraLighting(Vector3 Direction, Color Color, Color Ambient);
+
 /// <summary>A camera looking along its object's forward axis (+z), with +y up.</summary>
 public class Camera : Component
 {
@@ -31,6 +34,8 @@ public class Camera : Component
     /// the spotlight draw over the image through the painter they are given.
     /// </summary>
     public Action<Camera, IPostEffectPainter>? PostEffect { get; set; }
+    /// <summary>The light this camera's picture is drawn in, in place of the scene's (a studio that lights what it takes).</summary>
+    public CameraLighting? Lighting { get; set; }
 
     /// <summary>World to camera space (left-handed: the camera looks along +z).</summary>
     public Matrix4x4 ViewMatrix

@@ -32,7 +32,13 @@ public sealed class DrawListBuilder
         ExtractPlanes(view * proj);
 
         var light = DirectionalLight.Main;
-        if (light != null)
+        if (camera.Lighting is { } own)
+        {
+            list.LightDirection = own.Direction;
+            list.LightColor = own.Color;
+            list.Ambient = own.Ambient;
+        }
+        else if (light != null)
         {
             list.LightDirection = light.Transform.Forward;
             list.LightColor = light.Color * light.Intensity;

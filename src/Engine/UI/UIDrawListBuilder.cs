@@ -69,7 +69,13 @@ public sealed class UIDrawListBuilder
             Kind = EUIDrawKind.Shape, Rect = rect, Clip = clip, Color = color, AddColor = image.AddColor,
             Shape = sprite?.Shape ?? EUIShape.Rect, TextureOffset = image.TextureOffset, Source = image,
         };
-        if (sprite != null)
+        if (sprite?.Texture is { } picture)
+        {
+            cmd.Kind = EUIDrawKind.RawImage;
+            cmd.Texture = picture;
+            cmd.Uv = new Rect(0, 0, 1, 1);
+        }
+        else if (sprite != null)
         {
             // sliced images keep the corners and outline at their native size; simple ones stretch them
             float k = image.ImageType == EImageType.Sliced

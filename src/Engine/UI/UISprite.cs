@@ -10,8 +10,9 @@ public enum EUIShape { Rect, RoundedRect, Circle, TriangleUp, TriangleDown, Tria
 public enum EUIPattern { None, Stripes, Checker, Dots }
 
 /// <summary>
-/// A procedural sprite: a shape with corners, an optional outline and pattern, and a native size.
-/// Sliced images keep its corner radius and outline at their native size however far they stretch.
+/// A procedural sprite: a shape with corners, an optional outline and pattern, and a native size,
+/// or a picture taken into a texture. Sliced images keep its corner radius and outline at their
+/// native size however far they stretch.
 /// </summary>
 public sealed class UISprite
 {
@@ -31,4 +32,6 @@ public sealed class UISprite
     public Color PatternColor { get; init; } = new(1, 1, 1, 0.15f);
     /// <summary>Pattern period in canvas units.</summary>
     public float PatternSize { get; init; } = 40f;
+    /// <summary>A picture the sprite shows instead of its shape (a camera's view of a model, kept once taken).</summary>
+    public RenderTexture? Texture { get; init; }
 }

@@ -22,6 +22,8 @@ public static class GameScenes
         Fade.RegisterTemplate();
         DialogManager.RegisterTemplates();
         IngameScreens.RegisterTemplates();
+        // the character models that ship with the game, in the catalogue under their names
+        Game.Battle.CharacterModels.EnsureRegistered();
         SceneRegistry.Register(BootScene.SceneName, BootScene.Build);
         SceneRegistry.Register(ZorSystem.SystemSceneName, BuildSystemScene);
         OutgameScenes.RegisterAll();

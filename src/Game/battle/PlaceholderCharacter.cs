@@ -7,8 +7,9 @@ using Engine.SceneGraph;
 namespace Game.Battle;
 
 /// <summary>
-/// A character model made of primitives (body, head, eyes, hand points) whose pose tells its
-/// animation state at a glance, until the real player and species models arrive.
+/// The plain character figure made of primitives (body, head, eyes, hand points) whose pose tells
+/// its animation state at a glance: what stands in when a character's own model cannot be had, and
+/// the rig every model of primitives is put on.
 /// </summary>
 public static class PlaceholderCharacter
 {
@@ -36,7 +37,7 @@ public static class PlaceholderCharacter
     /// animator (posed by the given hook), eyes, animation controller, then the character component.
     /// </summary>
     public static T Rig<T>(SceneObject o, bool isPlayer, T character, Action<SceneObject> buildModel, Action<Transform, AnimatorPose> pose,
-        string handR = "RootSwd", string handL = "RootSld", string food = "RootFod") where T : CharacterBase
+        string handR = "RootSwd", string handL = "RootSld", string food = "RootFod", bool placeholderEyes = true) where T : CharacterBase
     {
         var modelObject = Objects.Create(ModelName, o);
         buildModel(modelObject);
@@ -50,7 +51,8 @@ public static class PlaceholderCharacter
         o.AddComponent<CharaAnimationStateMachineTO_IDLE>();
         o.AddComponent<EyeAnimation>();
         o.AddComponent<CharaAnimation>();
-        o.AddComponent<PlaceholderEyes>();
+        // eyes of shapes follow the atlas offset; a model with a textured eye atlas shows it itself
+        if (placeholderEyes) o.AddComponent<PlaceholderEyes>();
         var chara = o.AddComponent(character);
         chara.RootSwdTransform = FindNode(model, handR);
         chara.RootSldTransform = FindNode(model, handL);

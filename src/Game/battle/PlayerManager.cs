@@ -20,12 +20,12 @@ public sealed class PlayerManager : SingletonComponent<PlayerManager>
     public SceneObject? PlayerObject => m_playerObject ?? m_playerClass?.Owner;
     public Player? PlayerClass => m_playerClass;
 
-    /// <summary>The player's model: the procedural body with the hand points the player table names.</summary>
-    public static Template GetModelTemplate()
-    {
-        string path = "Character/" + ModelKey;
-        return Templates.Get(path) ?? Templates.Register(path, _ => { });
-    }
+    /// <summary>
+    /// The player's model: the template the asset service has loaded under the model key, or our
+    /// own stored one while the service has none (a scene started without the loading scene).
+    /// </summary>
+    public static Template GetModelTemplate() =>
+        ResourceManager.Instance?.GetCharacterPrefab(ModelKey) ?? CharacterModels.PlayerTemplate();
 
     public void Create(EPlayer playerType, Vector3 position)
     {
@@ -34,16 +34,20 @@ public sealed class PlayerManager : SingletonComponent<PlayerManager>
             Reset(position);
             return;
         }
-        var row = PlayerData.GetPlayerInfo(playerType);
-        var player = PlaceholderCharacter.Create<Player>(null, ModelKey, true, BodyColor,
-            row?.BoneHandR ?? "Bone_HandR", row?.BoneHandL ?? "Bone_HandL", Player.FoodBoneName);
-        var o = player.Owner;
-        o.Transform.Position = position;
-        o.Layer = Layers.NameToLayer("Character");
-        o.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; c.Height = 1f; c.Center = new Vector3(0f, 0.5f, 0f); });
+        var template = GetModelTemplate();
+        var o = template.Instantiate(null, position, Quaternion.Identity);
+        var player = o.GetComponent<Player>();
+        if (player == null)
+        {
+            // a template that failed to load is a plain body with no player on it: the plain figure plays instead
+            Objects.Destroy(o);
+            player = StandIn(playerType, position);
+            o = player.Owner;
+        }
+        o.Name = ModelKey;
         m_playerObject = o;
         m_playerClass = player;
-        player.Create(playerType, GetModelTemplate());
+        player.Create(playerType, template);
         player.SetPosition(position);
         player.SetDirection(EDirection.DOWN);
         var box = DataManager.Instance?.UserData.ItemBoxInfo;
@@ -58,6 +62,18 @@ public sealed class PlayerManager : SingletonComponent<PlayerManager>
                 case EItemCategory.ARROW: player.AttachEquipmentArw(item); break;
             }
         }
+    }
+
+    private static Player StandIn(EPlayer playerType, Vector3 position)
+    {
+        var row = PlayerData.GetPlayerInfo(playerType);
+        var player = PlaceholderCharacter.Create<Player>(null, ModelKey, true, BodyColor,
+            row?.BoneHandR ?? "Bone_HandR", row?.BoneHandL ?? "Bone_HandL", Player.FoodBoneName);
+        var o = player.Owner;
+        o.Transform.Position = position;
+        o.Layer = Layers.NameToLayer("Character");
+        o.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.25f; c.Height = 1f; c.Center = new Vector3(0f, 0.5f, 0f); });
+        return player;
     }
 
     public void Reset(Vector3 position)

@@ -22,18 +22,19 @@ public static class DebugSceneKit
     private const string FixedMap = "MAP_BOS_060";
 
     /// <summary>A scene that starts on its own: it brings up the system first, then builds its view.</summary>
-    public static void Bootstrap(Scene scene, Action<SceneObject> build)
+    public static void Bootstrap(Scene scene, Action<SceneObject> build, bool characters = false)
     {
         var root = scene.Create("SmokeRoot");
-        root.AddComponent<SystemBootstrap>(b => b.Build = build);
+        root.AddComponent<SystemBootstrap>(b => { b.Build = build; b.Characters = characters; });
     }
 
-    /// <summary>A debug scene whose view is handed in: it needs the system but no characters.</summary>
+    /// <summary>A debug scene whose view is handed in: it needs the system, and the character templates only when it shows the player.</summary>
     public sealed class SystemBootstrap : DebugSceneBase
     {
         public Action<SceneObject>? Build { get; set; }
+        public bool Characters { get; set; }
 
-        protected override bool NeedsCharacterTemplates => false;
+        protected override bool NeedsCharacterTemplates => Characters;
 
         protected override void OnSceneStart() => Build?.Invoke(Owner);
     }

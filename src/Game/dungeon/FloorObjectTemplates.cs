@@ -4,6 +4,7 @@ using Engine.Collision;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Game.App;
+using Game.Battle;
 using Game.IngameUI;
 using Game.Data;
 
@@ -143,49 +144,30 @@ public static class FloorObjectTemplates
     /// <summary>Registry key of a category's own model, used for names the registry does not know.</summary>
     public static string ItemFallbackPath(EItemCategory category) => PropItemBase.s_loadPath + "Fallback/" + category;
 
-    private static void RegisterItemFallback(EItemCategory category) => Templates.Register(ItemFallbackPath(category), root => BuildItem(root, category));
+    private static void RegisterItemFallback(EItemCategory category) =>
+        Templates.Register(ItemFallbackPath(category), root => BuildItem(root, FallbackModel(category)));
 
-    internal static void RegisterItemModel(string key, EItemCategory category) => Templates.Register(key, root => BuildItem(root, category));
+    internal static void RegisterItemModel(string key, string prefabName) => Templates.Register(key, root => BuildItem(root, prefabName));
 
-    private static void BuildItem(SceneObject root, EItemCategory category)
+    /// <summary>The model a category's fallback wears: one of its own kind.</summary>
+    public static string FallbackModel(EItemCategory category) => category switch
+    {
+        EItemCategory.SWORD => "PP_SWD_005",
+        EItemCategory.SHIELD => "PP_SLD_005",
+        EItemCategory.CLOTH => "CLT_001_Sports",
+        EItemCategory.ARROW => "PP_ARW_001",
+        EItemCategory.FOOD => "PP_FOD_001",
+        EItemCategory.MONEY => "PP_MNY_001",
+        EItemCategory.CARD => "PP_CRD_001",
+        EItemCategory.MISSION_ITEM => "PP_MIS_001",
+        _ => "PP_SHP_001",
+    };
+
+    private static void BuildItem(SceneObject root, string prefabName)
     {
         root.Tag = PropItemBase.ObjectTag;
         var model = Objects.Create("Model", root);
-        switch (category)
-        {
-            case EItemCategory.SWORD:
-                Model(model, "Blade", Mesh.Box(new Vector3(0.06f, 0.02f, 0.42f)), new Color(0.85f, 0.88f, 0.92f), new Vector3(0f, 0.05f, 0.06f));
-                Model(model, "Hilt", Mesh.Box(new Vector3(0.2f, 0.03f, 0.05f)), new Color(0.5f, 0.35f, 0.2f), new Vector3(0f, 0.05f, -0.16f));
-                break;
-            case EItemCategory.SHIELD:
-                Model(model, "Body", Mesh.Cylinder(0.18f, 0.04f, 12), new Color(0.5f, 0.55f, 0.7f), new Vector3(0f, 0.03f, 0f));
-                break;
-            case EItemCategory.CLOTH:
-                Model(model, "Body", Mesh.Box(new Vector3(0.3f, 0.04f, 0.26f)), new Color(0.35f, 0.6f, 0.85f), new Vector3(0f, 0.03f, 0f));
-                break;
-            case EItemCategory.ARROW:
-                Model(model, "Shaft", Mesh.Box(new Vector3(0.03f, 0.03f, 0.4f)), new Color(0.7f, 0.55f, 0.3f), new Vector3(0f, 0.05f, 0f));
-                Model(model, "Tip", Mesh.Box(new Vector3(0.07f, 0.03f, 0.07f)), new Color(0.75f, 0.75f, 0.8f), new Vector3(0f, 0.05f, 0.21f));
-                break;
-            case EItemCategory.FOOD:
-                Model(model, "Body", Mesh.Sphere(0.12f, 10), new Color(0.95f, 0.55f, 0.25f), new Vector3(0f, 0.12f, 0f));
-                break;
-            case EItemCategory.MONEY:
-                for (int i = 0; i < 3; i++) Model(model, "Coin" + i, Mesh.Cylinder(0.1f, 0.03f, 10), new Color(1f, 0.82f, 0.2f), new Vector3(0.04f * i, 0.03f + 0.035f * i, 0f));
-                break;
-            case EItemCategory.CARD:
-                Model(model, "Body", Mesh.Box(new Vector3(0.2f, 0.02f, 0.28f)), new Color(0.9f, 0.9f, 0.95f), new Vector3(0f, 0.03f, 0f));
-                break;
-            case EItemCategory.MISSION_ITEM:
-                // the love pick-up: two lobes and a point, standing up to spin
-                Model(model, "LobeL", Mesh.Sphere(0.1f, 10), new Color(1f, 0.3f, 0.45f), new Vector3(-0.07f, 0f, 0.05f));
-                Model(model, "LobeR", Mesh.Sphere(0.1f, 10), new Color(1f, 0.3f, 0.45f), new Vector3(0.07f, 0f, 0.05f));
-                Model(model, "Point", Mesh.Box(new Vector3(0.14f, 0.08f, 0.14f)), new Color(1f, 0.3f, 0.45f), new Vector3(0f, 0f, -0.05f));
-                break;
-            default:
-                Model(model, "Body", Mesh.Box(new Vector3(0.22f, 0.14f, 0.22f)), new Color(0.7f, 0.5f, 0.85f), new Vector3(0f, 0.07f, 0f));
-                break;
-        }
+        ItemModels.BuildFloor(model, prefabName);
         // the volume a walker on the cell feels the item by
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = ItemTriggerRadius; c.Center = new Vector3(0f, 0.15f, 0f); });
         root.AddComponent<PropItemBase>();

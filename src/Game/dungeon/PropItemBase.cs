@@ -54,6 +54,7 @@ public sealed partial class PropItemBase : Component
     private Vector3 m_orgChildLocalPosition;
     private Quaternion m_orgChildLocalRotation = Quaternion.Identity;
     private MeshRenderer? m_meshRenderer;
+    private MeshRenderer[] m_modelRenderers = Array.Empty<MeshRenderer>();
     private SceneObject? m_blobShadowObject;
     private SceneObject? m_miniMapPointerObject;
     private EffectBase? m_glitterEffectClass;
@@ -100,6 +101,8 @@ public sealed partial class PropItemBase : Component
             m_orgChildLocalRotation = m_childObject.Transform.LocalRotation;
         }
         m_meshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        // a model of many pieces hides and shows whole
+        m_modelRenderers = m_childObject?.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray() ?? Array.Empty<MeshRenderer>();
         m_misItemFloatingTimer = ZorRandom.Random(0f, MathF.PI);
         m_misItemRotateXTimer = ZorRandom.Random(0f, MathF.PI);
         m_misItemRotateY = ZorRandom.Random(0f, 360f);
@@ -126,10 +129,10 @@ public sealed partial class PropItemBase : Component
             string key = s_loadPath + (name.StartsWith(s_ppItemPrefix, StringComparison.Ordinal) ? name : s_ppItemPrefix + name);
             var t = Templates.Get(key);
             if (t != null) return t;
-            var row = ItemData.s_masterItemDataList.Find(m => m.PrefabName == name);
-            if (row != null)
+            string bare = name.StartsWith(s_ppItemPrefix, StringComparison.Ordinal) && !ItemModels.Has(name) ? name[s_ppItemPrefix.Length..] : name;
+            if (ItemModels.Has(name) || ItemModels.Has(bare))
             {
-                FloorObjectTemplates.RegisterItemModel(key, row.Category);
+                FloorObjectTemplates.RegisterItemModel(key, ItemModels.Has(name) ? name : bare);
                 return Templates.Get(key);
             }
         }
@@ -184,6 +187,10 @@ public sealed partial class PropItemBase : Component
     public void SetAreaSpotVisible(bool visible)
     {
         if (m_meshRenderer != null) m_meshRenderer.Enabled = visible;
+        foreach (var r in m_modelRenderers)
+        {
+            if (r.IsAlive()) r.Enabled = visible;
+        }
         if (m_blobShadowObject.IsAlive()) m_blobShadowObject!.SetActive(visible);
     }
 

@@ -10,9 +10,9 @@ using Game.Monsters;
 namespace Game.IngameUI;
 
 /// <summary>
-/// The monster cards' pictures, drawn from shapes: one per species and language under the cut-in's
-/// picture path. The card sprite is the frame in the card's colour; the creature, its number and
-/// its name in the picture's own language are child shapes laid on it.
+/// The monster cards' pictures: one per species and language under the cut-in's picture path. The
+/// card sprite is the frame in the card's colour; the species' own model, taken by the picture
+/// studio, its number and its name in the picture's own language are laid on it.
 /// </summary>
 public static class CutinCardPictures
 {
@@ -79,9 +79,15 @@ public static class CutinCardPictures
         card.Color = Color.Lerp(body, new Color(0.2f, 0.14f, 0.1f), 0.55f);
         var o = card.Owner;
 
-        // a halo of the card colour behind the creature
+        // a halo of the card colour behind the monster itself, as its model looks
         UIBuild.Circle(o, "Halo", new Vector2(0f, 70f), 470f, Color.Lerp(body, Color.White, 0.55f) with { A = 0.55f });
-        DrawCreature(o, picture.Monster, body, info?.m_monsterClass ?? EMonsterClass.INVALID);
+        var monster = Objects.Create("Monster", o).AddComponent<UIRawImage>(i =>
+        {
+            i.AnchoredPosition = new Vector2(0f, 60f);
+            i.SizeDelta = new Vector2(500f, 500f);
+            i.RaycastTarget = false;
+        });
+        monster.Texture = PictureStudio.Get(MonsterShot(picture.Monster));
 
         int number = SpeciesNumber(picture.Monster);
         var no = UIBuild.Text(o, "Number", new Vector2(-170f, 360f), new Vector2(220f, 70f), 46f, Color.White);
@@ -118,41 +124,34 @@ public static class CutinCardPictures
         return names.TryGetValue(key, out var text) ? text : "";
     }
 
-    /// <summary>A creature of the species: its body shape follows its class, its ears or horns its number.</summary>
-    private static void DrawCreature(SceneObject card, EMonster id, Color body, EMonsterClass monsterClass)
+    public const int MonsterPixels = 320;
+
+    /// <summary>The studio's shot of a species for its card: its model standing, seen from the front a little to the side and above.</summary>
+    public static PictureStudio.Shot MonsterShot(EMonster id) =>
+        new("CRD_" + id, MonsterPixels, root => BuildMonster(root, id), Vector3.Normalize(new Vector3(-0.35f, -0.4f, -1f)), Vector3.Zero, 0.58f);
+
+    /// <summary>
+    /// The species' model alone, without the species itself (no rules run for a picture), fitted into a
+    /// unit box; a species without a model of its own shows the plain figure in its card colour.
+    /// </summary>
+    private static void BuildMonster(SceneObject root, EMonster id)
     {
-        var centre = new Vector2(0f, 60f);
-        var dark = Color.Lerp(body, Color.Black, 0.45f);
-        int n = SpeciesNumber(id);
-        switch (n % 3)
+        var stand = Objects.Create("Stand", root);
+        var model = Objects.Create(Game.Battle.PlaceholderCharacter.ModelName, stand);
+        var look = MonsterModelLibrary.GetLook(id);
+        if (look != null)
         {
-            case 0:
-                UIBuild.Box(card, "HornL", centre + new Vector2(-95f, 160f), new Vector2(70f, 110f), dark).Sprite = "UI/Common/Triangle";
-                UIBuild.Box(card, "HornR", centre + new Vector2(95f, 160f), new Vector2(70f, 110f), dark).Sprite = "UI/Common/Triangle";
-                break;
-            case 1:
-                UIBuild.Circle(card, "EarL", centre + new Vector2(-120f, 140f), 110f, body);
-                UIBuild.Circle(card, "EarR", centre + new Vector2(120f, 140f), 110f, body);
-                break;
-            default:
-                UIBuild.Box(card, "Sprout", centre + new Vector2(0f, 190f), new Vector2(18f, 80f), dark);
-                UIBuild.Circle(card, "Leaf", centre + new Vector2(30f, 225f), 64f, dark);
-                break;
+            MonsterModelLibrary.Build(model, look);
         }
-        var shape = monsterClass switch
+        else
         {
-            EMonsterClass.MO_CLASS_002_MATTER => "UI/Common/Panel",
-            EMonsterClass.MO_CLASS_005_SPECTER => "UI/Common/Triangle",
-            _ => "UI/Common/Circle",
-        };
-        var torso = UIBuild.Box(card, "Body", centre, new Vector2(340f, 320f), body, shape == "UI/Common/Circle" ? 1f : 0.3f);
-        torso.Sprite = shape;
-        var eye = new Color(0.12f, 0.08f, 0.06f);
-        float eyeY = shape == "UI/Common/Triangle" ? -40f : 20f;
-        UIBuild.Circle(card, "EyeL", centre + new Vector2(-62f, eyeY), 56f, eye);
-        UIBuild.Circle(card, "EyeR", centre + new Vector2(62f, eyeY), 56f, eye);
-        UIBuild.Circle(card, "ShineL", centre + new Vector2(-52f, eyeY + 14f), 18f, Color.White);
-        UIBuild.Circle(card, "ShineR", centre + new Vector2(72f, eyeY + 14f), 18f, Color.White);
-        UIBuild.Box(card, "Mouth", centre + new Vector2(0f, eyeY - 60f), new Vector2(70f + 8f * (n % 4), 18f), new Color(0.55f, 0.15f, 0.15f), 1f);
+            var info = MonsterData.GetMonsterInfo(id);
+            var tint = MonsterTemplates.Tint(id, info?.m_cardCategory ?? ECardCategory.Green);
+            model.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.25f, 0.8f); r.Material = new Material(tint); });
+        }
+        // the eyes show open, as the monster book shows them
+        stand.AddComponent<Game.Battle.PlaceholderEyes>();
+        stand.Transform.LocalRotation = Engine.Core.EngineMath.FromEuler(new Vector3(0f, 8f, 0f));
+        Game.Battle.ItemModels.FitUnit(root, stand);
     }
 }

@@ -35,7 +35,14 @@ public sealed class EventClearScene : SceneBase
     public static readonly Color SolidColor = new(0.12f, 0.1f, 0.2f);
 
     /// <summary>The eye atlas of the step-up by its key; null when it cannot be had (the model keeps its own eyes).</summary>
-    public static Func<string, Material?> EyeMaterialSource { get; set; } = key => new Material(Color.White) { Name = key, Unlit = true };
+    public static Func<string, Material?> EyeMaterialSource { get; set; } = StepUpEyeMaterial;
+
+    /// <summary>The step-up's eye material: the open eye over the happy one, each a whole cell at the doubled scale.</summary>
+    public static Material StepUpEyeMaterial(string key)
+    {
+        PlayerEyeAtlas.Register();
+        return new Material(Color.White) { Name = key, Texture = PlayerEyeAtlas.StepUpTextureKey, Unlit = true, Transparent = true };
+    }
 
     public SceneObject? m_uiSkipObject;
     public Camera? m_camera;

@@ -1,12 +1,14 @@
 using System.Globalization;
 using Engine.Rendering;
 using Engine.UI;
+using Game.App;
+using Game.Battle;
 
 namespace Game.IngameUI;
 
 /// <summary>
-/// The item icons' pictures, drawn from shapes: a base per category, one picture per item model name
-/// (its shape and colour come from the name's family and number, so neighbours differ), and the marks.
+/// The item icons' pictures: a base per category and the marks drawn from shapes, and one picture
+/// per item model name taken of the item's own model, so a sword shows a sword and a bag a bag.
 /// </summary>
 public static class ItemIconArt
 {
@@ -34,31 +36,10 @@ public static class ItemIconArt
         ("ICN_CRD_Base", new Color(0.62f, 0.46f, 0.82f), EUIPattern.Checker),
     };
 
-    private static readonly string[] s_families = { "SWD", "SLD", "CLT", "ARW", "FOD", "MNY", "CRD", "SHP", "MIS" };
+    public const int PicturePixels = 160;
 
-    // shapes each model family draws its pictures with, picked by the model number
-    private static readonly Dictionary<string, EUIShape[]> s_familyShapes = new(StringComparer.Ordinal)
-    {
-        ["SWD"] = new[] { EUIShape.TriangleUp, EUIShape.Diamond, EUIShape.TriangleRight },
-        ["SLD"] = new[] { EUIShape.Circle, EUIShape.RoundedRect, EUIShape.Diamond },
-        ["CLT"] = new[] { EUIShape.RoundedRect, EUIShape.TriangleDown, EUIShape.Rect },
-        ["ARW"] = new[] { EUIShape.TriangleRight, EUIShape.TriangleUp },
-        ["FOD"] = new[] { EUIShape.Circle, EUIShape.RoundedRect, EUIShape.TriangleUp },
-        ["MNY"] = new[] { EUIShape.Circle },
-        ["CRD"] = new[] { EUIShape.RoundedRect },
-        ["SHP"] = new[] { EUIShape.Diamond },
-        ["MIS"] = new[] { EUIShape.Circle },
-    };
-
-    private static readonly EUIPattern[] s_patterns = { EUIPattern.None, EUIPattern.Dots, EUIPattern.Stripes, EUIPattern.Checker };
-
-    private static readonly Dictionary<string, Color> s_familyColours = new(StringComparer.Ordinal)
-    {
-        ["MNY"] = new Color(1f, 0.84f, 0.2f),
-        ["CRD"] = new Color(0.95f, 0.92f, 0.86f),
-        ["SHP"] = new Color(0.8f, 0.35f, 0.9f),
-        ["MIS"] = new Color(1f, 0.45f, 0.65f),
-    };
+    /// <summary>The icon camera's view: from the front, a little from above.</summary>
+    public static readonly System.Numerics.Vector3 PictureView = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0f, -0.28f, -1f));
 
     /// <summary>Registers the bases and marks once per process.</summary>
     public static void RegisterSprites()
@@ -96,42 +77,23 @@ public static class ItemIconArt
         });
 
     /// <summary>
-    /// The picture path of a model name, registered on first use; null for a name that is not an item
-    /// model ("PP_" family "_" number), which leaves the image empty.
+    /// The picture path of a model name: its model's picture, taken by the picture studio the first
+    /// time it is wanted (and again after a studio went with its scene before taking it). Null for a
+    /// name that has no model of its own, which leaves the image empty.
     /// </summary>
     public static string? EnsureItemPicture(string? prefabName)
     {
         RegisterSprites();
-        if (string.IsNullOrEmpty(prefabName)) return null;
+        if (string.IsNullOrEmpty(prefabName) || !ItemModels.Has(prefabName)) return null;
         string path = UIItemIcon.TexturePath + UIItemIcon.TextureNamePrefix + prefabName;
-        if (UISprites.Exists(path)) return path;
-        var sprite = PictureOf(path, prefabName);
-        if (sprite == null) return null;
-        UISprites.Register(sprite);
+        var texture = PictureStudio.Get(PictureShot(prefabName));
+        if (!UISprites.Exists(path)) UISprites.Register(new UISprite(path) { Size = new(150, 150), Texture = texture });
         return path;
     }
 
-    private static UISprite? PictureOf(string path, string prefabName)
-    {
-        var parts = prefabName.Split('_');
-        if (parts.Length < 3 || parts[0] != "PP" || !s_familyShapes.TryGetValue(parts[1], out var shapes)) return null;
-        if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return null;
-        // each family starts the colour wheel elsewhere, so like shapes of two families still differ
-        float familyTurn = Array.IndexOf(s_families, parts[1]) * 0.137f;
-        var colour = s_familyColours.TryGetValue(parts[1], out var fixedColour) ? fixedColour : Hue(number * 0.618034f + familyTurn);
-        return new UISprite(path)
-        {
-            Shape = shapes[number % shapes.Length],
-            Size = new(150, 150),
-            CornerRadius = 22,
-            Color = colour,
-            Pattern = s_patterns[number / shapes.Length % s_patterns.Length],
-            PatternColor = new Color(1f, 1f, 1f, 0.3f),
-            PatternSize = 28f,
-            OutlineWidth = 6,
-            OutlineColor = colour * 0.45f,
-        };
-    }
+    /// <summary>The studio's shot of a model name's icon.</summary>
+    public static PictureStudio.Shot PictureShot(string prefabName) =>
+        new(UIItemIcon.TextureNamePrefix + prefabName, PicturePixels, root => ItemModels.BuildIcon(root, prefabName), PictureView, System.Numerics.Vector3.Zero, 0.56f);
 
     /// <summary>A bright colour at a point of the colour wheel (0..1, wrapping).</summary>
     public static Color Hue(float h)

@@ -52,7 +52,7 @@ public sealed class UILoginBonus : Component
     public UIText? m_goldGetText;
     public UIButton? m_closeButton;
     public UIButton? m_touchArea;
-    public Color[] m_reelSprites = new Color[DayCount];
+    public string?[] m_reelSprites = new string?[DayCount];
     private EState m_state = EState.None;
     private int m_day;
     private int m_getGold;
@@ -187,7 +187,8 @@ public sealed class UILoginBonus : Component
         {
             if (m_reelImage == null) return;
             m_reelImage.Owner.SetActive(true);
-            m_reelImage.Color = m_reelSprites[index];
+            m_reelImage.Sprite = m_reelSprites[index];
+            m_reelImage.Color = Color.White;
             if (m_reelDayText != null) m_reelDayText.Text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_reelRollRawImage?.Owner.SetActive(false);
         });
@@ -224,8 +225,23 @@ public sealed class UILoginBonus : Component
         SoundManager.Instance?.PlaySE(ESound.SE_UI_Cancel, 0f);
     }
 
-    /// <summary>The colour of each day's picture on the strip: one hue per day.</summary>
+    /// <summary>The colour of each day's cell on the strip: one hue per day.</summary>
     public static Color DayColor(int index) => OutgameLayout.FromHue(index * 60f + 20f, 0.6f, 0.95f);
+
+    public const string DayPicturePath = "UI/Home/LoginBonus/Texture/Day";
+
+    /// <summary>
+    /// The picture of a day (index 0 for day 1): the day's gold, more each day, from a few coins to a
+    /// chest of them, taken by the picture studio and kept as a sprite.
+    /// </summary>
+    public static string DayPicture(int index)
+    {
+        string path = DayPicturePath + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var texture = PictureStudio.Get(new PictureStudio.Shot("LoginBonusDay" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 256,
+            root => LoginBonusGold.Build(root, index), Vector3.Normalize(new Vector3(0f, -0.55f, -1f)), Vector3.Zero, 0.56f));
+        if (!UISprites.Exists(path)) UISprites.Register(new UISprite(path) { Size = new Vector2(380f, 380f), Texture = texture });
+        return path;
+    }
 
     internal static void BuildTemplate(SceneObject root)
     {
@@ -242,14 +258,12 @@ public sealed class UILoginBonus : Component
         var window = UIBuild.Child(slot, "ReelWindow");
         window.AddComponent<UIImage>(i => { i.SizeDelta = new Vector2(440f, SlotImageCellSizeH); i.Color = UIBuild.Paper; });
         window.AddComponent<UIMask>();
-        var days = new Color[DayCount];
-        for (int d = 0; d < DayCount; d++) days[d] = DayColor(d);
+        var days = new string?[DayCount];
+        for (int d = 0; d < DayCount; d++) days[d] = DayPicture(d);
         var strip = Strip(window, "ReelRoll", days);
         var strip2 = Strip(window, "ReelRoll2", days);
-        var stop = UIBuild.Box(window, "ReelImage", Vector2.Zero, new Vector2(400f, 380f), Color.White, 0.2f);
-        stop.Sprite = "UI/Common/Panel";
-        var stopDay = UIBuild.Text(stop.Owner, "Day", Vector2.Zero, new Vector2(380f, 300f), 160f, Color.White);
-        stopDay.FontKey = "EN";
+        var stop = UIBuild.Box(window, "ReelImage", Vector2.Zero, new Vector2(380f, 380f), Color.White);
+        var stopDay = DayLabel(stop.Owner);
         var flash = UIBuild.Box(slot, "StopEffect", Vector2.Zero, new Vector2(700f, 620f), Color.White, 0.2f);
         flash.Sprite = "UI/Common/Panel";
         flash.Alpha = 0f;
@@ -290,7 +304,7 @@ public sealed class UILoginBonus : Component
     }
 
     /// <summary>The rolling strip: the six day pictures stacked top to bottom, twice, so the roll wraps without a seam.</summary>
-    private static UIRect Strip(SceneObject window, string name, Color[] days)
+    private static UIRect Strip(SceneObject window, string name, string?[] days)
     {
         var o = UIBuild.Child(window, name);
         var rect = o.AddComponent<UIRect>(r => { r.SizeDelta = new Vector2(440f, SlotImageSizeH * 2f); r.Pivot = new Vector2(0.5f, 1f); });
@@ -299,14 +313,22 @@ public sealed class UILoginBonus : Component
             for (int d = 0; d < DayCount; d++)
             {
                 float y = -SlotImageCellSizeH / 2f - (copy * DayCount + d) * SlotImageCellSizeH;
-                var pic = UIBuild.Box(o, "Day" + (d + 1), new Vector2(0f, y), new Vector2(400f, 380f), days[d], 0.2f);
-                pic.AnchorMin = pic.AnchorMax = new Vector2(0.5f, 1f);
-                pic.Sprite = "UI/Common/Panel";
-                var label = UIBuild.Text(pic.Owner, "Day", Vector2.Zero, new Vector2(380f, 300f), 160f, Color.White);
-                label.Text = (d + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                label.FontKey = "EN";
+                var cell = UIBuild.Box(o, "Day" + (d + 1), new Vector2(0f, y), new Vector2(400f, 380f), Color.Lerp(DayColor(d), Color.White, 0.55f), 0.2f);
+                cell.AnchorMin = cell.AnchorMax = new Vector2(0.5f, 1f);
+                cell.Sprite = "UI/Common/Panel";
+                var pic = UIBuild.Box(cell.Owner, "Gold", Vector2.Zero, new Vector2(380f, 380f), Color.White);
+                pic.Sprite = days[d];
+                DayLabel(cell.Owner).Text = (d + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
         return rect;
+    }
+
+    /// <summary>The day's number in a corner of its picture.</summary>
+    private static UIText DayLabel(SceneObject picture)
+    {
+        var label = UIBuild.Text(picture, "Day", new Vector2(-140f, 130f), new Vector2(110f, 110f), 90f, new Color(0.5f, 0.27f, 0.06f));
+        label.FontKey = "EN";
+        return label;
     }
 }

@@ -33,6 +33,23 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void ACameraWithALightOfItsOwnDrawsInItAndTheOthersInTheScenes()
+    {
+        var sun = Objects.Create("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.Color = Color.White; l.Intensity = 1f; });
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(sun.Transform.Forward, m_list.LightDirection);
+
+        var own = new CameraLighting(new Vector3(1f, 0f, 0f), new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f));
+        m_camera.Lighting = own;
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(own.Direction, m_list.LightDirection);
+        Assert.Equal(own.Color, m_list.LightColor);
+        Assert.Equal(own.Ambient, m_list.Ambient);
+    }
+
+    [Fact]
     public void RenderersOutsideTheViewOrTheCameraLayersAreLeftOut()
     {
         var mat = new Material(Color.White);

@@ -101,6 +101,30 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_sprite_with_a_picture_draws_the_picture_in_the_images_tints_and_one_without_draws_its_shape()
+    {
+        using var host = new HeadlessHost(1125, 2436);
+        host.Start(null);
+        var texture = new RenderTexture(64, 64);
+        UISprites.Register(new UISprite("Test/Picture") { Texture = texture, Color = new Color(1f, 1f, 1f, 0.5f) });
+        var canvas = CanvasFixture.MakeCanvas();
+        var picture = CanvasFixture.Add<UIImage>(canvas.Owner, "Picture", i =>
+        {
+            i.Sprite = "Test/Picture"; i.SizeDelta = new Vector2(200, 200); i.Color = Color.Red; i.AddColor = new Color(0.3f, 0f, 0f);
+        });
+        var shape = CanvasFixture.Add<UIImage>(canvas.Owner, "Shape", i => { i.Sprite = "UI/Common/Panel"; i.SizeDelta = new Vector2(200, 200); });
+        var list = new UIDrawList();
+        new UIDrawListBuilder().Build(list);
+        var drawn = list.Commands.Single(c => c.Source == picture);
+        Assert.Equal(EUIDrawKind.RawImage, drawn.Kind);
+        Assert.Same(texture, drawn.Texture);
+        Assert.Equal(new Rect(0, 0, 1, 1), drawn.Uv);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), drawn.Color);
+        Assert.Equal(new Color(0.3f, 0f, 0f), drawn.AddColor);
+        Assert.Equal(EUIDrawKind.Shape, list.Commands.Single(c => c.Source == shape).Kind);
+    }
+
+    [Fact]
     public void Sliced_images_keep_their_corners_while_simple_ones_stretch_them()
     {
         using var host = new HeadlessHost(1125, 2436);

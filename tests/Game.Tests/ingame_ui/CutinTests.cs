@@ -89,4 +89,20 @@ public sealed class CutinTests : IDisposable
         Assert.Equal(UICutin.GetPicturePath(EMonster.MO_010_HNY_001, ZorSystem.GetLanguage()), image.Sprite);
         Assert.NotEmpty(image.Owner.Transform.Children);
     }
+
+    [Fact]
+    public void A_card_shows_its_own_monster_taken_of_the_species_model_and_nothing_of_the_species_comes_alive()
+    {
+        var cutin = UICutin.Create(null, EMonster.MO_010_HNY_001, UICutin.EMode.Look, false);
+        var picture = cutin.m_cardImage!.Owner.FindChild("Monster")!.GetComponent<Engine.UI.UIRawImage>()!;
+        Assert.Same(PictureStudio.Get(CutinCardPictures.MonsterShot(EMonster.MO_010_HNY_001)), picture.Texture);
+        cutin.Open(EMonster.MO_014_OKM_001, UICutin.EMode.Look, false);
+        m_host.Step();
+        var other = cutin.m_cardImage!.Owner.FindChild("Monster")!.GetComponent<Engine.UI.UIRawImage>()!;
+        Assert.NotSame(picture.Texture, other.Texture);
+        // the studio builds the model alone: no species, so no rule of the game runs for a picture
+        Assert.Empty(Objects.FindAll<Game.Monsters.MonsterBase>());
+        m_host.Step(PictureStudio.FramesPerShot + 2);
+        Assert.True(PictureStudio.IsTaken("CRD_" + EMonster.MO_014_OKM_001));
+    }
 }

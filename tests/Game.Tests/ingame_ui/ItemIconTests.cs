@@ -55,9 +55,12 @@ public sealed class ItemIconTests
         Assert.Equal(Color.Clear, gold.m_itemIcon!.Color);
         var pictures = ItemData.s_masterItemDataList.Select(m => m.m_prefabName).Distinct().ToList();
         foreach (var name in pictures) Assert.NotNull(ItemIconArt.EnsureItemPicture(name));
-        var looks = pictures.Select(n => UISprites.Get(ItemIconArt.EnsureItemPicture(n)!)!).Select(s => (s.Shape, s.Color, s.Pattern)).Distinct().Count();
-        Assert.Equal(pictures.Count, looks);
+        // each picture is taken of the item's own model into a texture of its own
+        var looks = pictures.Select(n => UISprites.Get(ItemIconArt.EnsureItemPicture(n)!)!.Texture).ToList();
+        Assert.All(looks, Assert.NotNull);
+        Assert.Equal(pictures.Count, looks.Distinct().Count());
         Assert.Null(ItemIconArt.EnsureItemPicture(""));
+        Assert.Null(ItemIconArt.EnsureItemPicture("PP_NO_SUCH_MODEL"));
     }
 
     [Fact]

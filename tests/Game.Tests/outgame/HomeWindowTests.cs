@@ -135,6 +135,22 @@ public sealed class HomeWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_reel_stops_on_the_picture_of_the_bonus_day_s_gold_each_day_a_picture_of_its_own()
+    {
+        ConfigData.ServerConfigs = new ResponseConfigsData { LOGIN_BONUS_GOLD = new List<int> { 0, 100, 150, 200, 250, 300, 400 } };
+        var bonus = Templates.Get(UILoginBonus.PrefabPath)!.Instantiate(null).GetComponent<UILoginBonus>()!;
+        bonus.Create();
+        var pictures = bonus.m_reelSprites.Select(p => Engine.UI.UISprites.Get(p!)!.Texture).ToList();
+        Assert.Equal(UILoginBonus.DayCount, pictures.Distinct().Count());
+        Assert.All(pictures, Assert.NotNull);
+        bonus.Open(3);
+        bonus.OnClickTouchArea();
+        for (int i = 0; i < 60 && bonus.State == UILoginBonus.EState.ReelStop; i++) m_boot.Host.Step();
+        Assert.True(bonus.m_reelImage!.Owner.ActiveSelf);
+        Assert.Equal(UILoginBonus.DayPicture(2), bonus.m_reelImage.Sprite);
+    }
+
+    [Fact]
     public void The_bonus_gold_is_the_day_s_entry_times_the_rate_of_the_furthest_stage_and_a_missing_entry_pays_nothing()
     {
         ConfigData.ServerConfigs = new ResponseConfigsData
