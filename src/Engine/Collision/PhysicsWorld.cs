@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<(Collider A, Collider B)> m_insideOrdered = new();
     private readonly List<(Collider A, Collider B)> m_now = new();
     private readonly HashSet<(Collider, Collider)> m_nowSet = new();
+    private readonly List<(Collider A, Collider B)> m_exits = new();
+    private readonly List<(Collider A, Collider B)> m_enters = new();
 
     public FrameSlot Slot => FrameSlot.Triggers;
 
@@ -31,7 +33,10 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_registryIndex = m_colliders.Count;
         c.m_sequence = ++m_nextSequence;
         m_colliders.Add(c);
-        m_gridDirty = true;
+        c.m_world = this;
+        (c.Transform.m_colliders ??= new List<Collider>(1)).Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        QueueRefile(c);
     }
 
     internal void Remove(Collider c)
@@ -39,7 +44,9 @@ public sealed class PhysicsWorld : IFrameSystem
         int i = c.m_registryIndex;
         if (i < 0) return;
         Unfile(c);
-        m_gridDirty = true;
+        c.Transform.m_colliders?.Remove(c);
+        RemoveTrigger(c);
+        c.m_world = null;
         int last = m_colliders.Count - 1;
         if (i != last)
         {
@@ -50,6 +57,46 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_registryIndex = -1;
     }
 
+    // ---- the enabled triggers, kept as they are enabled, disabled or switched ----
+    private readonly List<Collider> m_triggers = new();
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.m_triggerIndex >= 0) return;
+        c.m_triggerIndex = m_triggers.Count;
+        m_triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int i = c.m_triggerIndex;
+        if (i < 0) return;
+        int last = m_triggers.Count - 1;
+        if (i != last)
+        {
+            m_triggers[i] = m_triggers[last];
+            m_triggers[i].m_triggerIndex = i;
+        }
+        m_triggers.RemoveAt(last);
+        c.m_triggerIndex = -1;
+    }
+
+    /// <summary>Colliders added, moved or reshaped since the grid was last brought up to date.</summary>
+    private readonly List<Collider> m_refile = new();
+
+    internal void QueueRefile(Collider c)
+    {
+        if (c.m_refilePending) return;
+        c.m_refilePending = true;
+        m_refile.Add(c);
+    }
+
     // ---- broad phase: colliders filed in square columns of the x/z plane ----
     private const float CellSize = 2f;
     private const int LargeCellSpan = 64;
@@ -57,27 +104,26 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> m_large = new();
     private readonly List<Collider> m_candidates = new();
     private int m_stamp;
-    private bool m_gridDirty = true;
-    private int m_seenTransformChanges, m_seenShapeChanges;
     private int m_gridMinX = int.MaxValue, m_gridMinZ = int.MaxValue, m_gridMaxX = int.MinValue, m_gridMaxZ = int.MinValue;
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
-    /// <summary>Re-files the colliders that moved or changed shape since the last query.</summary>
+    /// <summary>Re-files the colliders that were added, moved or changed shape since the last query.</summary>
     private void RefreshGrid()
     {
-        if (!m_gridDirty && m_seenTransformChanges == Transform.s_changeCount && m_seenShapeChanges == Collider.s_shapeChangeCount) return;
-        m_gridDirty = false;
-        m_seenTransformChanges = Transform.s_changeCount;
-        m_seenShapeChanges = Collider.s_shapeChangeCount;
-        for (int i = 0; i < m_colliders.Count; i++)
+        if (m_refile.Count == 0) return;
+        for (int i = 0; i < m_refile.Count; i++)
         {
-            var c = m_colliders[i];
+            var c = m_refile[i];
+            c.m_refilePending = false;
+            // one removed since it was queued is no longer filed anywhere
+            if (c.m_registryIndex < 0 || !ReferenceEquals(c.m_world, this)) continue;
             if (c.m_filed && !c.GridStale) continue;
             Unfile(c);
             File(c);
         }
+        m_refile.Clear();
     }
 
     private void File(Collider c)
@@ -235,14 +281,17 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         m_now.Clear();
         m_nowSet.Clear();
-        var triggers = new List<Collider>();
-        foreach (var c in m_colliders) if (c.IsTrigger && c.Enabled) triggers.Add(c);
-        foreach (var a in triggers)
+        // the pairs are sorted below, so the order the triggers are visited in does not show
+        for (int t = 0; t < m_triggers.Count; t++)
         {
+            var a = m_triggers[t];
+            if (!a.IsTrigger || !a.Enabled) continue;
             var (amin, amax) = a.WorldBounds;
-            var candidates = Candidates(amin, amax).ToArray();
-            foreach (var b in candidates)
+            // nothing below queries the grid again, so the shared candidate list stays as it is
+            var candidates = Candidates(amin, amax);
+            for (int k = 0; k < candidates.Count; k++)
             {
+                var b = candidates[k];
                 if (b == a || !b.Enabled || b.Owner == a.Owner) continue;
                 // two triggers make one pair, not two
                 if (b.IsTrigger && b.m_sequence < a.m_sequence) continue;
@@ -253,15 +302,22 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         m_now.Sort(ComparePairs);
 
-        var exits = new List<(Collider A, Collider B)>();
+        var exits = m_exits;
+        exits.Clear();
         foreach (var pair in m_insideOrdered)
         {
             if (!m_nowSet.Contains(pair)) exits.Add(pair);
         }
-        var enters = new List<(Collider A, Collider B)>();
+        var enters = m_enters;
+        enters.Clear();
         foreach (var pair in m_now)
         {
             if (!m_inside.Contains(pair)) enters.Add(pair);
+        }
+        if (exits.Count == 0 && enters.Count == 0)
+        {
+            // nothing changed: the pairs inside are the ones of last frame
+            return;
         }
 
         m_inside.Clear();

@@ -12,6 +12,7 @@ public class MeshRenderer : Component
     private Vector3 m_sphereCentre;
     private float m_sphereRadius;
     internal int m_registryIndex = -1;
+    internal int m_filedLayer;
 
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();
