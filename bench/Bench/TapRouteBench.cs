@@ -9,6 +9,7 @@ namespace Bench;
 /// every tile up to 8 steps from where he stands; one operation is one tap's search.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TapRouteBench
 {
     private StageRig? m_rig;
