@@ -27,11 +27,11 @@ public abstract class Collider : Component
     internal bool m_inLargeList;
     internal bool m_filed;
     internal int m_queryStamp;
-    // the world this collider is enabled in, its place in the world's trigger list, and whether it
-    // waits in the world's list of colliders to re-file
+    // the world this collider is enabled in, and whether it waits in the world's list of colliders to re-file
     internal PhysicsWorld? m_world;
-    internal int m_triggerIndex = -1;
     internal bool m_refilePending;
+    // moved, reshaped, switched or enabled since the last trigger step
+    internal bool m_stepPending;
     private bool m_isTrigger;
 
     internal bool GridStale => m_gridTransformVersion != Transform.Version || m_gridShapeVersion != m_shapeVersion;

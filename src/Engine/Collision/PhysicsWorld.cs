@@ -35,7 +35,6 @@ public sealed class PhysicsWorld : IFrameSystem
         m_colliders.Add(c);
         c.m_world = this;
         (c.Transform.m_colliders ??= new List<Collider>(1)).Add(c);
-        if (c.IsTrigger) AddTrigger(c);
         QueueRefile(c);
     }
 
@@ -45,7 +44,6 @@ public sealed class PhysicsWorld : IFrameSystem
         if (i < 0) return;
         Unfile(c);
         c.Transform.m_colliders?.Remove(c);
-        RemoveTrigger(c);
         c.m_world = null;
         int last = m_colliders.Count - 1;
         if (i != last)
@@ -57,44 +55,28 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_registryIndex = -1;
     }
 
-    // ---- the enabled triggers, kept as they are enabled, disabled or switched ----
-    private readonly List<Collider> m_triggers = new();
-
-    internal void TriggerChanged(Collider c)
-    {
-        if (c.IsTrigger) AddTrigger(c);
-        else RemoveTrigger(c);
-    }
-
-    private void AddTrigger(Collider c)
-    {
-        if (c.m_triggerIndex >= 0) return;
-        c.m_triggerIndex = m_triggers.Count;
-        m_triggers.Add(c);
-    }
-
-    private void RemoveTrigger(Collider c)
-    {
-        int i = c.m_triggerIndex;
-        if (i < 0) return;
-        int last = m_triggers.Count - 1;
-        if (i != last)
-        {
-            m_triggers[i] = m_triggers[last];
-            m_triggers[i].m_triggerIndex = i;
-        }
-        m_triggers.RemoveAt(last);
-        c.m_triggerIndex = -1;
-    }
+    /// <summary>A collider switched between trigger and solid: its pairs are tested again.</summary>
+    internal void TriggerChanged(Collider c) => QueueStep(c);
 
     /// <summary>Colliders added, moved or reshaped since the grid was last brought up to date.</summary>
     private readonly List<Collider> m_refile = new();
 
     internal void QueueRefile(Collider c)
     {
+        QueueStep(c);
         if (c.m_refilePending) return;
         c.m_refilePending = true;
         m_refile.Add(c);
+    }
+
+    /// <summary>Colliders whose pairs the next trigger step must test again.</summary>
+    private readonly List<Collider> m_changed = new();
+
+    private void QueueStep(Collider c)
+    {
+        if (c.m_stepPending) return;
+        c.m_stepPending = true;
+        m_changed.Add(c);
     }
 
     // ---- broad phase: colliders filed in square columns of the x/z plane ----
@@ -281,25 +263,37 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         m_now.Clear();
         m_nowSet.Clear();
-        // the pairs are sorted below, so the order the triggers are visited in does not show
-        for (int t = 0; t < m_triggers.Count; t++)
+        // A pair's overlap depends only on its two colliders' frames and shapes: a pair neither side of
+        // which changed since the last step stands as it stood, and the pairs of the colliders that did
+        // change are tested again from around them. The pairs are sorted below, so the order they are
+        // found in does not show.
+        foreach (var pair in m_insideOrdered)
         {
-            var a = m_triggers[t];
-            if (!a.IsTrigger || !a.Enabled) continue;
-            var (amin, amax) = a.WorldBounds;
+            var (a, b) = pair;
+            if (a.m_stepPending || b.m_stepPending || !Registered(a) || !Registered(b) || !a.Enabled || !b.Enabled) continue;
+            if (m_nowSet.Add(pair)) m_now.Add(pair);
+        }
+        for (int i = 0; i < m_changed.Count; i++)
+        {
+            var m = m_changed[i];
+            if (!Registered(m) || !m.Enabled) continue;
+            var (min, max) = m.WorldBounds;
             // nothing below queries the grid again, so the shared candidate list stays as it is
-            var candidates = Candidates(amin, amax);
+            var candidates = Candidates(min, max);
             for (int k = 0; k < candidates.Count; k++)
             {
-                var b = candidates[k];
-                if (b == a || !b.Enabled || b.Owner == a.Owner) continue;
-                // two triggers make one pair, not two
-                if (b.IsTrigger && b.m_sequence < a.m_sequence) continue;
+                var c = candidates[k];
+                if (c == m || !c.Enabled || c.Owner == m.Owner) continue;
+                if (!m.IsTrigger && !c.IsTrigger) continue;
+                // tested from the trigger's side; of two triggers, from the one enabled first
+                var (a, b) = m.IsTrigger && (!c.IsTrigger || m.m_sequence < c.m_sequence) ? (m, c) : (c, m);
                 if (!a.Overlaps(b)) continue;
                 var key = Order(a, b);
                 if (m_nowSet.Add(key)) m_now.Add(key);
             }
         }
+        foreach (var c in m_changed) c.m_stepPending = false;
+        m_changed.Clear();
         m_now.Sort(ComparePairs);
 
         var exits = m_exits;
@@ -335,6 +329,8 @@ public sealed class PhysicsWorld : IFrameSystem
             Notify(b, a, enter: true);
         }
     }
+
+    private bool Registered(Collider c) => c.m_registryIndex >= 0 && ReferenceEquals(c.m_world, this);
 
     private static (Collider, Collider) Order(Collider a, Collider b) => a.m_sequence < b.m_sequence ? (a, b) : (b, a);
 

@@ -81,49 +81,70 @@ public sealed class DrawListBuilder
             m_layerAt[lists] = 0;
             lists++;
         }
+        Mesh? lastMesh = null;
+        Material? lastMaterial = null;
+        DrawBatch? lastBatch = null;
         while (true)
         {
-            int pick = -1, pickIndex = int.MaxValue;
+            // the list whose head comes first runs until another list's head comes before its own
+            int pick = -1, first = int.MaxValue, second = int.MaxValue;
             for (int k = 0; k < lists; k++)
             {
                 var l = m_layerLists[k]!;
                 int at = m_layerAt[k];
-                if (at < l.Count && l[at].m_registryIndex < pickIndex)
+                if (at >= l.Count) continue;
+                int index = l[at].m_registryIndex;
+                if (index < first)
                 {
+                    second = first;
+                    first = index;
                     pick = k;
-                    pickIndex = l[at].m_registryIndex;
                 }
+                else if (index < second) second = index;
             }
             if (pick < 0) break;
-            var r = m_layerLists[pick]![m_layerAt[pick]++];
-            var mesh = r.Mesh;
-            if (mesh == null || !r.Enabled) continue;
-            var owner = r.Owner;
-            var (centre, radius) = r.WorldSphere;
-            if (!InFrustum(centre, radius)) { culled++; continue; }
-            float depth = Vector3.Dot(centre - camPos, camFwd);
-            var material = r.Material;
-            if (material.Transparent || material.Color.A < 0.999f)
+            var run = m_layerLists[pick]!;
+            int i = m_layerAt[pick];
+            for (; i < run.Count; i++)
             {
-                list.m_transparent.Add(new TransparentDraw
+                var r = run[i];
+                if (r.m_registryIndex > second) break;
+                var mesh = r.Mesh;
+                if (mesh == null || !r.Enabled) continue;
+                r.Refresh();
+                var centre = r.m_sphereCentre;
+                if (!InFrustum(centre, r.m_sphereRadius)) { culled++; continue; }
+                float depth = Vector3.Dot(centre - camPos, camFwd);
+                var material = r.Material;
+                long id = r.OwnerId;
+                if (material.Transparent || material.Color.A < 0.999f)
                 {
-                    Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.WorldMatrix,
-                    Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = owner.Id,
-                });
-                continue;
+                    list.m_transparent.Add(new TransparentDraw
+                    {
+                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.m_world,
+                        Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = id,
+                    });
+                    continue;
+                }
+                DrawBatch? batch;
+                // neighbours in the list often share mesh and material (the tiles of a floor)
+                if (ReferenceEquals(mesh, lastMesh) && ReferenceEquals(material, lastMaterial)) batch = lastBatch!;
+                else if (!batches.TryGetValue((mesh, material), out batch))
+                {
+                    batch = new DrawBatch(mesh, material);
+                    batches[(mesh, material)] = batch;
+                }
+                lastMesh = mesh;
+                lastMaterial = material;
+                lastBatch = batch;
+                if (batch.m_items.Count == 0)
+                {
+                    batch.m_firstSeen = seen++;
+                    list.m_opaque.Add(batch);
+                }
+                batch.m_items.Add((depth, id, r.m_world));
             }
-            var key = (mesh, material);
-            if (!batches.TryGetValue(key, out var batch))
-            {
-                batch = new DrawBatch(mesh, material);
-                batches[key] = batch;
-            }
-            if (batch.m_items.Count == 0)
-            {
-                batch.m_firstSeen = seen++;
-                list.m_opaque.Add(batch);
-            }
-            batch.m_items.Add((depth, owner.Id, r.WorldMatrix));
+            m_layerAt[pick] = i;
         }
 
         foreach (var b in list.m_opaque)
