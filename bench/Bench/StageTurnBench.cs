@@ -51,21 +51,24 @@ public class StageTurnBench
 
     /// <summary>One frame while turns go on: the player strikes whenever it is asked.</summary>
     [Benchmark]
-    public int FrameInView()
+    public int FrameInView() => FrameInView(m_rig!, m_sceneBuilder, m_sceneList, m_uiBuilder, m_uiList);
+
+    /// <summary>The frame step and the draw lists of every camera and of the screens, as the window builds them.</summary>
+    internal static int FrameInView(StageRig rig, DrawListBuilder sceneBuilder, DrawList sceneList, UIDrawListBuilder uiBuilder, UIDrawList uiList)
     {
         if (StageRig.IsChoosing)
         {
             StageRig.KeepAlive();
             StageRig.Choose();
         }
-        m_rig!.Host.Step();
+        rig.Host.Step();
         int drawn = 0;
         foreach (var cam in Camera.AllInDrawOrder())
         {
-            m_sceneBuilder.Build(cam, m_sceneList);
-            drawn += m_sceneList.Transparent.Count + m_sceneList.OpaqueInstanceCount;
+            sceneBuilder.Build(cam, sceneList);
+            drawn += sceneList.Transparent.Count + sceneList.OpaqueInstanceCount;
         }
-        m_uiBuilder.Build(m_uiList);
-        return drawn + m_uiList.Count;
+        uiBuilder.Build(uiList);
+        return drawn + uiList.Count;
     }
 }

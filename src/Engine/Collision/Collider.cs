@@ -27,6 +27,12 @@ public abstract class Collider : Component
     internal bool m_inLargeList;
     internal bool m_filed;
     internal int m_queryStamp;
+    // the world this collider is enabled in, and whether it waits in the world's list of colliders to re-file
+    internal PhysicsWorld? m_world;
+    internal bool m_refilePending;
+    // moved, reshaped, switched or enabled since the last trigger step
+    internal bool m_stepPending;
+    private bool m_isTrigger;
 
     internal bool GridStale => m_gridTransformVersion != Transform.Version || m_gridShapeVersion != m_shapeVersion;
 
@@ -41,7 +47,16 @@ public abstract class Collider : Component
     public Vector3 Center { get => m_center; set { m_center = value; ShapeChanged(); } }
 
     /// <summary>Triggers report overlaps instead of blocking; rays hit them unless asked not to.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set
+        {
+            if (m_isTrigger == value) return;
+            m_isTrigger = value;
+            m_world?.TriggerChanged(this);
+        }
+    }
 
     public int Layer => Owner.Layer;
 
@@ -51,7 +66,11 @@ public abstract class Collider : Component
     {
         m_shapeVersion++;
         s_shapeChangeCount++;
+        m_world?.QueueRefile(this);
     }
+
+    /// <summary>The object or one above it moved.</summary>
+    internal void Moved() => m_world?.QueueRefile(this);
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);

@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<(Collider A, Collider B)> m_insideOrdered = new();
     private readonly List<(Collider A, Collider B)> m_now = new();
     private readonly HashSet<(Collider, Collider)> m_nowSet = new();
+    private readonly List<(Collider A, Collider B)> m_exits = new();
+    private readonly List<(Collider A, Collider B)> m_enters = new();
 
     public FrameSlot Slot => FrameSlot.Triggers;
 
@@ -31,7 +33,9 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_registryIndex = m_colliders.Count;
         c.m_sequence = ++m_nextSequence;
         m_colliders.Add(c);
-        m_gridDirty = true;
+        c.m_world = this;
+        (c.Transform.m_colliders ??= new List<Collider>(1)).Add(c);
+        QueueRefile(c);
     }
 
     internal void Remove(Collider c)
@@ -39,7 +43,8 @@ public sealed class PhysicsWorld : IFrameSystem
         int i = c.m_registryIndex;
         if (i < 0) return;
         Unfile(c);
-        m_gridDirty = true;
+        c.Transform.m_colliders?.Remove(c);
+        c.m_world = null;
         int last = m_colliders.Count - 1;
         if (i != last)
         {
@@ -50,6 +55,30 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_registryIndex = -1;
     }
 
+    /// <summary>A collider switched between trigger and solid: its pairs are tested again.</summary>
+    internal void TriggerChanged(Collider c) => QueueStep(c);
+
+    /// <summary>Colliders added, moved or reshaped since the grid was last brought up to date.</summary>
+    private readonly List<Collider> m_refile = new();
+
+    internal void QueueRefile(Collider c)
+    {
+        QueueStep(c);
+        if (c.m_refilePending) return;
+        c.m_refilePending = true;
+        m_refile.Add(c);
+    }
+
+    /// <summary>Colliders whose pairs the next trigger step must test again.</summary>
+    private readonly List<Collider> m_changed = new();
+
+    private void QueueStep(Collider c)
+    {
+        if (c.m_stepPending) return;
+        c.m_stepPending = true;
+        m_changed.Add(c);
+    }
+
     // ---- broad phase: colliders filed in square columns of the x/z plane ----
     private const float CellSize = 2f;
     private const int LargeCellSpan = 64;
@@ -57,27 +86,26 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> m_large = new();
     private readonly List<Collider> m_candidates = new();
     private int m_stamp;
-    private bool m_gridDirty = true;
-    private int m_seenTransformChanges, m_seenShapeChanges;
     private int m_gridMinX = int.MaxValue, m_gridMinZ = int.MaxValue, m_gridMaxX = int.MinValue, m_gridMaxZ = int.MinValue;
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
-    /// <summary>Re-files the colliders that moved or changed shape since the last query.</summary>
+    /// <summary>Re-files the colliders that were added, moved or changed shape since the last query.</summary>
     private void RefreshGrid()
     {
-        if (!m_gridDirty && m_seenTransformChanges == Transform.s_changeCount && m_seenShapeChanges == Collider.s_shapeChangeCount) return;
-        m_gridDirty = false;
-        m_seenTransformChanges = Transform.s_changeCount;
-        m_seenShapeChanges = Collider.s_shapeChangeCount;
-        for (int i = 0; i < m_colliders.Count; i++)
+        if (m_refile.Count == 0) return;
+        for (int i = 0; i < m_refile.Count; i++)
         {
-            var c = m_colliders[i];
+            var c = m_refile[i];
+            c.m_refilePending = false;
+            // one removed since it was queued is no longer filed anywhere
+            if (c.m_registryIndex < 0 || !ReferenceEquals(c.m_world, this)) continue;
             if (c.m_filed && !c.GridStale) continue;
             Unfile(c);
             File(c);
         }
+        m_refile.Clear();
     }
 
     private void File(Collider c)
@@ -235,33 +263,55 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         m_now.Clear();
         m_nowSet.Clear();
-        var triggers = new List<Collider>();
-        foreach (var c in m_colliders) if (c.IsTrigger && c.Enabled) triggers.Add(c);
-        foreach (var a in triggers)
+        // A pair's overlap depends only on its two colliders' frames and shapes: a pair neither side of
+        // which changed since the last step stands as it stood, and the pairs of the colliders that did
+        // change are tested again from around them. The pairs are sorted below, so the order they are
+        // found in does not show.
+        foreach (var pair in m_insideOrdered)
         {
-            var (amin, amax) = a.WorldBounds;
-            var candidates = Candidates(amin, amax).ToArray();
-            foreach (var b in candidates)
+            var (a, b) = pair;
+            if (a.m_stepPending || b.m_stepPending || !Registered(a) || !Registered(b) || !a.Enabled || !b.Enabled) continue;
+            if (m_nowSet.Add(pair)) m_now.Add(pair);
+        }
+        for (int i = 0; i < m_changed.Count; i++)
+        {
+            var m = m_changed[i];
+            if (!Registered(m) || !m.Enabled) continue;
+            var (min, max) = m.WorldBounds;
+            // nothing below queries the grid again, so the shared candidate list stays as it is
+            var candidates = Candidates(min, max);
+            for (int k = 0; k < candidates.Count; k++)
             {
-                if (b == a || !b.Enabled || b.Owner == a.Owner) continue;
-                // two triggers make one pair, not two
-                if (b.IsTrigger && b.m_sequence < a.m_sequence) continue;
+                var c = candidates[k];
+                if (c == m || !c.Enabled || c.Owner == m.Owner) continue;
+                if (!m.IsTrigger && !c.IsTrigger) continue;
+                // tested from the trigger's side; of two triggers, from the one enabled first
+                var (a, b) = m.IsTrigger && (!c.IsTrigger || m.m_sequence < c.m_sequence) ? (m, c) : (c, m);
                 if (!a.Overlaps(b)) continue;
                 var key = Order(a, b);
                 if (m_nowSet.Add(key)) m_now.Add(key);
             }
         }
+        foreach (var c in m_changed) c.m_stepPending = false;
+        m_changed.Clear();
         m_now.Sort(ComparePairs);
 
-        var exits = new List<(Collider A, Collider B)>();
+        var exits = m_exits;
+        exits.Clear();
         foreach (var pair in m_insideOrdered)
         {
             if (!m_nowSet.Contains(pair)) exits.Add(pair);
         }
-        var enters = new List<(Collider A, Collider B)>();
+        var enters = m_enters;
+        enters.Clear();
         foreach (var pair in m_now)
         {
             if (!m_inside.Contains(pair)) enters.Add(pair);
+        }
+        if (exits.Count == 0 && enters.Count == 0)
+        {
+            // nothing changed: the pairs inside are the ones of last frame
+            return;
         }
 
         m_inside.Clear();
@@ -279,6 +329,8 @@ public sealed class PhysicsWorld : IFrameSystem
             Notify(b, a, enter: true);
         }
     }
+
+    private bool Registered(Collider c) => c.m_registryIndex >= 0 && ReferenceEquals(c.m_world, this);
 
     private static (Collider, Collider) Order(Collider a, Collider b) => a.m_sequence < b.m_sequence ? (a, b) : (b, a);
 

@@ -138,6 +138,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = m_all[i];
+            if (!(late ? c.m_hasLateUpdate : c.m_hasUpdate)) continue;
             if (!c.m_started || !c.IsActiveAndEnabled) continue;
             if (late) Run(c, Hook.LateUpdate);
             else Run(c, Hook.Update);

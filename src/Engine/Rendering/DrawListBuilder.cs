@@ -6,19 +6,39 @@ namespace Engine.Rendering;
 /// <summary>
 /// Builds draw lists: culls renderers by the camera's layers and view volume, sorts opaque
 /// instances front to back in batches of one mesh and material, see-through ones back to front.
-/// Keep one builder per painter: it reuses its batches between frames.
+/// Keep one builder per painter: it reuses its batches between frames, a set for each camera, so a
+/// camera's list stays valid until that camera is built again.
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private readonly Dictionary<(Mesh, Material), DrawBatch> m_batches = new();
+    // each camera keeps its own batches: a small camera's build would otherwise find most of a big
+    // one's batches empty, drop them, and the big one would make them again the next frame
+    private readonly Dictionary<Camera, Dictionary<(Mesh, Material), DrawBatch>> m_batchesByCamera = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> m_goneCameras = new();
     private readonly Vector4[] m_planes = new Vector4[6];
+    private readonly List<MeshRenderer>?[] m_layerLists = new List<MeshRenderer>?[32];
+    private readonly int[] m_layerAt = new int[32];
+
+    private Dictionary<(Mesh, Material), DrawBatch> BatchesOf(Camera camera)
+    {
+        if (!m_batchesByCamera.TryGetValue(camera, out var batches))
+        {
+            // cameras that are gone give their batches up, so their meshes and materials are not kept alive
+            foreach (var c in m_batchesByCamera.Keys) if (!c.IsAlive) m_goneCameras.Add(c);
+            foreach (var c in m_goneCameras) m_batchesByCamera.Remove(c);
+            m_goneCameras.Clear();
+            m_batchesByCamera[camera] = batches = new Dictionary<(Mesh, Material), DrawBatch>();
+        }
+        return batches;
+    }
 
     public void Build(Camera camera, DrawList list)
     {
         list.m_opaque.Clear();
         list.m_transparent.Clear();
         list.m_shadows.Clear();
-        foreach (var b in m_batches.Values) b.m_items.Clear();
+        var batches = BatchesOf(camera);
+        foreach (var b in batches.Values) b.m_items.Clear();
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix;
@@ -55,39 +75,82 @@ public sealed class DrawListBuilder
         int culled = 0;
         int seen = 0;
         var world = RenderWorld.Current;
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        // only the layers the camera draws are visited, merged back into registry order: batches that
+        // tie on depth keep the order they were first seen in
+        int lists = 0;
+        for (int layer = 0; layer < 32; layer++)
         {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || !r.Enabled) continue;
-            var owner = r.Owner;
-            if ((mask & (1 << owner.Layer)) == 0) { culled++; continue; }
-            var (centre, radius) = r.WorldSphere;
-            if (!InFrustum(centre, radius)) { culled++; continue; }
-            float depth = Vector3.Dot(centre - camPos, camFwd);
-            var material = r.Material;
-            if (material.Transparent || material.Color.A < 0.999f)
+            var onLayer = world.RenderersOnLayer(layer);
+            if (onLayer.Count == 0) continue;
+            if ((mask & (1 << layer)) == 0) { culled += onLayer.Count; continue; }
+            m_layerLists[lists] = onLayer;
+            m_layerAt[lists] = 0;
+            lists++;
+        }
+        Mesh? lastMesh = null;
+        Material? lastMaterial = null;
+        DrawBatch? lastBatch = null;
+        while (true)
+        {
+            // the list whose head comes first runs until another list's head comes before its own
+            int pick = -1, first = int.MaxValue, second = int.MaxValue;
+            for (int k = 0; k < lists; k++)
             {
-                list.m_transparent.Add(new TransparentDraw
+                var l = m_layerLists[k]!;
+                int at = m_layerAt[k];
+                if (at >= l.Count) continue;
+                int index = l[at].m_registryIndex;
+                if (index < first)
                 {
-                    Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.WorldMatrix,
-                    Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = owner.Id,
-                });
-                continue;
+                    second = first;
+                    first = index;
+                    pick = k;
+                }
+                else if (index < second) second = index;
             }
-            var key = (mesh, material);
-            if (!m_batches.TryGetValue(key, out var batch))
+            if (pick < 0) break;
+            var run = m_layerLists[pick]!;
+            int i = m_layerAt[pick];
+            for (; i < run.Count; i++)
             {
-                batch = new DrawBatch(mesh, material);
-                m_batches[key] = batch;
+                var r = run[i];
+                if (r.m_registryIndex > second) break;
+                var mesh = r.Mesh;
+                if (mesh == null || !r.Enabled) continue;
+                r.Refresh();
+                var centre = r.m_sphereCentre;
+                if (!InFrustum(centre, r.m_sphereRadius)) { culled++; continue; }
+                float depth = Vector3.Dot(centre - camPos, camFwd);
+                var material = r.Material;
+                long id = r.OwnerId;
+                if (material.Transparent || material.Color.A < 0.999f)
+                {
+                    list.m_transparent.Add(new TransparentDraw
+                    {
+                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.m_world,
+                        Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = id,
+                    });
+                    continue;
+                }
+                DrawBatch? batch;
+                // neighbours in the list often share mesh and material (the tiles of a floor)
+                if (ReferenceEquals(mesh, lastMesh) && ReferenceEquals(material, lastMaterial)) batch = lastBatch!;
+                else if (!batches.TryGetValue((mesh, material), out batch))
+                {
+                    batch = new DrawBatch(mesh, material);
+                    batches[(mesh, material)] = batch;
+                }
+                lastMesh = mesh;
+                lastMaterial = material;
+                lastBatch = batch;
+                if (batch.m_items.Count == 0)
+                {
+                    batch.m_firstSeen = seen++;
+                    list.m_opaque.Add(batch);
+                }
+                batch.m_items.Add((depth, id, r.m_world));
             }
-            if (batch.m_items.Count == 0)
-            {
-                batch.m_firstSeen = seen++;
-                list.m_opaque.Add(batch);
-            }
-            batch.m_items.Add((depth, owner.Id, r.WorldMatrix));
+            m_layerAt[pick] = i;
         }
 
         foreach (var b in list.m_opaque)
@@ -106,13 +169,14 @@ public sealed class DrawListBuilder
             return x.Id.CompareTo(y.Id);
         });
         list.CulledCount = culled;
+        Array.Clear(m_layerLists);
 
         // batches that stayed empty for long are dropped so meshes and materials of gone objects are not kept alive
-        if (m_batches.Count > 4 * (list.m_opaque.Count + 16))
+        if (batches.Count > 4 * (list.m_opaque.Count + 16))
         {
             var stale = new List<(Mesh, Material)>();
-            foreach (var kv in m_batches) if (kv.Value.m_items.Count == 0) stale.Add(kv.Key);
-            foreach (var k in stale) m_batches.Remove(k);
+            foreach (var kv in batches) if (kv.Value.m_items.Count == 0) stale.Add(kv.Key);
+            foreach (var k in stale) batches.Remove(k);
         }
     }
 

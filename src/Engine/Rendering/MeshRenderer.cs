@@ -8,10 +8,14 @@ public class MeshRenderer : Component
 {
     private int m_boundsVersion = -1;
     private Mesh? m_boundsMesh;
-    private Matrix4x4 m_world;
-    private Vector3 m_sphereCentre;
-    private float m_sphereRadius;
+    private Transform? m_transform;
+    private long m_ownerId = -1;
+    // read by the draw-list builder straight after Refresh
+    internal Matrix4x4 m_world;
+    internal Vector3 m_sphereCentre;
+    internal float m_sphereRadius;
     internal int m_registryIndex = -1;
+    internal int m_filedLayer;
 
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();
@@ -42,9 +46,11 @@ public class MeshRenderer : Component
         }
     }
 
-    private void Refresh()
+    internal long OwnerId => m_ownerId >= 0 ? m_ownerId : m_ownerId = Owner.Id;
+
+    internal void Refresh()
     {
-        var t = Transform;
+        var t = m_transform ??= Transform;
         if (m_boundsVersion == t.Version && ReferenceEquals(m_boundsMesh, Mesh)) return;
         m_world = t.LocalToWorld;
         m_boundsMesh = Mesh;

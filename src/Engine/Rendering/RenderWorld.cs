@@ -11,6 +11,8 @@ namespace Engine.Rendering;
 public sealed class RenderWorld : IFrameSystem
 {
     private readonly List<MeshRenderer> m_renderers = new();
+    // the renderers again, one list per layer, each in the order of the list above (by registry index)
+    private readonly List<MeshRenderer>[] m_byLayer = NewLayerLists();
     private readonly List<ParticleSystem> m_particles = new();
     private readonly List<BlobShadow> m_shadows = new();
 
@@ -24,8 +26,66 @@ public sealed class RenderWorld : IFrameSystem
     public IReadOnlyList<ParticleSystem> ParticleSystems => m_particles;
     public IReadOnlyList<BlobShadow> Shadows => m_shadows;
 
-    internal void Add(MeshRenderer r) => Add(m_renderers, r, ref r.m_registryIndex);
-    internal void Remove(MeshRenderer r) => Remove(m_renderers, ref r.m_registryIndex, (x, i) => x.m_registryIndex = i);
+    /// <summary>The renderers on one layer, in the order of <see cref="Renderers"/>.</summary>
+    internal List<MeshRenderer> RenderersOnLayer(int layer) => m_byLayer[layer];
+
+    private static List<MeshRenderer>[] NewLayerLists()
+    {
+        var lists = new List<MeshRenderer>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<MeshRenderer>();
+        return lists;
+    }
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.m_registryIndex >= 0) return;
+        Add(m_renderers, r, ref r.m_registryIndex);
+        // the newest has the highest index, so it goes last on its layer
+        r.m_filedLayer = r.Owner.Layer;
+        m_byLayer[r.m_filedLayer].Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.m_registryIndex;
+        if (i < 0) return;
+        var own = m_byLayer[r.m_filedLayer];
+        own.RemoveAt(Find(own, i));
+        int last = m_renderers.Count - 1;
+        if (i != last)
+        {
+            // the last renderer takes the freed index: it moves from the end of its layer's list to its new place
+            var moved = m_renderers[last];
+            var list = m_byLayer[moved.m_filedLayer];
+            list.RemoveAt(list.Count - 1);
+            list.Insert(Find(list, i), moved);
+        }
+        Remove(m_renderers, ref r.m_registryIndex, (x, k) => x.m_registryIndex = k);
+    }
+
+    /// <summary>Files a renderer under its object's layer again after the layer changed.</summary>
+    internal void Relayer(MeshRenderer r)
+    {
+        if (r.m_registryIndex < 0 || r.m_filedLayer == r.Owner.Layer) return;
+        var from = m_byLayer[r.m_filedLayer];
+        from.RemoveAt(Find(from, r.m_registryIndex));
+        r.m_filedLayer = r.Owner.Layer;
+        var to = m_byLayer[r.m_filedLayer];
+        to.Insert(Find(to, r.m_registryIndex), r);
+    }
+
+    /// <summary>Where a registry index stands (or would stand) in a layer's list.</summary>
+    private static int Find(List<MeshRenderer> list, int index)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].m_registryIndex < index) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
     internal void Add(ParticleSystem p) => Add(m_particles, p, ref p.m_registryIndex);
     internal void Remove(ParticleSystem p) => Remove(m_particles, ref p.m_registryIndex, (x, i) => x.m_registryIndex = i);
     internal void Add(BlobShadow s) => Add(m_shadows, s, ref s.m_registryIndex);

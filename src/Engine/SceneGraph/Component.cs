@@ -20,6 +20,26 @@ public abstract class Component
     internal bool m_startQueued;
     internal bool m_removed;
     internal readonly List<Routine> m_routines = new();
+    // whether the type has an update or late update of its own: the frame loop skips the others
+    internal readonly bool m_hasUpdate, m_hasLateUpdate;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> s_updaters = new();
+
+    protected Component()
+    {
+        (m_hasUpdate, m_hasLateUpdate) = s_updaters.GetOrAdd(GetType(), static t => (Overrides(t, nameof(OnUpdate)), Overrides(t, nameof(OnLateUpdate))));
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var root = typeof(Component).GetMethod(name, flags, Type.EmptyTypes)!;
+        foreach (var m in t.GetMethods(flags))
+        {
+            if (m.Name == name && m.DeclaringType != typeof(Component) && m.GetBaseDefinition() == root) return true;
+        }
+        return false;
+    }
 
     public SceneObject Owner => m_owner ?? throw new InvalidOperationException("The component is not attached.");
     public Transform Transform => Owner.Transform;

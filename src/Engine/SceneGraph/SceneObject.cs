@@ -38,7 +38,17 @@ public sealed class SceneObject
     public int Layer
     {
         get => m_layer;
-        set => m_layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer == m_layer) return;
+            m_layer = layer;
+            // the draw lists find renderers by layer
+            foreach (var c in m_components)
+            {
+                if (c is MeshRenderer { m_registryIndex: >= 0 } r) Context.GetSystem<RenderWorld>().Relayer(r);
+            }
+        }
     }
 
     public bool IsAlive { get; private set; } = true;

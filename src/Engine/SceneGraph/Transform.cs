@@ -14,6 +14,13 @@ public sealed class Transform
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
+    // world frame cached against Version; each is made with the same products as an uncached read
+    private Matrix4x4 m_world;
+    private Quaternion m_rotation;
+    private Vector3 m_lossyScale;
+    private int m_worldVersion = -1, m_rotationVersion = -1, m_scaleVersion = -1;
+    // colliders on this object, told when it (or one above it) moves
+    internal List<Collision.Collider>? m_colliders;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -47,7 +54,18 @@ public sealed class Transform
         Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
 
     /// <summary>Local to world (row-vector convention: world = local * matrix).</summary>
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (m_worldVersion != Version)
+            {
+                m_world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                m_worldVersion = Version;
+            }
+            return m_world;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -63,11 +81,32 @@ public sealed class Transform
     /// </summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? m_localRotation : Parent.Rotation * m_localRotation;
+        get
+        {
+            if (Parent == null) return m_localRotation;
+            if (m_rotationVersion != Version)
+            {
+                m_rotation = Parent.Rotation * m_localRotation;
+                m_rotationVersion = Version;
+            }
+            return m_rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => Parent == null ? m_localScale : m_localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return m_localScale;
+            if (m_scaleVersion != Version)
+            {
+                m_lossyScale = m_localScale * Parent.LossyScale;
+                m_scaleVersion = Version;
+            }
+            return m_lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -112,6 +151,7 @@ public sealed class Transform
         Parent?.m_children.Remove(this);
         Parent = parent;
         parent?.m_children.Add(this);
+        Touch();
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -151,6 +191,10 @@ public sealed class Transform
     {
         s_changeCount++;
         Version++;
+        if (m_colliders != null)
+        {
+            foreach (var c in m_colliders) c.Moved();
+        }
         foreach (var c in m_children) c.Touch();
     }
 }

@@ -74,13 +74,17 @@ public sealed class AStar
         private readonly List<GridPos> m_routeList = new();
         private GridPos m_goalGrid = GridPos.Zero;
         private int m_size = 1;
-        private readonly Func<GridPos, EGroundFlag, bool> m_isWalk;
+        private readonly Func<GridPos, EGroundFlag, bool>? m_ownWalk;
+        private DungeonManager? m_floor;
 
         public ANodeManager() : this(null) { }
 
         /// <summary>With a walk test of its own; the floor's otherwise.</summary>
-        public ANodeManager(Func<GridPos, EGroundFlag, bool>? isWalk) =>
-            m_isWalk = isWalk ?? ((g, bits) => DungeonManager.Instance?.IsWalkGridsASter(g, bits) ?? false);
+        public ANodeManager(Func<GridPos, EGroundFlag, bool>? isWalk) => m_ownWalk = isWalk;
+
+        // the floor's test reads its occupancy indexes, brought up to date once when the search starts
+        private bool IsWalk(GridPos grid, EGroundFlag moveBits) =>
+            m_ownWalk != null ? m_ownWalk(grid, moveBits) : m_floor != null && m_floor.IsWalkGridsASterAsSynced(grid, moveBits);
 
         public int Size => m_size;
         public IReadOnlyList<ANode> OpenNodeList => m_openNodeList;
@@ -92,6 +96,11 @@ public sealed class AStar
             m_openNodeList.Clear();
             m_nodeByGrid.Clear();
             m_routeList.Clear();
+            if (m_ownWalk == null)
+            {
+                m_floor = DungeonManager.Instance;
+                m_floor?.SyncOccupancy();
+            }
             var node = OpenNode(start, 0, null, moveBits);
             if (node == null) return;
             for (int i = 0; i < SerchNodeNum; i++)
@@ -126,7 +135,7 @@ public sealed class AStar
 
         private ANode? OpenNode(GridPos grid, int cost, ANode? parent, EGroundFlag moveBits)
         {
-            if (!m_isWalk(grid, moveBits) && grid != m_goalGrid) return null;
+            if (!IsWalk(grid, moveBits) && grid != m_goalGrid) return null;
             var node = GetNode(grid);
             if (node.Status == ANode.EStatus.NONE)
             {

@@ -159,6 +159,11 @@ public sealed partial class DungeonManager
     private MonsterBase? FirstEnemy(Dictionary<GridPos, List<MonsterBase>> index, GridPos g, CharacterBase? exclude = null)
     {
         SyncEnemyIndex();
+        return FirstEnemyAsSynced(index, g, exclude);
+    }
+
+    private MonsterBase? FirstEnemyAsSynced(Dictionary<GridPos, List<MonsterBase>> index, GridPos g, CharacterBase? exclude)
+    {
         if (!index.TryGetValue(g, out var list) || list.Count == 0) return null;
         MonsterBase? best = null;
         int bestOrder = int.MaxValue;
@@ -293,11 +298,60 @@ public sealed partial class DungeonManager
 
     public ObjectBase? GetObjectClass(GridPos grid)
     {
-        foreach (var o in m_objectClassList)
+        SyncObjectIndex();
+        return ObjectAt(grid);
+    }
+
+    // ---- object index: the first live object of each cell in list order, as a scan of the list finds it ----
+
+    private readonly List<ObjectBase> m_objectSeen = new();
+    private readonly List<(bool Alive, int Version)> m_objectState = new();
+    private readonly Dictionary<GridPos, ObjectBase> m_objectByGrid = new();
+
+    /// <summary>Files the objects again when the list changed, one died, or one moved since the last look.</summary>
+    private void SyncObjectIndex()
+    {
+        var list = m_objectClassList;
+        bool changed = list.Count != m_objectSeen.Count;
+        for (int i = 0; i < list.Count && !changed; i++)
         {
-            if (o.IsAlive && o.Grid == grid) return o;
+            var o = list[i];
+            bool alive = o.IsAlive;
+            changed = !ReferenceEquals(o, m_objectSeen[i]) || m_objectState[i] != (alive, alive ? o.Transform.Version : 0);
         }
-        return null;
+        if (!changed) return;
+        m_objectSeen.Clear();
+        m_objectState.Clear();
+        m_objectByGrid.Clear();
+        foreach (var o in list)
+        {
+            bool alive = o.IsAlive;
+            m_objectSeen.Add(o);
+            m_objectState.Add((alive, alive ? o.Transform.Version : 0));
+            if (alive) m_objectByGrid.TryAdd(o.Grid, o);
+        }
+    }
+
+    private ObjectBase? ObjectAt(GridPos grid) => m_objectByGrid.GetValueOrDefault(grid);
+
+    /// <summary>Brings the monster and object indexes up to date before a run of <see cref="IsWalkGridsASterAsSynced"/>.</summary>
+    internal void SyncOccupancy()
+    {
+        SyncEnemyIndex();
+        SyncObjectIndex();
+    }
+
+    /// <summary>
+    /// <see cref="IsWalkGridsASter"/> on the indexes as they were last brought up to date: for a route
+    /// search, during which nothing on the floor moves.
+    /// </summary>
+    internal bool IsWalkGridsASterAsSynced(GridPos grid, EGroundFlag moveBits)
+    {
+        var tile = GetGroundClass(grid);
+        if (tile == null || (tile.GetGroundFlag() & moveBits) == 0) return false;
+        var obj = ObjectAt(grid);
+        if (obj != null && !obj.IsRideOn()) return false;
+        return FirstEnemyAsSynced(m_enemyByGrid, grid, null) == null;
     }
 
     public List<ObjectBase> GetObjectClasses(List<GridPos> grids)

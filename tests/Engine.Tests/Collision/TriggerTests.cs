@@ -100,4 +100,38 @@ public sealed class TriggerTests : IDisposable
         m_host.Step();
         Assert.Empty(s_log);
     }
+
+    [Fact]
+    public void A_trigger_switched_on_or_off_or_carried_by_its_parent_is_followed()
+    {
+        var zone = Zone("Trap", new Vector3(5, 0, 0));
+        var sphere = zone.GetComponent<SphereCollider>()!;
+        sphere.IsTrigger = false;
+        var carrier = Objects.Create("Carrier");
+        var walker = Mover("Walker", Vector3.Zero);
+        walker.Transform.SetParent(carrier.Transform);
+        m_host.Step();
+
+        // moved through its parent onto a collider that is not a trigger: no pair
+        carrier.Transform.Position = new Vector3(4.6f, 0, 0);
+        m_host.Step();
+        Assert.Empty(s_log);
+
+        // switched on where it stands: the pair starts; switched off: it ends
+        sphere.IsTrigger = true;
+        m_host.Step();
+        Assert.Equal(new[] { "3 Trap enter Walker", "3 Walker enter Trap" }, s_log);
+        sphere.IsTrigger = false;
+        m_host.Step();
+        Assert.Equal(new[] { "4 Trap exit Walker", "4 Walker exit Trap" }, s_log.Skip(2));
+
+        // a trigger whose shape grows reaches the walker without either moving
+        sphere.IsTrigger = true;
+        carrier.Transform.Position = new Vector3(3.5f, 0, 0);
+        m_host.Step();
+        Assert.Equal(4, s_log.Count);
+        sphere.Radius = 1.5f;
+        m_host.Step();
+        Assert.Equal(new[] { "6 Trap enter Walker", "6 Walker enter Trap" }, s_log.Skip(4));
+    }
 }

@@ -21,8 +21,34 @@ internal sealed class Probe : Component
     protected override void OnDestroy() => Trace.Add(Label + ".destroy");
 }
 
+internal class LateOnly : Component
+{
+    public List<string> Trace = new();
+    protected override void OnLateUpdate() => Trace.Add("late");
+}
+
+// updates only through what it inherits
+internal sealed class LateOnlyHeir : LateOnly
+{
+}
+
 public sealed class LifecycleTests : IDisposable
 {
+    [Fact]
+    public void Updates_reach_types_that_override_one_hook_or_inherit_it()
+    {
+        m_host.Start(null);
+        var o = Objects.Create("O");
+        var own = o.AddComponent<LateOnly>();
+        var heir = o.AddComponent<LateOnlyHeir>();
+        var probe = o.AddComponent<Probe>();
+        m_host.Step();
+        m_host.Step();
+        Assert.Equal(new[] { "late", "late" }, own.Trace);
+        Assert.Equal(new[] { "late", "late" }, heir.Trace);
+        Assert.Equal(2, probe.Trace.Count(t => t == "p.update"));
+    }
+
     private readonly HeadlessHost m_host = new();
 
     public LifecycleTests()

@@ -152,4 +152,34 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1f, mesh.Normals[0].Y, 4);
         Assert.Throws<ArgumentException>(() => Mesh.FromVertices("bad", new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
     }
+
+    [Fact]
+    public void Batches_at_one_depth_keep_the_order_of_the_renderer_list_through_layer_changes_and_removals()
+    {
+        // every cube at the same depth, each its own material: the batch order is the first-seen order
+        var cubes = new List<MeshRenderer>();
+        for (int i = 0; i < 8; i++)
+        {
+            cubes.Add(Cube($"C{i}", new Vector3((i - 4) * 0.4f, 0, 0), new Material(new Color(i / 8f, 0, 0)), layer: i % 3 == 0 ? Layers.Ground : Layers.Default));
+        }
+        m_host.Step();
+        cubes[2].Owner.Layer = Layers.Ground;
+        cubes[3].Owner.Layer = Layers.Water;
+        cubes[6].Owner.Layer = Layers.Character;
+        Objects.Destroy(cubes[1].Owner);
+        cubes[4].Enabled = false;
+        m_host.Step();
+        cubes[4].Enabled = true;
+        cubes[0].Owner.Layer = Layers.Default;
+
+        m_camera.CullingMask = Layers.AllBut("Water");
+        m_builder.Build(m_camera, m_list);
+        var expected = RenderWorld.Current.Renderers
+            .Where(r => r.Owner.Layer != Layers.Water)
+            .Select(r => r.Material)
+            .ToList();
+        Assert.Equal(6, expected.Count);
+        Assert.Equal(expected, m_list.Opaque.Select(b => b.Material));
+        Assert.Equal(1, m_list.CulledCount);
+    }
 }
