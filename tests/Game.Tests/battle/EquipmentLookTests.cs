@@ -18,6 +18,9 @@ public sealed class EquipmentLookTests : IDisposable
     private const string ClipSwordPrefab = "PP_SWD_TEST_CLIPS", ClipShieldPrefab = "PP_SLD_TEST_CLIPS";
     private const string SportsPrefab = nameof(ResourceManager.ECharacterPrefab.CLT_001_Sports);
 
+    /// <summary>The hero's body part that an outfit's body of the same name replaces.</summary>
+    private const string BodyPart = "Torso";
+
     private static readonly Color SportsColour = new(0.9f, 0.1f, 0.1f);
     private static readonly Mesh SportsBody = Mesh.Box(new Vector3(0.4f, 0.6f, 0.3f));
     private static readonly Mesh SportsCap = Mesh.Sphere(0.1f);
@@ -117,8 +120,8 @@ public sealed class EquipmentLookTests : IDisposable
             : SettableAssetOperation<Template?>.Done(new Template(key, root =>
             {
                 var model = Objects.Create(PlaceholderCharacter.ModelName, root);
-                Objects.Create("Body", model).AddComponent<MeshRenderer>(r => { r.Mesh = SportsBody; r.Material = new Material(SportsColour) { Name = "Sports" }; });
-                var head = Objects.Create("Head", model);
+                Objects.Create(BodyPart, model).AddComponent<MeshRenderer>(r => { r.Mesh = SportsBody; r.Material = new Material(SportsColour) { Name = "Sports" }; });
+                var head = Objects.Create(PlayerFigure.Head, model);
                 Objects.Create("Cap", head).AddComponent<MeshRenderer>(r => { r.Mesh = SportsCap; r.Material = new Material(SportsColour) { Name = "Cap" }; });
             }), true);
     }
@@ -137,7 +140,7 @@ public sealed class EquipmentLookTests : IDisposable
     public void A_cloth_puts_its_outfit_on_the_body_and_taking_it_off_brings_the_own_body_back()
     {
         LoadOutfits();
-        var body = Part("Body");
+        var body = Part(BodyPart);
         var ownMesh = body.Mesh;
         var ownColour = body.Material.Color;
         int ownParts = m_player.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count;
@@ -149,7 +152,7 @@ public sealed class EquipmentLookTests : IDisposable
         Assert.Equal(SportsColour, body.Material.Color);
         var cap = PlaceholderCharacter.FindNode(m_player.Transform, "Cap");
         Assert.NotNull(cap);
-        Assert.Equal("Head", cap!.Parent!.Owner.Name);
+        Assert.Equal(PlayerFigure.Head, cap!.Parent!.Owner.Name);
         Assert.Same(SportsCap, cap.Owner.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Equal(4f, m_player.ExtParams.Def);
         // the player's own eyes stay and keep their material
@@ -173,7 +176,7 @@ public sealed class EquipmentLookTests : IDisposable
     public void A_cloth_without_a_loaded_model_keeps_the_body_as_it_is()
     {
         LoadOutfits();
-        var body = Part("Body");
+        var body = Part(BodyPart);
         var ownMesh = body.Mesh;
         var ownMaterial = body.Material;
         var ownColour = ownMaterial.Color;
