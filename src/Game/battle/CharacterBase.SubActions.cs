@@ -138,9 +138,16 @@ public abstract partial class CharacterBase
         m_needsDamageCounter = needsCounter;
         m_damageAnimation = CharaAnimation.EAnimation.INVALID;
         if (CheckStatus(ECharacterStatus.ST_020_Invincible)) m_damage = 0;
+        if (delayTime > 0f) m_lastHitDueTime = Math.Max(m_lastHitDueTime, Clock.Time + delayTime);
         StartRoutine(TakeDamageParam(attacker, m_damage, isCritical, delayTime, damageType, needsCounter, returnState));
         return m_damage >= 1 && !m_isObjectState;
     }
+
+    // when the latest hit taken with a delay arrives
+    private double m_lastHitDueTime = double.NegativeInfinity;
+
+    /// <summary>True while a hit taken with a delay has still to arrive.</summary>
+    public bool IsHitOnItsWay => Clock.Time < m_lastHitDueTime;
 
     /// <summary>
     /// The hit after its delay. Only its own damage value counts: the shared record may already

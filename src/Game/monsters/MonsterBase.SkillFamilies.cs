@@ -69,8 +69,8 @@ public abstract partial class MonsterBase
     /// <summary>The skill clip no longer plays (at once for a monster without animations).</summary>
     protected virtual bool IsSkillAnimationOver() => !IsPlayAnimation(CharaAnimation.EAnimation.SKILL_001);
 
-    /// <summary>The idle clip plays again (at once for a monster without animations).</summary>
-    protected bool IsIdleAgain() => m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001);
+    /// <summary>The idle clip plays again, or the loop of a status that took hold meanwhile (at once for a monster without animations).</summary>
+    protected bool IsIdleAgain() => m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsHeldInStatusLoop();
 
     /// <summary>The monster's own skill roll; the status for the drawn turns, or the miss over itself.</summary>
     protected bool RollSelfStatus(ECharacterStatus status, CharacterBase? attacker = null, int extParam = 0)

@@ -467,6 +467,9 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
             WatchAttackWait("the end of its attack animation");
             return true;
         }
+        // put to sleep mid-attack, it strikes no more this turn
+        bool asleep = IsAsleep;
+        if (asleep) m_continuousAttackNum = 0;
         var player = PlayerManager.Instance?.PlayerClass;
         if (m_continuousAttackNum > 0)
         {
@@ -475,7 +478,7 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
             m_continuousAttackNum--;
             return true;
         }
-        if (m_turnActionNum > 0 && m_turnAttackNum > 0 && (player == null || player.TurnActionNum <= 0))
+        if (!asleep && m_turnActionNum > 0 && m_turnAttackNum > 0 && (player == null || player.TurnActionNum <= 0))
         {
             ChangeState(EState.ATTACK);
             return true;
@@ -493,7 +496,33 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
     /// </summary>
     protected bool IsIdleAnimation() =>
         m_charaAnimationClass == null || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_001) || IsPlayAnimation(CharaAnimation.EAnimation.IDLE_002)
-        || (CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001));
+        || IsHeldInStatusLoop();
+
+    /// <summary>
+    /// A status that took hold during the attack replaced its clip by a loop that never returns to
+    /// idle on its own: the dizzy loop while confused, the sleeping one while asleep. That loop is the
+    /// rest the attack waits for, or the turn would wait for the status to end.
+    /// </summary>
+    protected bool IsHeldInStatusLoop() =>
+        ((CheckStatus(ECharacterStatus.ST_003_Confusion) && IsPlayAnimation(CharaAnimation.EAnimation.PIYORI_001))
+         || (IsAsleep && IsPlayAnimation(CharaAnimation.EAnimation.SLEEP_001)))
+        && !IsAnyHitOnItsWay();
+
+    /// <summary>True while a hit someone took with a delay, this attack's own among them, has still to land.</summary>
+    private static bool IsAnyHitOnItsWay()
+    {
+        if (PlayerManager.Instance?.PlayerClass is { } player && player.IsAlive() && player.IsHitOnItsWay) return true;
+        foreach (var m in DungeonManager.Instance?.EnemyClassList ?? s_noMonsters)
+        {
+            if (m.IsAlive() && m.IsHitOnItsWay) return true;
+        }
+        return false;
+    }
+
+    private static readonly List<MonsterBase> s_noMonsters = new();
+
+    private bool IsAsleep =>
+        CheckStatus(ECharacterStatus.ST_001_Sleep) || CheckStatus(ECharacterStatus.ST_101_MonsterNap) || CheckStatus(ECharacterStatus.ST_102_MonsterSleep);
 
     /// <summary>Reports once on the diagnostics channel when an attack step waits too long.</summary>
     protected void WatchAttackWait(string what)

@@ -124,6 +124,43 @@ public sealed class LineQuakeShotFamilyTests : IDisposable
         Assert.Equal(999, p.Params.HP);
     }
 
+    // a sleep trap, a sleeping card or a dizzying blow lands on the spearman while his spear is out:
+    // the status's own loop takes the place of his clip and never comes back to idle by itself
+    [Theory]
+    [InlineData(true, ECharacterStatus.ST_001_Sleep)]
+    [InlineData(true, ECharacterStatus.ST_102_MonsterSleep)]
+    [InlineData(true, ECharacterStatus.ST_003_Confusion)]
+    [InlineData(false, ECharacterStatus.ST_001_Sleep)]
+    [InlineData(false, ECharacterStatus.ST_101_MonsterNap)]
+    public void A_status_taking_hold_mid_attack_ends_the_attack_and_keeps_its_hit(bool isSkill, ECharacterStatus status)
+    {
+        var row = AlwaysSkill(Walker);
+        if (!isSkill) row.m_skillCount = 0;
+        var p = F.Player(Cell(3, 4), hp: 999);
+        var m = m_m.Spawn(Cell(3, 3), Walker);
+        // two strikes a turn: put to sleep in the first, he gives no second
+        if (!isSkill) m.AddStatus(ECharacterStatus.ST_014_MultiAttack2, 3, 0f, 0);
+        using var draws = DrawScript.Rules();
+        Choose(m);
+        Assert.Equal(isSkill ? MonsterBase.EAttackState.Skill : MonsterBase.EAttackState.Attack, m.m_attackState);
+        m.StartTurnAction();
+        var midway = isSkill ? MonsterBase.EAttackState.SkillAnimation : MonsterBase.EAttackState.BaseUpdate;
+        F.FramesUntil(() => m.m_attackState == midway && m.GetCurrentAnimation() != CharaAnimation.EAnimation.IDLE_001, 600);
+        m.AddStatus(status, 3, p, 0f, 0);
+        var loop = m.GetCurrentAnimation();
+        Assert.Contains(loop, new[] { CharaAnimation.EAnimation.SLEEP_001, CharaAnimation.EAnimation.PIYORI_001 });
+        F.FramesUntil(() =>
+        {
+            Assert.Equal(loop, m.GetCurrentAnimation());
+            return m.TurnAction == ETurnAction.TURN_END && m.IsStandby();
+        }, (int)(CharacterBase.WaitWatchdogTime * 60));
+        // the turn is over only once the strike on its way has landed
+        Assert.True(p.Params.HP < 999 || !p.IsStandby(), "the strike already on its way lands within the attack");
+        FamilyDriver.Settle(m_m);
+        Assert.True(m.CheckStatus(status));
+        Assert.True(p.Params.HP < 999);
+    }
+
     // the user stands at (3, 6) facing up with a monster at (3, 5); a walker two cells up too
     public static IEnumerable<object[]> Cards() => new[]
     {
