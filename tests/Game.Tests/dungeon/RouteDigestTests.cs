@@ -8,11 +8,17 @@ namespace Game.Tests.Dungeon;
 /// <summary>
 /// Tap routes on every stage row's populated floors, seeds 1 to 5, against a digest taken before the
 /// floor queries got their indexes: walls, monsters and chests on the way, and taps on monsters and
-/// chests, must give exactly the routes the plain list scans gave.
+/// chests, must give exactly the routes the plain list scans gave. Seed 1 by default; the long floor
+/// sweep (ZOR_FLOOR_SWEEP_SEEDS of 5 or more) walks all five seeds.
 /// </summary>
 public sealed class RouteDigestTests
 {
     private const EGroundFlag Walk = EGroundFlag.WALK | EGroundFlag.FLOAT | EGroundFlag.ITEM;
+
+    private static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("ZOR_FLOOR_SWEEP_SEEDS"), out int n) && n >= 5 ? 5 : 1;
+
+    /// <summary>The digests by the number of seeds walked.</summary>
+    private static readonly Dictionary<int, string> s_digests = new() { [1] = "4B9A5477EDA738C0", [5] = "91EC923D32B0C553" };
 
     [Fact]
     public void Tap_routes_on_every_stage_row_stay_the_same()
@@ -23,7 +29,7 @@ public sealed class RouteDigestTests
         foreach (var stage in StageData.s_stageDataList)
         {
             using var host = new FloorHost();
-            for (int seed = 1; seed <= 5; seed++)
+            for (int seed = 1; seed <= Seeds; seed++)
             {
                 host.Build(stage, seed);
                 var dm = host.Dungeon;
@@ -49,7 +55,7 @@ public sealed class RouteDigestTests
                 }
             }
         }
-        Assert.True(routes > 1000, $"only {routes} routes found");
-        Assert.Equal("91EC923D32B0C553", Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..16]);
+        Assert.True(routes > 200, $"only {routes} routes found");
+        Assert.Equal(s_digests[Seeds], Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..16]);
     }
 }
