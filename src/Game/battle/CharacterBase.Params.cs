@@ -153,6 +153,12 @@ public abstract partial class CharacterBase
     public int RouteMoveCount => m_routeMoveCount;
     public GimmickBase? CurrentGimmick { get => m_currentGimmick; set => m_currentGimmick = value; }
     public UIHPBar? HPBarClass => m_hpBarClass;
+
+    /// <summary>
+    /// How high over its feet, in world units, the character's head ends: the status marks that hang
+    /// over a head are drawn for the hero's and moved to this. A monster's head ends under its HP bar.
+    /// </summary>
+    public virtual float HeadTopHeight => StatusBase.HeroHeadTopHeight;
     public Transform? RootSwdTransform { get => m_rootSwdTransform; set => m_rootSwdTransform = value; }
     public Transform? RootSldTransform { get => m_rootSldTransform; set => m_rootSldTransform = value; }
     public Transform? RootFodTransform { get => m_rootFodTransform; set => m_rootFodTransform = value; }

@@ -126,8 +126,37 @@ public abstract class StatusBase
         m_status = status;
         var p = Presentations[(int)status];
         if (p.StartLog is { } log) m_owner.AddStatusLog(log);
-        if (p.Effect != EffectBase.EEffect.Invalid) m_statusEffectClass = EffectManager.Create(p.Effect, m_owner.Pos, null, m_owner.Transform);
+        if (p.Effect != EffectBase.EEffect.Invalid)
+        {
+            m_statusEffectClass = EffectManager.Create(p.Effect, m_owner.Pos, null, m_owner.Transform);
+            FitOverHead(m_statusEffectClass, m_owner);
+        }
         if (p.Sound != ESound.Invalid) SoundManager.Instance?.PlaySE(p.Sound);
+    }
+
+    /// <summary>Where the hero's head ends; the status effects hang their marks (sleep, stars, arrows) over it.</summary>
+    public const float HeroHeadTopHeight = 1.2f;
+
+    /// <summary>The parts of an effect at or above this height hang over the head; those below wrap the body.</summary>
+    public const float OverHeadPartHeight = 1f;
+
+    /// <summary>
+    /// Moves the parts of a status effect that hang over the hero's head to the owner's own head, so
+    /// a small monster's sleep mark sits just over its HP bar instead of a cell higher up the screen.
+    /// </summary>
+    public static void FitOverHead(EffectBase? effect, CharacterBase owner)
+    {
+        if (effect == null || !effect.IsAlive()) return;
+        float scale = owner.Transform.LossyScale.Y;
+        if (scale <= 0f) return;
+        float lift = (owner.HeadTopHeight - HeroHeadTopHeight) / scale;
+        if (MathF.Abs(lift) < 0.001f) return;
+        foreach (var child in effect.Transform.Children)
+        {
+            if (child.LocalPosition.Y < OverHeadPartHeight) continue;
+            if (child.Owner.GetComponent<EffectShape>() is { } shape) shape.Lift(lift);
+            else child.LocalPosition += new System.Numerics.Vector3(0f, lift, 0f);
+        }
     }
 
     public virtual void Delete()

@@ -17,14 +17,21 @@ public static class DungeonTemplates
     /// <summary>The look of one background set.</summary>
     public readonly record struct BGPalette(Color Floor, Color Path, Color Wall, Color Top, Color Water, Color Edge, float WallHeight, bool Lava);
 
+    // Walkable cells are the light ones and walls the dark ones, so a way out of a room reads at the
+    // game camera's distance: the room floor, the lighter path and the dark wall tops differ in
+    // brightness as well as hue, and the lit wall faces are darker than any floor they face.
     private static readonly BGPalette[] s_families =
     {
-        // meadow, sand, stone, snow, volcanic
-        new(new(0.45f, 0.62f, 0.35f), new(0.62f, 0.55f, 0.40f), new(0.40f, 0.33f, 0.25f), new(0.30f, 0.45f, 0.25f), new(0.25f, 0.50f, 0.80f, 0.8f), new(0.58f, 0.50f, 0.36f), 0.7f, false),
-        new(new(0.82f, 0.72f, 0.50f), new(0.70f, 0.60f, 0.42f), new(0.62f, 0.48f, 0.30f), new(0.75f, 0.62f, 0.40f), new(0.20f, 0.60f, 0.70f, 0.8f), new(0.86f, 0.78f, 0.58f), 0.6f, false),
-        new(new(0.55f, 0.55f, 0.58f), new(0.45f, 0.45f, 0.48f), new(0.35f, 0.35f, 0.40f), new(0.42f, 0.42f, 0.47f), new(0.25f, 0.40f, 0.70f, 0.8f), new(0.60f, 0.60f, 0.64f), 0.9f, false),
-        new(new(0.88f, 0.90f, 0.95f), new(0.75f, 0.80f, 0.88f), new(0.55f, 0.62f, 0.72f), new(0.92f, 0.94f, 0.98f), new(0.45f, 0.65f, 0.85f, 0.8f), new(0.80f, 0.86f, 0.92f), 0.8f, false),
-        new(new(0.35f, 0.28f, 0.28f), new(0.45f, 0.32f, 0.25f), new(0.22f, 0.18f, 0.18f), new(0.30f, 0.22f, 0.20f), new(0.95f, 0.40f, 0.10f, 0.9f), new(0.55f, 0.25f, 0.12f), 1.0f, true),
+        // meadow: grass rooms, sandy paths, dark rock walls with hedge beyond
+        new(new(0.46f, 0.66f, 0.34f), new(0.86f, 0.76f, 0.54f), new(0.27f, 0.24f, 0.22f), new(0.19f, 0.29f, 0.17f), new(0.25f, 0.50f, 0.80f, 0.8f), new(0.40f, 0.32f, 0.24f), 0.7f, false),
+        // sand: pale dunes, red clay paths, sandstone walls
+        new(new(0.88f, 0.78f, 0.54f), new(0.74f, 0.50f, 0.32f), new(0.36f, 0.27f, 0.21f), new(0.44f, 0.32f, 0.23f), new(0.20f, 0.60f, 0.70f, 0.8f), new(0.40f, 0.29f, 0.20f), 0.6f, false),
+        // stone: grey halls, warm flagstone paths, slate walls
+        new(new(0.58f, 0.58f, 0.62f), new(0.76f, 0.68f, 0.52f), new(0.22f, 0.22f, 0.28f), new(0.28f, 0.28f, 0.34f), new(0.25f, 0.40f, 0.70f, 0.8f), new(0.38f, 0.38f, 0.45f), 0.9f, false),
+        // snow: snowfields, blue trodden paths, dark ice rock
+        new(new(0.90f, 0.92f, 0.97f), new(0.60f, 0.72f, 0.88f), new(0.30f, 0.36f, 0.46f), new(0.38f, 0.44f, 0.55f), new(0.45f, 0.65f, 0.85f, 0.8f), new(0.44f, 0.52f, 0.64f), 0.8f, false),
+        // volcanic: ash rooms, rust paths, black basalt walls
+        new(new(0.42f, 0.34f, 0.31f), new(0.70f, 0.46f, 0.30f), new(0.13f, 0.11f, 0.11f), new(0.19f, 0.14f, 0.13f), new(0.95f, 0.40f, 0.10f, 0.9f), new(0.30f, 0.14f, 0.08f), 1.0f, true),
     };
 
     public const float FloorHeight = 0.1f;
@@ -42,6 +49,7 @@ public static class DungeonTemplates
             Path = Shade(f.Path, k),
             Wall = Shade(f.Wall, k),
             Top = Shade(f.Top, k),
+            Edge = Shade(f.Edge, k),
             WallHeight = f.WallHeight + 0.1f * (bgID % 3),
         };
     }

@@ -8,6 +8,13 @@ namespace Game.IngameUI;
 /// <summary>The dungeon's own effects: heals, warps, pick-ups, arrows, the cut-in and clear tape.</summary>
 public static class EffectRecipesIngame
 {
+    /// <summary>
+    /// How high the heart or star over an item lying on the floor hangs. The game camera looks down
+    /// at 45 degrees, so a mark higher than about half a cell's depth draws over the cell behind
+    /// and a tap on it reaches that cell instead of the item's.
+    /// </summary>
+    public const float LyingMarkHeight = 0.32f;
+
     public static void Add(IDictionary<EEffect, FxRecipe> book)
     {
         var green = C(0.45f, 1f, 0.55f);
@@ -39,8 +46,8 @@ public static class EffectRecipesIngame
         book[EEffect.FX_IG_015_ARW_004_Release] = R(Jet(arrow, 40, 0.15f, 3f, new Vector3(90f, 0, 0), 0.3f, 0.15f), Puff(C(0.4f, 0.4f, 0.4f, 0.6f), 6, 0.6f, 0.5f, 0.25f, 0.6f));
         book[EEffect.FX_IG_016_ARW_004_Bomb] = EffectRecipesGimmick.Explosion(0.9f);
         // glitter on an item lying on the floor, kept while it lies there
-        book[EEffect.FX_IG_017_PP_Item] = R(Aura(C(1f, 1f, 0.8f), 4f, 0.08f, 0.25f, 0.3f, 0.3f, 0.8f), Mark(EFxShape.Star, C(1f, 1f, 0.85f, 0.8f), 0.18f, 0.6f, 90f, 1.5f));
-        book[EEffect.FX_IG_018_PP_Love] = R(Aura(pink, 5f, 0.1f, 0.25f, 0.3f, 0.4f, 0.9f), Mark(EFxShape.Heart, pink, 0.25f, 0.75f, 0f, 1.2f));
+        book[EEffect.FX_IG_017_PP_Item] = R(Aura(C(1f, 1f, 0.8f), 4f, 0.08f, 0.25f, 0.3f, 0.3f, 0.8f), Mark(EFxShape.Star, C(1f, 1f, 0.85f, 0.8f), 0.18f, LyingMarkHeight, 90f, 1.5f));
+        book[EEffect.FX_IG_018_PP_Love] = R(Aura(pink, 5f, 0.1f, 0.25f, 0.3f, 0.4f, 0.9f), Mark(EFxShape.Heart, pink, 0.25f, LyingMarkHeight, 0f, 1.2f));
         book[EEffect.FX_IG_019_Cutin_Star] = R(Sparks(C(1f, 1f, 0.7f), 40, 6f, 0.6f, 0.25f, 0f), Shape(EFxShape.Star, C(1f, 0.95f, 0.5f), 0.5f, 0.5f, 3f, 0f, spin: 200f));
         book[EEffect.FX_IG_020_Cutin_Zoom_Line] = R(
             new FxParticles(C(1f, 1f, 1f, 0.9f), C(1f, 1f, 1f, 0f), Rate: 200, Duration: 0.6f, Life: 0.25f, Speed: -12f, Size: 0.12f, EndSize: 0.3f,

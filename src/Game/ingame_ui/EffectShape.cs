@@ -29,6 +29,14 @@ public sealed class EffectShape : Component
         m_basePosition = Transform.LocalPosition;
     }
 
+    /// <summary>Raises (or, negative, lowers) the part's resting place by so many local units.</summary>
+    public void Lift(float dy)
+    {
+        // the resting place is read from the position when the part wakes: move both
+        m_basePosition += new Vector3(0f, dy, 0f);
+        Transform.LocalPosition += new Vector3(0f, dy, 0f);
+    }
+
     protected override void OnEnable() => Apply();
 
     protected override void OnLateUpdate() => Apply();

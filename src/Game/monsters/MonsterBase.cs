@@ -215,6 +215,13 @@ public abstract partial class MonsterBase : CharacterBase, ITriggerHandler
         ChangeState(EState.INIT);
     }
 
+    /// <summary>The HP bar sits just over the head; the marks over the head go just over the bar.</summary>
+    public override float HeadTopHeight =>
+        m_hpBarClass != null ? m_hpBarClass.Transform.Position.Y - Transform.Position.Y + HPBarMarkGap
+        : (m_monsterInfo?.m_hpBarHeight ?? 1f) * Transform.LossyScale.Y + HPBarMarkGap;
+
+    private const float HPBarMarkGap = 0.1f;
+
     private void PlaceHPBar()
     {
         if (m_hpBarClass == null) return;
