@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.SceneGraph;
 using Game.App;
+using Game.Data;
 using Game.Data.Net;
 using Game.Outgame;
 
@@ -15,7 +16,8 @@ namespace Game.Checks;
 /// <c>list</c> (a stage list is idle), <c>confirm</c> (the stage start can be pressed) and
 /// <c>noticket</c> (the no-ticket window waits for a choice), <c>facing:DIRECTION</c> (the player faces
 /// that way, e.g. <c>facing:UP</c>), <c>minimap:MODE</c> (the stage's map panel is in that mode,
-/// <c>minimap:Wide</c> or <c>minimap:Nomal</c>) and <c>scene:NAME</c>.
+/// <c>minimap:Wide</c> or <c>minimap:Nomal</c>), <c>love:N</c> (the run has collected at least N love)
+/// and <c>scene:NAME</c>.
 /// </summary>
 public static class TouchScriptConditions
 {
@@ -34,6 +36,12 @@ public static class TouchScriptConditions
             return Enum.TryParse<IngameUI.UIMiniMap.EMode>(name["minimap:".Length..], out var mode)
                 ? Battle.GameManager.Instance?.MiniMapClass is { } map && map.Mode == mode
                 : throw new ArgumentException($"There is no map mode in '{name}'.", nameof(name));
+        }
+        if (name.StartsWith("love:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["love:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int love)
+                ? DataManager.Instance?.IngamePlayData is { } run && run.m_love >= love
+                : throw new ArgumentException($"There is no love count in '{name}'.", nameof(name));
         }
         return name switch
         {
