@@ -81,17 +81,22 @@ public sealed class UIActionButton : Component
         });
     }
 
+    /// <summary>Height of the attack button's lower edge over the screen's bottom, clear of the bag and its count.</summary>
+    public const float AttackButtonBottom = 420f;
+
     internal static void BuildTemplate(SceneObject root)
     {
         RegisterSprites();
         root.AddComponent<Canvas>(c => c.SortOrder = CanvasSortOrder);
         root.AddComponent<UIRect>(r => r.Stretch());
-        var attack = Round(root, "AttackButton", AttackSpritePath, new Vector2(-60f, 820f), 260f);
+        // low at the right, just over the bag: the field around the player stays uncovered, so a
+        // heart or a chest a few cells off is not hidden under the button
+        var attack = Round(root, "AttackButton", AttackSpritePath, new Vector2(-60f, AttackButtonBottom), 260f);
         // a blade: a long upright triangle over a cross guard
         Part(attack.Owner, new Vector2(0f, 22f), new Vector2(56f, 150f), "UI/Common/Triangle", Color.White);
         Part(attack.Owner, new Vector2(0f, -62f), new Vector2(110f, 20f), null, new Color(1f, 0.85f, 0.4f));
         Part(attack.Owner, new Vector2(0f, -92f), new Vector2(22f, 44f), null, new Color(0.5f, 0.3f, 0.18f));
-        var arrow = Round(root, "ArrowButton", ArrowSpritePath, new Vector2(-90f, 1110f), 200f);
+        var arrow = Round(root, "ArrowButton", ArrowSpritePath, new Vector2(-90f, AttackButtonBottom + 290f), 200f);
         Part(arrow.Owner, new Vector2(30f, 10f), new Vector2(50f, 60f), "UI/Common/Arrow", Color.White);
         Part(arrow.Owner, new Vector2(-25f, 10f), new Vector2(80f, 14f), null, Color.White);
         var num = UIItemIcon.Label(arrow.Owner, "ArrowNum", new Vector2(0f, -62f), new Vector2(180f, 56f), 44f, Color.White, "EN");

@@ -225,11 +225,11 @@ public sealed class UIIngameHUD : Component
             }
             return texts;
         }
-        var hp = PerLanguage("HP", top, new Vector2(0f, 1f), new Vector2(790f, -105f), new Vector2(130f, 76f), 60f, Color.White, TextAnchor.MiddleRight);
+        var hp = PerLanguage("HP", top, new Vector2(0f, 1f), new Vector2(790f, -118f), new Vector2(130f, 76f), 60f, Color.White, TextAnchor.MiddleRight);
         var slash = UIBuild.Text(top, "Slash", Vector2.Zero, Vector2.Zero, 44f, new Color(1f, 1f, 1f, 0.8f));
-        slash.SetAnchor(new Vector2(0f, 1f), new Vector2(920f, -112f), new Vector2(30f, 60f));
+        slash.SetAnchor(new Vector2(0f, 1f), new Vector2(920f, -125f), new Vector2(30f, 60f));
         slash.Text = "/";
-        var hpMax = PerLanguage("HPMax", top, new Vector2(0f, 1f), new Vector2(950f, -112f), new Vector2(110f, 60f), 44f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleLeft);
+        var hpMax = PerLanguage("HPMax", top, new Vector2(0f, 1f), new Vector2(950f, -125f), new Vector2(110f, 60f), 44f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleLeft);
 
         var loveRoot = Objects.Create("Love", top);
         loveRoot.AddComponent<UIRect>(r => r.SetAnchor(new Vector2(0f, 1f), new Vector2(150f, -195f), new Vector2(380f, 80f)));

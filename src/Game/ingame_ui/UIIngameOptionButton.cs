@@ -50,7 +50,7 @@ public sealed class UIIngameOptionButton : Component
         var top = Objects.Create("Root", root);
         top.AddComponent<UIRect>(r => r.Stretch());
         var button = UIBuild.Button(top, "OptionButton", Vector2.Zero, new Vector2(190f, 80f), UIBuild.NoColor);
-        button.Button.Owner.GetComponent<UIRect>()!.SetAnchor(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(190f, 80f));
+        button.Button.Owner.GetComponent<UIRect>()!.SetAnchor(new Vector2(1f, 1f), new Vector2(-30f, -22f), new Vector2(190f, 80f));
         button.Caption.FontSize = 40f;
         button.Caption.Text = TextData.GetText("UI_INGAME_OPTION_BUTTON");
         var c = root.AddComponent<UIIngameOptionButton>(b =>

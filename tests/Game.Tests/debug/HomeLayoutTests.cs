@@ -101,27 +101,13 @@ public sealed class HomeLayoutTests : IDisposable
             Assert.True(r.X >= 0 && r.XMax <= Screen.Width, $"{r} within the screen");
     }
 
-    private HeadlessHost Start(string scene, string lang)
-    {
-        Platform.SetFolders(m_folder, Path.Combine(m_folder, "cache"));
-        Platform.SetLanguageOverride(lang);
-        Diagnostics.EchoToStderr = false;
-        Diagnostics.Clear();
-        SmokeScenes.RegisterAll();
-        // the desktop window: a 375 x 812 point phone drawn 450 x 975 pixels
-        var host = new HeadlessHost(450, 975, 160f * 975f / 812f);
-        host.Context.RethrowHookExceptions = true;
-        host.Start(scene);
-        return host;
-    }
+    private HeadlessHost Start(string scene, string lang) => LayoutChecks.StartPhone(scene, lang, m_folder);
 
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+    private static bool Overlap(Rect a, Rect b) => LayoutChecks.Overlap(a, b);
 
-    private static IEnumerable<T> Shown<T>() where T : Component =>
-        Objects.FindAll<T>().Where(c => c.Owner.ActiveInHierarchy && (c.GetComponentInParent<UICanvasGroup>()?.Alpha ?? 1f) > 0.01f);
+    private static IEnumerable<T> Shown<T>() where T : Component => LayoutChecks.Shown<T>();
 
-    private static string NameOf(SceneObject o) => o.Transform.Parent == null ? o.Name : NameOf(o.Transform.Parent.Owner) + "/" + o.Name;
+    private static string NameOf(SceneObject o) => LayoutChecks.NameOf(o);
 
     private readonly record struct UIUserStatusManagerParts(UIUserStatusManager Bar)
     {
