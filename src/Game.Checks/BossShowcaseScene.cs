@@ -43,7 +43,7 @@ public static class BossShowcaseScene
             ZorRandom.SetRandomSeed(35);
             var dungeon = GetComponent<DungeonManager>()!;
             if (dungeon.FieldData == null) MonsterSmokeScene.LayFloor(dungeon, Objects.Find("DungeonScene/Layout/Ground")!.Transform);
-            var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.PlayerAnimPattern = CharaAnimation.EPlayerAnimPattern.Swd_Sld;
             player.Params.HPMax = 9999;
             player.Params.HP = 9999;

@@ -85,7 +85,7 @@ public static class CharacterSmokeScene
         {
             ZorRandom.SetRandomSeed(17);
             var dungeon = GetComponent<DungeonManager>()!;
-            var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.PlayerAnimPattern = CharaAnimation.EPlayerAnimPattern.Swd_Sld;
             player.Params.HPMax = player.Params.HP = 30;
             player.Params.SkillAtk = 6;

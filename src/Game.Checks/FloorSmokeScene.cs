@@ -74,7 +74,7 @@ public static class FloorSmokeScene
             while (!m_dungeon.IsCreated) yield return null;
             var start = m_dungeon.GetFlagClass(EFlagType.FLG_001_PlayerSpawn);
             if (start == null) yield break;
-            var player = Game.Battle.PlaceholderCharacter.Create<Game.Battle.Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.ChangeState(Game.Battle.CharacterBase.EState.INIT);
             player.SetPosition(start.Pos);
             player.SetDirection(EDirection.DOWN);

@@ -113,7 +113,7 @@ public static class IngameHudSmokeScene
             var dungeon = GetComponent<DungeonManager>()!;
             var game = GameManager.Instance!;
             var start = new GridPos(6, 9);
-            var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.PlayerAnimPattern = CharaAnimation.EPlayerAnimPattern.Swd_Sld;
             player.Params.HPMax = 30;
             player.Params.HP = 30;

@@ -43,7 +43,7 @@ public static class MonsterShowcaseScene
             ZorRandom.SetRandomSeed(28);
             var dungeon = GetComponent<DungeonManager>()!;
             foreach (var id in new[] { EMonster.MO_025_KOM_001, EMonster.MO_033_TNK_001, EMonster.MO_024_KDM_001 }) MonsterData.GetMonsterInfo(id)!.m_skillRate = 10000;
-            var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.PlayerAnimPattern = CharaAnimation.EPlayerAnimPattern.Swd_Sld;
             player.Params.HPMax = 99;
             player.Params.HP = 99;

@@ -93,7 +93,7 @@ public static class MonsterSmokeScene
         {
             ZorRandom.SetRandomSeed(19);
             var dungeon = GetComponent<DungeonManager>()!;
-            var player = PlaceholderCharacter.Create<Player>(null, "PC_001_MTG", true, new Color(0.3f, 0.5f, 1f));
+            var player = CheckHero.Create();
             player.PlayerAnimPattern = CharaAnimation.EPlayerAnimPattern.Swd_Sld;
             player.Params.HPMax = player.Params.HP = 99;
             player.Params.Atk = 30;
