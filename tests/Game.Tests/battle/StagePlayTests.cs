@@ -172,6 +172,31 @@ public sealed class StagePlayTests
     }
 
     [Fact]
+    public void Taps_on_the_drawn_heart_in_the_window_script_walk_the_player_onto_the_love()
+    {
+        using var run = new StageRun(1, 7);
+        var script = Game.Tests.Outgame.OutgameServerHost.Script("Stage/StageHeartEN");
+        var player = new Engine.Input.TouchScriptPlayer(script, Game.Checks.TouchScriptConditions.Holds);
+        GridPos? love = null;
+        for (int frame = 0; frame < 5000 && !player.IsDone; frame++)
+        {
+            player.BeforeFrame(run.Boot.Host.Context);
+            run.Boot.Host.Step();
+            if (love == null && run.Game?.State == EState.TURN_PLAYER_ACTION_SELECT)
+            {
+                // the love in the start room, the nearest to the player
+                var at = run.Player!.Pos;
+                love = DungeonManager.Instance!.ItemClassList.Where(i => i.ItemInfo?.Category == EItemCategory.MISSION_ITEM)
+                    .OrderBy(i => System.Numerics.Vector3.Distance(i.Pos, at)).First().Grid;
+            }
+        }
+        Assert.True(player.IsDone);
+        Assert.Null(player.Failure);
+        Assert.Equal(love, run.Player!.Grid);
+        Assert.Equal(1, run.Play.m_love);
+    }
+
+    [Fact]
     public void A_held_finger_in_the_window_script_turns_the_player_up_without_spending_the_turn()
     {
         using var run = new StageRun(1, 7);
