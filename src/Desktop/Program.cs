@@ -114,7 +114,7 @@ if (string.IsNullOrEmpty(serverUrl))
         // the server's faults reach the diagnostics channel, which the game's log switch leaves on;
         // its line per request stays quiet
         FaultLog = line => Diagnostics.Error("Server", line),
-    }, UseServer);
+    }, UseLocalServer);
     if (firstScene == BootScene.SceneName)
     {
         // the window opens meanwhile; the boot scene waits for the start before the system's first
@@ -150,6 +150,13 @@ if (localServer?.Server is { } running) await running.DisposeAsync();
 if (serverStart is { IsCompletedSuccessfully: true }) startupProblem ??= serverStart.Result;
 if (code == 0 && startupProblem != null && !StartupProblemScene.HasGoneOn) code = 1;
 return code;
+
+// the local server's first request is made while the window opens, so that the title's are quick
+void UseLocalServer(string url)
+{
+    UseServer(url);
+    _ = assetGroups?.WarmUpAsync(nameof(ResourceManager.EAssetLabels.System));
+}
 
 void UseServer(string url)
 {

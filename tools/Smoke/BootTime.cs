@@ -48,6 +48,7 @@ internal sealed class BootTime : IAsyncDisposable
             NetManager.Domain = handle.BaseUrl;
             var groups = run!.m_groups = new ServerAssetGroups(new Uri(new Uri(handle.BaseUrl), Protocol.ApiRoutes.AssetsRoot));
             ResourceManager.CatalogueFactory = () => new EngineAssetCatalogue(groups);
+            _ = groups.WarmUpAsync(nameof(ResourceManager.EAssetLabels.System));
             return (LocalServerHandle?)handle;
         });
         run = new BootTime(server);
