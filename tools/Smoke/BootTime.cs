@@ -21,12 +21,10 @@ internal sealed class BootTime : IAsyncDisposable
     // a boot that has not reached the title by then has failed
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly Task<LocalServerHandle?> m_server;
+    private Task<LocalServerHandle?> m_server = Task.FromResult<LocalServerHandle?>(null);
     private ServerAssetGroups? m_groups;
     private double m_window = -1;
     private int m_frames;
-
-    private BootTime(Task<LocalServerHandle?> server) => m_server = server;
 
     public string? Failure { get; private set; }
 
@@ -41,17 +39,16 @@ internal sealed class BootTime : IAsyncDisposable
             DatabasePath = Path.Combine(Platform.PersistentDataFolder, "server.db"),
             AssetsFolder = Path.Combine(Resources.AssetsRoot, ResourceManager.AssetGroupsFolder),
         };
-        BootTime? run = null;
-        var server = Task.Run(async () =>
+        var run = new BootTime();
+        var server = run.m_server = Task.Run(async () =>
         {
             var handle = await LocalServer.StartAsync(serverOptions);
             NetManager.Domain = handle.BaseUrl;
-            var groups = run!.m_groups = new ServerAssetGroups(new Uri(new Uri(handle.BaseUrl), Protocol.ApiRoutes.AssetsRoot));
+            var groups = run.m_groups = new ServerAssetGroups(new Uri(new Uri(handle.BaseUrl), Protocol.ApiRoutes.AssetsRoot));
             ResourceManager.CatalogueFactory = () => new EngineAssetCatalogue(groups);
             _ = groups.WarmUpAsync(nameof(ResourceManager.EAssetLabels.System));
             return (LocalServerHandle?)handle;
         });
-        run = new BootTime(server);
         BootGate.Set(NoProblem(server), null);
         DateTime processStart = Process.GetCurrentProcess().StartTime;
         double Since() => (DateTime.Now - processStart).TotalSeconds;
