@@ -8,8 +8,8 @@ using Engine.Device;
 using Game.App;
 using Game.Data.Net;
 
-// The game's executable. It starts the local game server on 127.0.0.1 unless a server address
-// is given (--server URL or ZOR_SERVER_URL). When the server's database stands in the way (damaged,
+// The game's executable. It starts the local game server on 127.0.0.1, on a worker thread while the
+// window opens, unless a server address is given (--server URL or ZOR_SERVER_URL). When the server's database stands in the way (damaged,
 // in a folder that cannot be written, on a full disk) the window opens on a message saying so.
 // --lang JP|EN|VN overrides the device language; --scene NAME starts another scene (check scenes);
 // --debug turns the developer's tools on: the debug scenes, the overlay's "Debug" button,
@@ -102,6 +102,7 @@ using var stopSignals = new StopSignals();
 LocalServerStart? localServer = null;
 StartupProblemScene.Problem? startupProblem = null;
 ServerAssetGroups? assetGroups = null;
+Task<StartupProblemScene.Problem?>? serverStart = null;
 if (string.IsNullOrEmpty(serverUrl))
 {
     localServer = new LocalServerStart(new ServerOptions
@@ -113,8 +114,15 @@ if (string.IsNullOrEmpty(serverUrl))
         // the server's faults reach the diagnostics channel, which the game's log switch leaves on;
         // its line per request stays quiet
         FaultLog = line => Diagnostics.Error("Server", line),
-    }, UseServer);
-    startupProblem = await localServer.StartAsync();
+    }, UseLocalServer);
+    if (firstScene == BootScene.SceneName)
+    {
+        // the window opens meanwhile; the boot scene waits for the start before the system's first
+        // request, and shows what stands in the way
+        serverStart = Task.Run(localServer.StartAsync);
+        BootGate.Set(serverStart, localServer.Confirm);
+    }
+    else startupProblem = await localServer.StartAsync();
 }
 else UseServer(serverUrl);
 if (startupProblem is { } problem)
@@ -134,11 +142,21 @@ int code = RaylibWindowHost.Run(firstScene, new WindowOptions
     StopWhen = () => StartupProblemScene.IsClosed,
     BeforeFrame = _ => DebugSpawnSwitch.BeforeFrame(),
 });
+// a window closed while the server still starts: the start ends by itself, and its server is stopped
+if (serverStart != null) await Task.WhenAny(serverStart, Task.Delay(StopSignals.Grace));
 assetGroups?.Dispose();
 if (localServer?.Server is { } running) await running.DisposeAsync();
 // a start the window refused ends as a failure, however its window was closed
+if (serverStart is { IsCompletedSuccessfully: true }) startupProblem ??= serverStart.Result;
 if (code == 0 && startupProblem != null && !StartupProblemScene.HasGoneOn) code = 1;
 return code;
+
+// the local server's first request is made while the window opens, so that the title's are quick
+void UseLocalServer(string url)
+{
+    UseServer(url);
+    _ = assetGroups?.WarmUpAsync(nameof(ResourceManager.EAssetLabels.System));
+}
 
 void UseServer(string url)
 {

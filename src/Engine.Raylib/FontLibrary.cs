@@ -6,8 +6,8 @@ using Engine.Rendering;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Per-language fonts found on the system. A font is taken for a language only when its character
-/// map covers that language's sample characters. Glyphs are baked on demand: a character seen for
+/// Per-language fonts found on the system, each looked for when its language's text first comes. A
+/// font is taken for a language only when its character map covers that language's sample characters. Glyphs are baked on demand: a character seen for
 /// the first time is added at the next bake. A missing font or glyph is a diagnostics warning, and
 /// every character that is drawn as raylib's '?' for lack of a glyph is kept in <see cref="Replaced"/>.
 /// </summary>
@@ -49,39 +49,44 @@ public sealed class FontLibrary : IDisposable
 
     private readonly Dictionary<string, Entry> m_entries = new(StringComparer.Ordinal);
     private readonly List<string> m_replaced = new();
+    private readonly Func<IReadOnlyList<string>> m_findCandidates;
+    private IReadOnlyList<string>? m_candidates;
+    // each file's character map is read once, whichever languages ask about it
+    private readonly Dictionary<string, FontCoverage?> m_coverage = new(StringComparer.Ordinal);
 
-    public FontLibrary() : this(FindFontFiles()) { }
+    public FontLibrary() : this(FindFontFiles) { }
 
     /// <summary>A library that chooses among these font files only (tests).</summary>
-    internal FontLibrary(IReadOnlyList<string> candidates)
+    internal FontLibrary(IReadOnlyList<string> candidates) : this(() => candidates) { }
+
+    // a language's font is looked for when its text first comes, so a start pays for its own language only
+    private FontLibrary(Func<IReadOnlyList<string>> findCandidates) => m_findCandidates = findCandidates;
+
+    private Entry Resolve(string key)
     {
-        // each file's character map is read once, whichever languages ask about it
-        var coverage = new Dictionary<string, FontCoverage?>(StringComparer.Ordinal);
-        foreach (var key in Samples.Keys)
+        var candidates = m_candidates ??= m_findCandidates();
+        var e = new Entry { Key = key };
+        // Latin text reads better in a proportional Latin face than in a CJK face's Latin glyphs
+        var order = key == "JP" ? candidates : candidates.OrderBy(f => IsCjkFace(f) ? 1 : 0).ToList();
+        foreach (var file in order)
         {
-            var e = new Entry { Key = key };
-            // Latin text reads better in a proportional Latin face than in a CJK face's Latin glyphs
-            var order = key == "JP" ? candidates : candidates.OrderBy(f => IsCjkFace(f) ? 1 : 0).ToList();
-            foreach (var file in order)
+            if (!m_coverage.TryGetValue(file, out var cov)) m_coverage[file] = cov = FontCoverage.Read(file);
+            if (cov != null && cov.HasAll(Samples[key]))
             {
-                if (!coverage.TryGetValue(file, out var cov)) coverage[file] = cov = FontCoverage.Read(file);
-                if (cov != null && cov.HasAll(Samples[key]))
-                {
-                    e.Path = file;
-                    e.Coverage = cov;
-                    break;
-                }
+                e.Path = file;
+                e.Coverage = cov;
+                break;
             }
-            if (e.Path == null)
-            {
-                Diagnostics.Warning("Fonts", $"No font on this system covers the {key} characters (\"{Samples[key]}\"); that text falls back to raylib's built-in font.");
-            }
-            AddRange(e, 32, 126);
-            AddRange(e, 0xA0, 0xFF);
-            if (key == "VN") { AddRange(e, 0x100, 0x1B0); AddRange(e, 0x1EA0, 0x1EF9); AddRange(e, 0x300, 0x323); }
-            if (key == "JP") { AddRange(e, 0x3000, 0x30FF); AddRange(e, 0xFF01, 0xFF5E); }
-            m_entries[key] = e;
         }
+        if (e.Path == null)
+        {
+            Diagnostics.Warning("Fonts", $"No font on this system covers the {key} characters (\"{Samples[key]}\"); that text falls back to raylib's built-in font.");
+        }
+        AddRange(e, 32, 126);
+        AddRange(e, 0xA0, 0xFF);
+        if (key == "VN") { AddRange(e, 0x100, 0x1B0); AddRange(e, 0x1EA0, 0x1EF9); AddRange(e, 0x300, 0x323); }
+        if (key == "JP") { AddRange(e, 0x3000, 0x30FF); AddRange(e, 0xFF01, 0xFF5E); }
+        return e;
     }
 
     public string? FontPath(string key) => Find(key).Path;
@@ -100,7 +105,13 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    private Entry Find(string key) => m_entries.TryGetValue(key, out var e) ? e : m_entries["EN"];
+    // a key of no language of ours is drawn in the English font
+    private Entry Find(string key)
+    {
+        if (!Samples.ContainsKey(key)) key = "EN";
+        if (!m_entries.TryGetValue(key, out var e)) m_entries[key] = e = Resolve(key);
+        return e;
+    }
 
     /// <summary>Makes sure every character of the text will be in the next bake.</summary>
     public void Require(string key, string text)

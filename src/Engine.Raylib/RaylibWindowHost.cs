@@ -120,7 +120,9 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLog);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // no multisampled window: every picture is drawn into the content target, which has none, and
+        // the window only shows that target; a multisampled one made the window slower to come up
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         // a failed start leaves nothing to close, and every further window call would crash
         return Raylib.IsWindowReady();

@@ -9,7 +9,8 @@ namespace Game.Checks;
 
 /// <summary>
 /// The named moments a touch script can wait for ("waitfor NAME"), read off the running game:
-/// <c>title</c>, <c>dialog</c>, <c>terms</c>, <c>skip</c>, <c>name</c>, <c>map</c>, <c>inherit</c>,
+/// <c>title</c>, <c>play</c> (a tap on the title's Play would reach it: the title waits for Play and
+/// nothing covers the button), <c>dialog</c>, <c>terms</c>, <c>skip</c>, <c>name</c>, <c>map</c>, <c>inherit</c>,
 /// <c>idle</c>, <c>turn</c> (a stage waits for the player's choice), <c>picker</c> (the direction picker
 /// is open), the home's <c>home</c> (idle on the
 /// world map), <c>bonus</c> (the login bonus reel rolls), <c>bonusgold</c> (its gold is paid),
@@ -46,6 +47,7 @@ public static class TouchScriptConditions
         return name switch
         {
             "title" => Settled(nameof(SequenceManager.ESceneType.TitleScene)) && SceneBase.Instance is TitleScene { State: TitleScene.EState.Show },
+            "play" => PlayTakesATap,
             "dialog" => DialogManager.Instance?.UIMessageDialogClass is { IsOpen: true },
             "terms" => Objects.FindFirst<UIMessageDialogKiyaku>() is { IsShown: true },
             "skip" => SceneBase.Instance is MovieScene { IsSkipShown: true },
@@ -66,6 +68,25 @@ public static class TouchScriptConditions
     }
 
     private static HomeMenuManager? Home => HomeMenuManager.Instance;
+
+    // the title waits for Play, and the topmost element under the button's centre is the button or
+    // part of it: no fade, overlay or dialog lies over it
+    private static bool PlayTakesATap
+    {
+        get
+        {
+            if (SceneBase.Instance is not TitleScene { State: TitleScene.EState.Show, m_playButton: { IsInteractable: true } play }) return false;
+            var rect = play.Owner.GetComponent<Engine.UI.UIRect>()?.ScreenRect;
+            if (rect is not { } r) return false;
+            var hits = Engine.UI.UIEventSystem.Current.ElementsAt(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            if (hits.Count == 0) return false;
+            for (var t = hits[0].Owner.Transform; t != null; t = t.Parent)
+            {
+                if (ReferenceEquals(t.Owner, play.Owner)) return true;
+            }
+            return false;
+        }
+    }
 
     private static bool Idle =>
         SequenceManager.Instance is { State: SequenceManager.EState.STANDBY }

@@ -128,6 +128,32 @@ public sealed class LocalServerStartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_damaged_account_found_while_the_window_opens_stops_the_boot_at_its_message()
+    {
+        Platform.SetLanguageOverride("EN");
+        var noise = new byte[16384];
+        new Random(5).NextBytes(noise);
+        await File.WriteAllBytesAsync(DatabasePath, noise);
+
+        // as the executable starts: the server on a worker thread, the boot scene waiting for it
+        var start = Start();
+        BootGate.Set(Task.Run(start.StartAsync), start.Confirm);
+        m_host.Start(BootScene.SceneName);
+        Assert.True(RunUntil(() => m_host.Context.SceneManager.ActiveScene.Name == StartupProblemScene.SceneName), "the message did not come up");
+        m_host.Step(30);
+        Assert.Equal(StartupProblemScene.EProblem.DamagedAccount, StartupProblemScene.Shown.Kind);
+        Assert.False(Objects.Exists(ZorSystem.RootName));
+        Assert.Equal(noise, await File.ReadAllBytesAsync(DatabasePath));
+
+        TapButton(Objects.Find("StartupProblem")!.GetComponent<StartupProblemScene>()!);
+
+        Assert.True(StartupProblemScene.HasGoneOn);
+        Assert.True(RunUntil(() => SceneBase.Instance is TitleScene { State: TitleScene.EState.Show }), "the title did not come up");
+        Assert.NotNull(m_start!.Server);
+        Assert.Equal(noise, await File.ReadAllBytesAsync(StartupProblemScene.Shown.Path));
+    }
+
+    [Fact]
     public async Task A_full_disk_is_named_and_closing_the_message_ends_the_game_with_the_database_as_it_was()
     {
         Platform.SetLanguageOverride("JP");
@@ -174,6 +200,7 @@ public sealed class LocalServerStartTests : IDisposable
     public void Dispose()
     {
         m_host.Dispose();
+        BootGate.Reset();
         m_start?.Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         SqliteConnection.ClearAllPools();
         NetManager.Domain = NetManager.DefaultDomain;

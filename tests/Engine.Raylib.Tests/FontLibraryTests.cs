@@ -70,4 +70,20 @@ public sealed class FontLibraryTests : IDisposable
         fonts.Require(key, text);
         Assert.Equal(replaced, fonts.Replaced);
     }
+
+    [Fact]
+    public void A_language_s_font_is_looked_for_when_its_text_first_comes()
+    {
+        Diagnostics.Clear();
+        using var fonts = new FontLibrary(new[] { AsciiOnlyFont() });
+        string[] FontNotes() => Diagnostics.Snapshot().Where(e => e.Source == "Fonts").Select(e => e.Message).ToArray();
+
+        Assert.Empty(FontNotes());
+        fonts.Require("EN", "PLAY");
+        Assert.Empty(FontNotes());
+        // the Japanese text finds no font, and says so once
+        fonts.Require("JP", "OK");
+        fonts.Require("JP", "OK");
+        Assert.Contains("JP characters", Assert.Single(FontNotes()), StringComparison.Ordinal);
+    }
 }

@@ -13,17 +13,15 @@ using Game.App;
 // on any error-level diagnostics line or a picture that is almost all one colour.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE | --bot STAGES [--returning SETTINGS] | --stage-cycle STAGES] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
+    Console.Error.WriteLine("usage: Smoke --list | --list-languages | --scene NAME --frames N --out FILE.png [--lang JP|EN|VN] [--script FILE | --bot STAGES [--returning SETTINGS] | --stage-cycle STAGES | --boot-time] [--stage N] [--seed S] [--debug-spawn MONSTER_ID] | --write-wavs DIR");
     return 2;
 }
-
-SmokeScenes.RegisterAll();
 
 string? scene = null, output = null, lang = null, wavDir = null, scriptPath = null;
 int botStages = 0, cycleStages = 0;
 string? returning = null;
 int frames = 60;
-bool list = false, listLanguages = false;
+bool list = false, listLanguages = false, bootTime = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -50,6 +48,7 @@ for (int i = 0; i < args.Length; i++)
         case "--script": scriptPath = Next(); if (scriptPath == null) return Usage(); break;
         case "--bot": if (!int.TryParse(Next(), out botStages) || botStages <= 0) return Usage(); break;
         case "--stage-cycle": if (!int.TryParse(Next(), out cycleStages) || cycleStages <= 0) return Usage(); break;
+        case "--boot-time": bootTime = true; break;
         case "--returning": returning = Next(); if (returning == null) return Usage(); break;
         case "--frames":
             if (!int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1) return Usage();
@@ -59,6 +58,10 @@ for (int i = 0; i < args.Length; i++)
             return Usage();
     }
 }
+
+// the timed boot knows the game's scenes only, as the player's start does
+if (bootTime) GameScenes.RegisterAll();
+else SmokeScenes.RegisterAll();
 
 // every synthesised sound as a WAV file, so a person or a test can listen to and measure them
 wavDir ??= Environment.GetEnvironmentVariable(WavFile.ExportVariable);
@@ -78,6 +81,8 @@ if (list || listLanguages)
 }
 if (scene == null || output == null || (returning != null && botStages == 0)) return Usage();
 if (cycleStages > 0 && (scriptPath != null || botStages > 0)) return Usage();
+// the timed boot runs the player's start alone
+if (bootTime && (scene != BootScene.SceneName || scriptPath != null || botStages > 0 || cycleStages > 0)) return Usage();
 if (!SceneRegistry.Contains(scene))
 {
     Console.Error.WriteLine("smoke: " + StartOptions.Refusal("scene", scene, SceneRegistry.Names));
@@ -106,6 +111,7 @@ int code;
 await using (var script = scriptPath == null ? null : await SmokeScript.StartAsync(scriptPath, output, scratch, options))
 await using (var bot = botStages == 0 ? null : await SmokeBot.StartAsync(botStages, returning, output, scratch, options))
 await using (var cycle = cycleStages == 0 ? null : await StageCycle.StartAsync(cycleStages, options, scratch))
+await using (var boot = bootTime ? BootTime.Start(options) : null)
 {
     if ((scriptPath != null && script == null) || (botStages != 0 && bot == null) || (cycleStages != 0 && cycle == null)) return 2;
     var scriptFrame = options.BeforeFrame;
@@ -117,12 +123,13 @@ await using (var cycle = cycleStages == 0 ? null : await StageCycle.StartAsync(c
     try
     {
         code = RaylibWindowHost.Run(scene, options);
+        if (boot != null) frames = boot.Frames;
     }
     finally
     {
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-    if (code == 0 && (script?.Failure ?? bot?.Failure ?? cycle?.Failure) is { } failure)
+    if (code == 0 && (script?.Failure ?? bot?.Failure ?? cycle?.Failure ?? boot?.Failure) is { } failure)
     {
         Console.Error.WriteLine("smoke: " + failure);
         return 1;

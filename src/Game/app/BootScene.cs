@@ -6,7 +6,11 @@ using Engine.UI;
 
 namespace Game.App;
 
-/// <summary>The first scene: starts the system, then hands over to the title once the system is prepared.</summary>
+/// <summary>
+/// The first scene: waits for the local server's start where one runs, starts the system, then hands
+/// over to the title once the system is prepared. A server start that stands in the way hands over to
+/// the start-up message instead.
+/// </summary>
 public sealed class BootScene : SceneBase
 {
     public const string SceneName = "BootScene";
@@ -17,6 +21,14 @@ public sealed class BootScene : SceneBase
     private IEnumerator Boot()
     {
         while (!Platform.IsSplashFinished) yield return null;
+        // the local server starts while the window opens; the system's first requests go to it
+        bool standsInTheWay = false;
+        yield return BootGate.Wait(SceneName, b => standsInTheWay = b);
+        if (standsInTheWay)
+        {
+            Scenes.LoadAsync(StartupProblemScene.SceneName);
+            yield break;
+        }
         yield return ZorSystem.CreateSystemAndWait();
         StartSceneBase();
         SequenceManager.Instance?.ChangeScene(SequenceManager.ESceneType.TitleScene);

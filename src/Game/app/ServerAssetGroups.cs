@@ -66,6 +66,23 @@ public sealed class ServerAssetGroups : IAssetGroupHost, IDisposable
     private static InvalidDataException TooLarge(string label) =>
         new($"The manifest of '{label}' is larger than {MaxManifestBytes / (1024 * 1024)} MiB.");
 
+    /// <summary>
+    /// Reads a group's manifest once, off the caller's thread, and forgets it. A process's first request
+    /// pays for readying the request path on both ends (a local server's too); warmed up while the
+    /// window opens, the title's own first reads do not. A failure here is of no account: the real
+    /// read meets and reports its own.
+    /// </summary>
+    public Task WarmUpAsync(string label) => Task.Run(async () =>
+    {
+        try
+        {
+            await ReadGroupAsync(label, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or HttpRequestException or InvalidDataException or FormatException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    });
+
     public IAssetSource SourceFor(string label) => new HttpAssetSource(GroupUrl(label, ""), m_client);
 
     private Uri GroupUrl(string label, string file)

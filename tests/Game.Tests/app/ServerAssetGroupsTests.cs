@@ -81,6 +81,33 @@ public sealed class ServerAssetGroupsTests : IDisposable
         Assert.InRange(Interlocked.Read(ref m_sent), 0, ServerAssetGroups.MaxManifestBytes + 16L * 1024 * 1024);
     }
 
+    [Theory]
+    [InlineData("no server")]
+    [InlineData("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 9\r\nConnection: close\r\n\r\nnot json!")]
+    public async Task A_warm_up_that_meets_a_failure_ends_quietly(string reply)
+    {
+        Task server = Task.CompletedTask;
+        if (reply == "no server") m_listener.Stop();
+        else
+        {
+            server = Task.Run(async () =>
+            {
+                using var client = await m_listener.AcceptTcpClientAsync(m_stop.Token);
+                var stream = client.GetStream();
+                _ = await stream.ReadAsync(new byte[4096], m_stop.Token);
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), m_stop.Token);
+            });
+        }
+        using var groups = new ServerAssetGroups(BaseUrl, TimeSpan.FromSeconds(20));
+
+        var warmUp = groups.WarmUpAsync("System");
+
+        await warmUp.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(warmUp.IsCompletedSuccessfully);
+        await server.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
     [Fact]
     public async Task A_manifest_within_the_bound_is_read()
     {

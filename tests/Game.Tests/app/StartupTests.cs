@@ -164,3 +164,74 @@ public sealed class StartupTests
         }
     }
 }
+
+/// <summary>
+/// The boot waits for a start that runs on a worker thread while the window opens (the local server's)
+/// before the system comes up, and every way that start can end leads on: to the title, or to the
+/// start-up message when it stands in the way.
+/// </summary>
+public sealed class BootGateTests : IDisposable
+{
+    private readonly Booted m_boot = new(rethrow: false);
+
+    public void Dispose()
+    {
+        BootGate.Reset();
+        m_boot.Dispose();
+    }
+
+    private bool TitleUp() => SceneBase.Instance is Game.Outgame.TitleScene { State: Game.Outgame.TitleScene.EState.Show };
+
+    [Fact]
+    public void A_start_still_running_holds_the_system_back_until_it_answers()
+    {
+        var start = new TaskCompletionSource<StartupProblemScene.Problem?>();
+        BootGate.Set(start.Task, null);
+        m_boot.StartBoot();
+        m_boot.Host.Step(60);
+        Assert.False(Objects.Exists(ZorSystem.RootName));
+        Assert.Equal(BootScene.SceneName, m_boot.ActiveSceneName);
+
+        start.SetResult(null);
+        Assert.True(m_boot.RunUntilPatient(TitleUp, 600), "the title did not come up");
+        Assert.False(BootGate.IsSet);
+        Assert.Empty(Diagnostics.Errors());
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "throws", "did not start: the port is taken" },
+        { "never answers", "did not start within" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_start_that_fails_or_never_answers_is_reported_and_the_game_goes_on_to_the_title(string how, string says)
+    {
+        BootGate.Patience = TimeSpan.FromMilliseconds(200);
+        var start = how == "throws"
+            ? Task.FromException<StartupProblemScene.Problem?>(new InvalidOperationException("the port is taken"))
+            : new TaskCompletionSource<StartupProblemScene.Problem?>().Task;
+        BootGate.Set(start, null);
+        m_boot.StartBoot();
+
+        Assert.True(m_boot.RunUntilPatient(TitleUp, 600), "the title did not come up");
+        var error = Assert.Single(Diagnostics.Errors());
+        Assert.Equal("Startup", error.Source);
+        Assert.Contains(says, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_start_that_stands_in_the_way_shows_its_message_instead_of_the_system()
+    {
+        var problem = new StartupProblemScene.Problem(StartupProblemScene.EProblem.DiskFull, "/somewhere");
+        BootGate.Set(Task.FromResult<StartupProblemScene.Problem?>(problem), null);
+        m_boot.StartBoot();
+
+        Assert.True(m_boot.Host.RunUntil(() => m_boot.ActiveSceneName == StartupProblemScene.SceneName, 60), "the message did not come up");
+        m_boot.Host.Step(30);
+        Assert.Equal(problem, StartupProblemScene.Shown);
+        Assert.False(Objects.Exists(ZorSystem.RootName));
+        Assert.False(StartupProblemScene.IsClosed);
+    }
+}
