@@ -12,6 +12,8 @@ namespace Engine.RaylibHost;
 public sealed class MediaPainter
 {
     private readonly FontLibrary m_fonts;
+    private Storyboard? m_captionsRequired;
+    private string m_captionsFont = "";
 
     public MediaPainter(FontLibrary fonts) => m_fonts = fonts;
 
@@ -23,8 +25,31 @@ public sealed class MediaPainter
         foreach (var player in Objects.FindAll<VideoPlayer>())
         {
             if (!player.Enabled || player.Storyboard == null) continue;
+            RequireCaptions(player.Storyboard);
             var frame = player.CurrentFrame;
             if (frame != null) DrawFrame(player.Storyboard, frame, width, height);
+        }
+    }
+
+    /// <summary>
+    /// Every caption of the movie in the caption font, once per movie and font: the glyphs are baked before the
+    /// first frame rather than mid-movie, and a character the font lacks is known (as '?') from the start, even
+    /// one of a caption a short run never reaches.
+    /// </summary>
+    internal void RequireCaptions(Storyboard sb)
+    {
+        string font = CaptionFont;
+        if (ReferenceEquals(sb, m_captionsRequired) && font == m_captionsFont) return;
+        m_captionsRequired = sb;
+        m_captionsFont = font;
+        foreach (var shot in sb.Shots)
+        {
+            foreach (var shape in shot.Shapes)
+            {
+                if (shape.Kind != MovieShapeKind.Caption) continue;
+                string text = VideoPlayer.CaptionText(shape.TextKey);
+                if (!string.IsNullOrEmpty(text)) m_fonts.Require(font, text);
+            }
         }
     }
 

@@ -86,4 +86,29 @@ public sealed class FontLibraryTests : IDisposable
         fonts.Require("JP", "OK");
         Assert.Contains("JP characters", Assert.Single(FontNotes()), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_movie_s_captions_are_all_checked_in_the_caption_font_before_its_first_frame()
+    {
+        var savedText = Engine.Video.VideoPlayer.CaptionText;
+        string savedFont = Engine.Video.VideoPlayer.CaptionFontKey;
+        try
+        {
+            var texts = new Dictionary<string, string> { ["LINE_1"] = "Good morning", ["LINE_2"] = "Hang \u0111\u1ed9ng" };
+            Engine.Video.VideoPlayer.CaptionText = key => texts.GetValueOrDefault(key, key);
+            Engine.Video.VideoPlayer.CaptionFontKey = "VN";
+            var sb = Engine.Video.Storyboard.Parse("ZORMOVIE 1\nshot 1 #000000\ncaption LINE_1 540 1700 60 #ffffff\nshot 1 #000000\ncaption LINE_2 540 1700 60 #ffffff\n");
+            using var fonts = new FontLibrary(new[] { AsciiOnlyFont() });
+            var painter = new MediaPainter(fonts);
+            painter.RequireCaptions(sb);
+            painter.RequireCaptions(sb);
+            // the second shot's line, never drawn yet, is already known to come out as '?'
+            Assert.Equal(new[] { "VN '\u0111' (U+0111)", "VN '\u1ed9' (U+1ED9)" }, fonts.Replaced);
+        }
+        finally
+        {
+            Engine.Video.VideoPlayer.CaptionText = savedText;
+            Engine.Video.VideoPlayer.CaptionFontKey = savedFont;
+        }
+    }
 }

@@ -53,9 +53,10 @@ public sealed class DebugMenuDebugStageSelect : DebugMenuBase
         var rows = RowsOf(m_world);
         int pages = Math.Max(1, (rows.Count + PageSize - 1) / PageSize);
         m_page = Math.Clamp(m_page, 0, pages - 1);
-        if (gui.Button(Row(top, 0f, 230f), "<") && m_page > 0) m_page--;
-        gui.Label(Row(top, 240f, 230f), string.Create(CultureInfo.InvariantCulture, $"{m_world} {m_page + 1}/{pages}"));
-        if (gui.Button(Row(top, 480f, 230f), ">") && m_page < pages - 1) m_page++;
+        // narrow arrows at the ends leave the page's name the middle of the row
+        if (gui.Button(Row(top, 0f, 140f), "<") && m_page > 0) m_page--;
+        gui.Label(Row(top, 150f, 410f), string.Create(CultureInfo.InvariantCulture, $"{m_world} {m_page + 1}/{pages}"));
+        if (gui.Button(Row(top, 570f, 140f), ">") && m_page < pages - 1) m_page++;
         int chosen = 0;
         for (int i = 0; i < PageSize; i++)
         {

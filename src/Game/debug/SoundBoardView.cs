@@ -16,11 +16,22 @@ internal sealed class SoundBoardView : Component
     private UIText? m_nowPlaying;
     private string m_last = "";
 
+    // canvas units kept free above and below the list
+    private const float ListTop = 380f;
+    private const float ListBottom = 180f;
+
     public static void Build(SceneObject root, bool playDemo)
     {
         var canvas = DebugSceneKit.Canvas(root, "SoundBoard", 10, new Color(0.1f, 0.12f, 0.18f));
+        // the list runs from below the title lines down to above the stop button, which has the bottom to itself
         var view = Objects.Create("List", canvas);
-        view.AddComponent<UIImage>(r => { r.Stretch(); r.SizeDelta = new Vector2(-40f, -460f); r.AnchoredPosition = new Vector2(0f, -150f); r.Color = new Color(1f, 1f, 1f, 0.04f); });
+        view.AddComponent<UIImage>(r =>
+        {
+            r.Stretch();
+            r.SizeDelta = new Vector2(-40f, -(ListTop + ListBottom));
+            r.AnchoredPosition = new Vector2(0f, (ListBottom - ListTop) / 2f);
+            r.Color = new Color(1f, 1f, 1f, 0.04f);
+        });
         view.AddComponent<UIMask>(m => m.ShowMaskGraphic = true);
         var content = Objects.Create("Content", view);
         var contentRect = content.AddComponent<UIRect>(r => { r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.SizeDelta = new Vector2(0f, 100f); });

@@ -49,6 +49,72 @@ public static class BookArt
     private static readonly object s_lock = new();
     private static bool s_registered;
 
+    /// <summary>
+    /// The monster book's backdrop around its model: a wall wider than the largest model's view, and a floor
+    /// reaching far enough toward the camera that a view tilted low still meets it.
+    /// </summary>
+    public const float ViewBackdropRadius = 3f;
+    public const float ViewBackdropHeight = 6f;
+    public const float ViewBackdropFloorRadius = 15f;
+
+    public static readonly Color ViewBackdropWallColor = new(0.66f, 0.72f, 0.82f);
+    public static readonly Color ViewBackdropFloorColor = new(0.5f, 0.55f, 0.64f);
+
+    private static readonly Lazy<Mesh> s_backdropWall = new(() => InwardWall(ViewBackdropRadius, ViewBackdropHeight, 48));
+
+    /// <summary>
+    /// The backdrop behind a book model: a floor and a round wall standing about the model's root, lighter than
+    /// the book camera's black, so a dark monster stands out from whichever side the camera looks. Made hidden;
+    /// the detail shows it when it hangs it beside the model.
+    /// </summary>
+    public static SceneObject ViewBackdrop(SceneObject parent, string name)
+    {
+        var o = Objects.Create(name, parent);
+        var floor = Objects.Create("Floor", o);
+        floor.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Disc(ViewBackdropFloorRadius, 48);
+            r.Material = new Material(ViewBackdropFloorColor) { Name = "BookBackdropFloor", Unlit = true };
+        });
+        var wall = Objects.Create("Wall", o);
+        wall.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = s_backdropWall.Value;
+            r.Material = new Material(ViewBackdropWallColor) { Name = "BookBackdropWall", Unlit = true };
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// A round wall on y = 0 with no top or bottom, facing its own axis: seen from outside, the near side shows
+    /// its back and is not drawn, so a camera outside looks through it at the far side's inner face.
+    /// </summary>
+    private static Mesh InwardWall(float radius, float height, int segments)
+    {
+        var v = new Vector3[segments * 2];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = 2f * MathF.PI * i / segments;
+            v[i * 2] = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            v[i * 2 + 1] = v[i * 2] + new Vector3(0f, height, 0f);
+        }
+        var idx = new List<int>(segments * 6);
+        for (int i = 0; i < segments; i++)
+        {
+            int b0 = i * 2, t0 = b0 + 1, b1 = (i + 1) % segments * 2, t1 = b1 + 1;
+            var inward = -(v[b0] + v[b1]);
+            foreach (var (p, q, r) in new[] { (b0, t0, b1), (b1, t0, t1) })
+            {
+                // a face looks the way opposite to the cross product of its edges
+                bool faces = Vector3.Dot(-Vector3.Cross(v[q] - v[p], v[r] - v[p]), inward) > 0f;
+                idx.AddRange(faces ? new[] { p, q, r } : new[] { p, r, q });
+            }
+        }
+        var n = v.Select(p => Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z))).ToArray();
+        return Mesh.FromVertices("bookBackdropWall", v, idx.ToArray(), n);
+    }
+
     public static void RegisterSprites()
     {
         lock (s_lock)

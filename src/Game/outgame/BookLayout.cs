@@ -20,7 +20,7 @@ internal static class BookLayout
     public const int Columns = 4;
     public const float CellPitch = 240f;
     public static readonly Vector2 CellSize = new(220f, 220f);
-    public static readonly Vector2 GridPaperSize = new(1040f, 1800f);
+    public static readonly Vector2 GridPaperSize = new(1040f, 1780f);
     public static readonly Vector2 GridViewSize = new(980f, 1420f);
 
     /// <summary>What the reward check does with one star's flag.</summary>
@@ -72,7 +72,8 @@ internal static class BookLayout
     {
         var canvas = HomeWindowLayout.Root(root, order);
         var main = HomeWindowLayout.MainPanel(root, 0.6f);
-        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -80f), GridPaperSize);
+        // low enough that the title clears the diamonds the bar shows over the books
+        var paper = HomeWindowLayout.Paper(main, new Vector2(0f, -90f), GridPaperSize);
         var ribbon = HomeWindowLayout.Title(paper, GridPaperSize);
         ribbon.Owner.SetActive(false);
         var titles = OutgameLayout.LanguageTexts(ribbon.Owner.Transform.Parent!.Owner, "WindowTitleText", ribbon.AnchoredPosition, ribbon.SizeDelta, 56f, Color.White);

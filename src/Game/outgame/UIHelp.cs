@@ -59,7 +59,8 @@ public sealed class UIHelp : Component
     {
         UIBuild.ModalRoot(root, HomeLayers.Help);
         var size = new Vector2(1000f, 1900f);
-        var paper = HomeWindowLayout.Paper(root, Vector2.Zero, size);
+        // a little below the middle, so the title clears the banner
+        var paper = HomeWindowLayout.Paper(root, new Vector2(0f, -20f), size);
         var title = HomeWindowLayout.Title(paper, size);
         HomeWindowLayout.ScrollList(paper, new Vector2(0f, 20f), new Vector2(920f, 1560f), out var content);
         content.AddComponent<UIVerticalLayout>(l => { l.Spacing = 16f; l.FitHeight = true; l.ControlChildWidth = false; l.ChildAlignX = 0.5f; l.Padding = new UIPadding(0f, 0f, 20f, 20f); });

@@ -42,7 +42,8 @@ public sealed class UIHomeOptionCredit : Component
     {
         UIBuild.ModalRoot(root, HomeLayers.Help, 0.8f);
         var size = new Vector2(1000f, 1900f);
-        var paper = HomeWindowLayout.Paper(root, Vector2.Zero, size);
+        // a little below the middle, so the title clears the banner
+        var paper = HomeWindowLayout.Paper(root, new Vector2(0f, -20f), size);
         paper.GetComponent<UIImage>()!.Color = new Color(0.16f, 0.14f, 0.22f);
         var title = HomeWindowLayout.Title(paper, size);
         var body = UIBuild.Text(paper, "CreditText", new Vector2(0f, 40f), new Vector2(880f, 1560f), 40f, new Color(0.75f, 0.75f, 0.85f), TextAnchor.UpperCenter);

@@ -45,6 +45,7 @@ public sealed class UILMViewWindow : BookViewWindow<UILMViewWindow.EState>
     public Color[] m_monsterClassTextOutlineColors = BookArt.ClassOutlineColors;
     public UIText?[] m_monsterDescriptionTexts = new UIText?[3];
     public UIRawImage? m_monsterRawImage;
+    public SceneObject? m_monsterViewBGObject;
     private MonsterData.MonsterInfo? m_monsterInfo;
     private EMonster m_monsterID = EMonster.INVALID;
     private SceneObject? m_monsterViewParentObject;
@@ -130,6 +131,11 @@ public sealed class UILMViewWindow : BookViewWindow<UILMViewWindow.EState>
             monster?.ResetMonsterNap();
             m_monsterObject.Transform.SetParent(m_monsterViewParentObject.Transform, false);
         }
+        if (m_monsterViewBGObject.IsAlive())
+        {
+            m_monsterViewBGObject!.Transform.SetParent(m_monsterViewParentObject.Transform, false);
+            m_monsterViewBGObject.SetActive(true);
+        }
         AimCamera(m_monsterRoot, m_monsterInfo?.m_bookPivotY ?? 0.5f, m_monsterInfo?.m_bookOrthoSize is > 0f and var size ? size : 1f);
     }
 
@@ -157,9 +163,11 @@ public sealed class UILMViewWindow : BookViewWindow<UILMViewWindow.EState>
         plate.Sprite = "UI/Common/Button";
         var cls = UIBuild.Text(plate.Owner, "MonsterClassText", Vector2.Zero, new Vector2(400f, 70f), 46f, Color.White);
         var kills = UIBuild.Text(detail.Paper, "MonsterKillNumText", new Vector2(0f, -240f), new Vector2(800f, 70f), 44f, UIBuild.Ink);
+        var backdrop = BookArt.ViewBackdrop(root, "MonsterViewBG");
         BindViewTemplate<UILMViewWindow>(root, detail, w =>
         {
             w.m_monsterRawImage = detail.Raw;
+            w.m_monsterViewBGObject = backdrop;
             w.m_monsterNameText = detail.Name;
             w.m_monsterClassText = cls;
             w.m_monsterClassOutline = plate;

@@ -27,6 +27,8 @@ public sealed class UIStageMenuCell : Component
     public const string DevLockTextKey = "UI_STAGE_DEV_LOCK_TEXT";
     public const float ClearEffectTime = 0.25f;
     public const int BGColorPatternMax = 12;
+    /// <summary>How much the lock mask darkens a locked cell: its floor number still reads through it.</summary>
+    public const float LockMaskAlpha = 0.55f;
 
     /// <summary>Frame colour pattern of each stage background set.</summary>
     public static readonly int[] BGColorPatternMap = { 0, 9, 2, 11, 5, 1, 6, 3, 9, 4, 7, 11, 0, 4, 8, 1, 5, 9, 2, 6, 10, 11, 0, 7, 5 };
@@ -121,7 +123,7 @@ public sealed class UIStageMenuCell : Component
         if (m_maskImage != null)
         {
             m_maskImage.Owner.SetActive(unlockEffect < 2);
-            m_maskImage.Alpha = 1f;
+            m_maskImage.Alpha = LockMaskAlpha;
         }
         m_state = EState.Show;
     }
@@ -223,7 +225,7 @@ public sealed class UIStageMenuCell : Component
         var effectRoot = UIBuild.Child(root, "UnlockEffectRoot");
         effectRoot.AddComponent<UIRect>(r => r.SizeDelta = Vector2.Zero);
         // the mask takes every touch on the cell, so a locked stage's play button cannot be pressed
-        var mask = UIBuild.Box(root, "Mask", Vector2.Zero, size - new Vector2(0f, 24f), new Color(0.05f, 0.05f, 0.1f, 0.72f), 0.18f);
+        var mask = UIBuild.Box(root, "Mask", Vector2.Zero, size - new Vector2(0f, 24f), new Color(0.05f, 0.05f, 0.1f, LockMaskAlpha), 0.18f);
         mask.Sprite = "UI/Common/Panel";
         mask.RaycastTarget = true;
         UIBuild.Box(mask.Owner, "Lock", new Vector2(0f, 40f), new Vector2(90f, 70f), new Color(0.75f, 0.75f, 0.8f), 0.3f).Sprite = "UI/Common/Panel";

@@ -52,6 +52,10 @@ public sealed class AppFrameCheckSceneTests : IDisposable
                 var grid = Objects.Find("Grid " + kind)!;
                 Assert.Equal(SoundData.GetSoundInfos(kind).Select(r => r.ID.ToString()), grid.Transform.Children.Select(c => c.Owner.Name));
             }
+            // the stop button lies below the scrolling list, over none of its buttons
+            var list = Objects.Find("List")!.GetComponent<UIRect>()!.ScreenRect;
+            var stop = Objects.Find("StopButton")!.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(stop.YMax <= list.Y, $"stop {stop} over the list {list}");
 
             buttons.Single(b => b.Owner.Name == nameof(ESound.BGM_Stage_004_002)).Click();
             var sound = SoundManager.Instance!;

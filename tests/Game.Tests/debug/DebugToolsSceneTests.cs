@@ -69,6 +69,11 @@ public sealed class DebugToolsSceneTests : IDisposable
         var worlds = DebugMenuDebugStageSelect.Worlds().ToList();
         host.Tap(Centre(overlay, new Rect(480f, menuRect.Y + DebugManager.s_buttonHeight, 230f, DebugManager.s_buttonHeight)));
         Assert.Equal(worlds[2], select!.World);
+        // every word of the page, the page's own name among them, stays whole within its box
+        host.Step();
+        var words = host.Context.GetSystem<Engine.UI.DebugGuiSystem>().UIDrawList.Commands.Where(c => c.Kind == Engine.UI.EUIDrawKind.Text).ToList();
+        Assert.Contains(words, c => c.Text == $"{worlds[2]} 1/{(DebugMenuDebugStageSelect.RowsOf(worlds[2]).Count + DebugMenuDebugStageSelect.PageSize - 1) / DebugMenuDebugStageSelect.PageSize}");
+        Assert.All(words, c => Assert.True(c.Rect.X >= c.Clip.X - 0.5f && c.Rect.XMax <= c.Clip.XMax + 0.5f, $"'{c.Text}' {c.Rect} cut by {c.Clip}"));
         var row = DebugMenuDebugStageSelect.RowsOf(worlds[2])[1];
         int top = (worlds.Count + 2) / 3 + 1;
         host.Tap(Centre(overlay, new Rect(0f, menuRect.Y + (top + 3) * DebugManager.s_buttonHeight, 350f, DebugManager.s_buttonHeight)));

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ads;
 using Engine.Device;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -13,13 +14,15 @@ namespace Game.Tests.Debug;
 internal static class LayoutChecks
 {
     /// <summary>The desktop window: a 375 x 812 point phone drawn 450 x 975 pixels, the scene started in the language.</summary>
-    public static HeadlessHost StartPhone(string scene, string lang, string folder)
+    public static HeadlessHost StartPhone(string scene, string lang, string folder, bool withBanner = true)
     {
         Platform.SetFolders(folder, Path.Combine(folder, "cache"));
         Platform.SetLanguageOverride(lang);
         Diagnostics.EchoToStderr = false;
         Diagnostics.Clear();
         SmokeScenes.RegisterAll();
+        if (!withBanner) AdService.Settings = new AdSettings { FailLoads = true };
+        // the desktop window: a 375 x 812 point phone drawn 450 x 975 pixels
         var host = new HeadlessHost(450, 975, 160f * 975f / 812f);
         host.Context.RethrowHookExceptions = true;
         host.Start(scene);

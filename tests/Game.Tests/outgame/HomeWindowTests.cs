@@ -88,6 +88,37 @@ public sealed class HomeWindowTests : IDisposable
         Assert.Equal(31, DataManager.Instance!.UnlockEffectStageID);
     }
 
+    // a stage beyond reach and one unlocked just now (its mask stays until the effect plays)
+    [Theory]
+    [InlineData(10, 0, 12)]
+    [InlineData(10, 11, 11)]
+    public void A_masked_cell_s_floor_number_still_reads_through_the_mask(int arrive, int pendingUnlock, int stage)
+    {
+        var cell = Cell(List(arrive, stage, pendingUnlock), stage);
+        var mask = cell.m_maskImage!;
+        Assert.True(mask.Owner.ActiveSelf);
+        var num = cell.m_stageNumText!;
+        Assert.Contains(StageData.StageID2FloorNum(stage).ToString(System.Globalization.CultureInfo.InvariantCulture), num.Text);
+        // the colours under the number, from the cell down to its plate, then the mask over all of it
+        var under = new List<Engine.Rendering.Color>();
+        for (var t = num.Owner.Transform.Parent; t != null && t.Owner != cell.Owner; t = t.Parent)
+            if (t.Owner.GetComponent<Engine.UI.UIImage>() is { } image) under.Insert(0, image.Color);
+        var plate = under.Aggregate(Engine.Rendering.Color.White, (below, top) => Over(top, below));
+        var seenPlate = Over(mask.Color, plate);
+        var seenText = Over(mask.Color, Over(num.Color, plate));
+        float lighter = Math.Max(Luminance(seenText), Luminance(seenPlate)), darker = Math.Min(Luminance(seenText), Luminance(seenPlate));
+        Assert.True((lighter + 0.05f) / (darker + 0.05f) >= 3f, $"floor number {seenText} on {seenPlate} under the mask");
+    }
+
+    private static Engine.Rendering.Color Over(Engine.Rendering.Color top, Engine.Rendering.Color below) => new(
+        top.R * top.A + below.R * (1f - top.A), top.G * top.A + below.G * (1f - top.A), top.B * top.A + below.B * (1f - top.A));
+
+    private static float Luminance(Engine.Rendering.Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
     [Theory]
     [InlineData(EStageBG.BG_001_ST, 185)]
     [InlineData(EStageBG.BG_002_ST, 79)]
