@@ -568,19 +568,19 @@ void main()
             float soft = r / Math.Clamp(sharpness, 1f, 20f);
             var col = Convert.ToRaylib(outside);
             var top = new Rectangle(t.X, m_height - t.Y - t.Height, t.Width, t.Height);
-            // outside the circle: four bands around its bounding square, then a soft ring
+            // outside the circle: one solid ring out past the target's far corner, then a soft ring inside it.
+            // Both share the circle's segments, so every pixel outside is covered exactly once (overlapping
+            // bands of a see-through colour would show as darker stripes)
             float inner = r, outer = r + soft;
+            float far = outer + t.Width + t.Height + MathF.Abs(cx - (top.X + top.Width / 2f)) + MathF.Abs(cy - (top.Y + top.Height / 2f));
             Raylib.BeginScissorMode((int)top.X, (int)top.Y, (int)top.Width, (int)top.Height);
-            Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)top.Width, (int)Math.Max(0, cy - outer - top.Y), col);
-            Raylib.DrawRectangle((int)top.X, (int)(cy + outer), (int)top.Width, (int)Math.Max(0, top.Y + top.Height - cy - outer), col);
-            Raylib.DrawRectangle((int)top.X, (int)(cy - outer), (int)Math.Max(0, cx - outer - top.X), (int)(outer * 2), col);
-            Raylib.DrawRectangle((int)(cx + outer), (int)(cy - outer), (int)Math.Max(0, top.X + top.Width - cx - outer), (int)(outer * 2), col);
-            Raylib.DrawRing(new Vector2(cx, cy), outer, outer * 1.4142f + 1f, 0, 360, 48, col);
-            DrawSoftRing(cx, cy, inner, outer, col);
+            DrawRingSegments(cx, cy, outer, far, col, col.A);
+            DrawRingSegments(cx, cy, inner, outer, col, 0);
             Raylib.EndScissorMode();
         }
 
-        private static void DrawSoftRing(float cx, float cy, float inner, float outer, Raylib_cs.Color col)
+        /// <summary>A ring of the circle's segments, from <paramref name="innerAlpha"/> at its inner edge to the colour's own alpha at its outer edge.</summary>
+        private static void DrawRingSegments(float cx, float cy, float inner, float outer, Raylib_cs.Color col, byte innerAlpha)
         {
             const int Segments = 48;
             Rlgl.Begin(DrawMode.Triangles);
@@ -591,11 +591,11 @@ void main()
                 var i1 = new Vector2(cx + MathF.Cos(a1) * inner, cy + MathF.Sin(a1) * inner);
                 var o0 = new Vector2(cx + MathF.Cos(a0) * outer, cy + MathF.Sin(a0) * outer);
                 var o1 = new Vector2(cx + MathF.Cos(a1) * outer, cy + MathF.Sin(a1) * outer);
-                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i0.X, i0.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, innerAlpha); Rlgl.Vertex2f(i0.X, i0.Y);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o1.X, o1.Y);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o0.X, o0.Y);
-                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i0.X, i0.Y);
-                Rlgl.Color4ub(col.R, col.G, col.B, 0); Rlgl.Vertex2f(i1.X, i1.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, innerAlpha); Rlgl.Vertex2f(i0.X, i0.Y);
+                Rlgl.Color4ub(col.R, col.G, col.B, innerAlpha); Rlgl.Vertex2f(i1.X, i1.Y);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.Vertex2f(o1.X, o1.Y);
             }
             Rlgl.End();
