@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.UI;
@@ -14,7 +15,9 @@ internal sealed class Lifecycle
     private readonly List<Camera> m_cameras = new();
     private readonly List<Canvas> m_canvases = new();
     private readonly List<Component> m_pendingStart = new();
-    private readonly List<Component> m_batch = new();
+    private List<Component> m_batch = new();
+    // emptied batch lists, reused so a template's instantiation allocates no list of its own
+    private readonly Stack<List<Component>> m_spareBatches = new();
     private readonly List<SceneObject> m_destroyObjects = new();
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
@@ -33,9 +36,19 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--m_batchDepth > 0) return;
-        var batch = m_batch.ToArray();
-        m_batch.Clear();
-        foreach (var c in batch) Activate(c);
+        if (m_batch.Count == 0) return;
+        // hooks that build templates of their own start a fresh batch list meanwhile
+        var batch = m_batch;
+        m_batch = m_spareBatches.Count > 0 ? m_spareBatches.Pop() : new List<Component>();
+        try
+        {
+            for (int i = 0; i < batch.Count; i++) Activate(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+            m_spareBatches.Push(batch);
+        }
     }
 
     public void OnComponentAdded(Component c)
@@ -158,6 +171,7 @@ internal sealed class Lifecycle
         if (!o.IsAlive || o.IsDestroyPending) return;
         o.IsDestroyPending = true;
         MarkPending(o);
+        o.m_destroyQueued = true;
         m_destroyObjects.Add(o);
     }
 
@@ -174,9 +188,9 @@ internal sealed class Lifecycle
 
     private void RefreshPending(SceneObject o, bool ancestorPending)
     {
-        bool pending = ancestorPending || m_destroyObjects.Contains(o);
+        bool pending = ancestorPending || o.m_destroyQueued;
         o.IsDestroyPending = pending;
-        foreach (var c in o.Components) c.IsDestroyPending = pending || m_destroyComponents.Contains(c);
+        foreach (var c in o.Components) c.IsDestroyPending = pending || c.m_destroyQueued;
         foreach (var child in o.Transform.Children) RefreshPending(child.Owner, pending);
     }
 
@@ -190,15 +204,42 @@ internal sealed class Lifecycle
     {
         if (!c.IsAlive || c.IsDestroyPending) return;
         c.IsDestroyPending = true;
+        c.m_destroyQueued = true;
         m_destroyComponents.Add(c);
     }
 
+    /// <summary>From this many objects at once, the draw registry files its removals in one pass.</summary>
+    private const int BulkDestroyCount = 64;
+
     public void RunDeferredDestroys()
+    {
+        if (m_destroyObjects.Count >= BulkDestroyCount) DestroyInBulk(RunDeferredDestroysNow);
+        else RunDeferredDestroysNow();
+    }
+
+    /// <summary>Runs a destruction of many objects with the draw registry's removals filed together.</summary>
+    public static void DestroyInBulk(Action destroy)
+    {
+        RenderWorld? world = null;
+        if (EngineContext.HasCurrent && EngineContext.Current.TryGetSystem<RenderWorld>(out var w)) world = w;
+        world?.BeginBulkRemoval();
+        try
+        {
+            destroy();
+        }
+        finally
+        {
+            world?.EndBulkRemoval();
+        }
+    }
+
+    private void RunDeferredDestroysNow()
     {
         while (m_destroyObjects.Count > 0 || m_destroyComponents.Count > 0)
         {
             var comps = m_destroyComponents.ToArray();
             m_destroyComponents.Clear();
+            foreach (var c in comps) c.m_destroyQueued = false;
             foreach (var c in comps)
             {
                 if (!c.IsAlive) continue;
@@ -207,6 +248,7 @@ internal sealed class Lifecycle
             }
             var objs = m_destroyObjects.ToArray();
             m_destroyObjects.Clear();
+            foreach (var o in objs) o.m_destroyQueued = false;
             foreach (var o in objs) DestroyNow(o);
         }
         m_all.RemoveAll(c => !c.IsAlive);
@@ -218,10 +260,41 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject o)
     {
         if (!o.IsAlive) return;
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Owner);
-        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
+        // hooks may change the lists while they run: each goes over the ones there at the start
+        var children = o.Transform.Children;
+        if (children.Count > 0)
+        {
+            int n = children.Count;
+            var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) snapshot[i] = children[i];
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(snapshot[i].Owner);
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+            }
+        }
+        var components = o.Components;
+        if (components.Count > 0)
+        {
+            int n = components.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) snapshot[i] = components[i];
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyComponentNow(snapshot[i]);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            }
+        }
+        // only an object without a parent is one of its scene's roots
+        bool isRoot = o.Transform.Parent == null;
         o.Transform.SetParentNoHooks(null);
-        o.Scene.RemoveRoot(o);
+        if (isRoot) o.Scene.RemoveRoot(o);
         o.MarkDead();
     }
 

@@ -19,7 +19,10 @@ public abstract class Component
     internal bool m_started;
     internal bool m_startQueued;
     internal bool m_removed;
-    internal readonly List<Routine> m_routines = new();
+    // in the lifecycle's list of components to remove at the end of the frame
+    internal bool m_destroyQueued;
+    // made with the first routine: most components never start one
+    internal List<Routine>? m_routines;
     // whether the type has an update or late update of its own: the frame loop skips the others
     internal readonly bool m_hasUpdate, m_hasLateUpdate;
 
@@ -101,7 +104,7 @@ public abstract class Component
             return Routine.Finished(this);
         }
         var r = new Routine(this, routine);
-        m_routines.Add(r);
+        (m_routines ??= new List<Routine>()).Add(r);
         Owner.Context.Routines.Start(r);
         return r;
     }
@@ -114,6 +117,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
+        if (m_routines == null || m_routines.Count == 0) return;
         foreach (var r in m_routines.ToArray()) r.Stop();
         m_routines.Clear();
     }

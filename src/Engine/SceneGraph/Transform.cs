@@ -146,6 +146,14 @@ public sealed class Transform
         Owner.Context.Lifecycle.OnActiveMaybeChanged(Owner, wasActive);
     }
 
+    /// <summary>Puts a new object, with no children and no components yet, last under a parent.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent.m_children.Add(this);
+        Touch();
+    }
+
     internal void SetParentNoHooks(Transform? parent)
     {
         Parent?.m_children.Remove(this);

@@ -109,7 +109,7 @@ public static class DungeonTemplates
     {
         var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = position;
-        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
+        return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
     private static void BuildFlat<T>(SceneObject root, Color color, int pattern, BGPalette pal) where T : GroundBase, new()
@@ -126,8 +126,10 @@ public static class DungeonTemplates
     private static void AddTapShape(SceneObject root, string layer, float height)
     {
         root.Layer = Layers.NameToLayer(layer);
-        root.AddComponent<HexPrismCollider>(c => c.Height = height);
+        root.AddComponent(new HexPrismCollider { Height = height });
     }
+
+    private static readonly string[] s_sideNames = Enumerable.Range(0, (int)EDirection.MAX).Select(d => "Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>A lit strip along each open side marks where the wall faces a floor.</summary>
     private static void AddSideStrips(SceneObject root, int sides, float height, Color color)
@@ -135,16 +137,12 @@ public static class DungeonTemplates
         for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if ((sides & (1 << d)) == 0) continue;
-            var strip = Objects.Create("Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
+            var strip = Objects.Create(s_sideNames[d], root);
             float yaw = Field.GetDirectionDeg((EDirection)d);
             strip.Transform.LocalRotation = EngineMath.Yaw(yaw);
             float a = yaw * EngineMath.Deg2Rad;
             strip.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.41f, height / 2f, MathF.Cos(a) * 0.41f);
-            strip.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f));
-                r.Material = new Material(color);
-            });
+            strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f)), Material = new Material(color) });
         }
     }
 

@@ -30,10 +30,11 @@ public static class FloorGroundBuilder
         var cells = new List<Field.ChipInfo>();
         field.GetChipDataGroundAll(cells);
         GroundBase.LoadPrefab(bgID);
+        var markers = FloorObjectTemplates.GetMiniMapResource();
         float ex = extent.X, ey = extent.Y, ew = extent.Width, eh = extent.Height;
         foreach (var cell in cells)
         {
-            var tile = SpawnGround(cell, root);
+            var tile = SpawnGround(cell, root, markers);
             if (tile == null) continue;
             groundList.Add(tile);
             var pos = tile.Pos;
@@ -55,7 +56,11 @@ public static class FloorGroundBuilder
         _ => null,
     };
 
-    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root)
+    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root) =>
+        SpawnGround(cell, root, FloorObjectTemplates.GetMiniMapResource());
+
+    /// <summary>One cell's tile, its mini-map marker taken from the given set (none without one).</summary>
+    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root, ResourceManager.MiniMapResource? markers)
     {
         var template = GetCellPrefab(cell);
         if (template == null) return null;
@@ -68,7 +73,7 @@ public static class FloorGroundBuilder
             return null;
         }
         tile.AreaNo = cell.AreaNo;
-        tile.Create(cell.GroundPattern);
+        tile.Create(cell.GroundPattern, markers);
         tile.SetDirection(cell.Direction);
         tile.SetMiniMapPointerVisible(false);
         return tile;

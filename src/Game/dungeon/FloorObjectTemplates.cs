@@ -40,7 +40,7 @@ public static class FloorObjectTemplates
     {
         var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = position;
-        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
+        return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
     // ---- gimmicks ----

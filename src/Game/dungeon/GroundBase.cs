@@ -66,8 +66,20 @@ public abstract class GroundBase : Component
 
     public abstract EGroundType GetGroundType();
 
-    /// <summary>Binds the tile to its pattern.</summary>
-    public abstract void Create(int pattern);
+    /// <summary>Binds the tile to its pattern and gives it its mini-map marker from the asset service's set.</summary>
+    public void Create(int pattern) => Create(pattern, FloorObjectTemplates.GetMiniMapResource());
+
+    /// <summary>Binds the tile to its pattern, its marker taken from a set the floor build looked up once.</summary>
+    public void Create(int pattern, ResourceManager.MiniMapResource? markers)
+    {
+        SetPattern(pattern);
+        CreateMiniMapPointer(markers == null ? null : MiniMapPointerOf(markers, pattern));
+    }
+
+    protected abstract void SetPattern(int pattern);
+
+    /// <summary>The marker template of this kind of tile in a set.</summary>
+    protected abstract Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern);
 
     protected override void OnCreate()
     {
@@ -91,12 +103,11 @@ public abstract class GroundBase : Component
     public void SetDirection(EDirection dir) => Transform.LocalRotation = EngineMath.Yaw(Field.GetDirectionDeg(dir));
 
     /// <summary>The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped.</summary>
-    protected void CreateMiniMapPointer(Func<ResourceManager.MiniMapResource, Template?> pick)
+    private void CreateMiniMapPointer(Template? marker)
     {
         if (m_miniMapPointerObject.IsAlive()) Objects.Destroy(m_miniMapPointerObject!);
-        var res = FloorObjectTemplates.GetMiniMapResource();
-        m_miniMapPointerObject = res == null ? null : pick(res)?.Instantiate(Transform);
-        m_miniMapPointerObject?.SetActive(false);
+        // made hidden, so its parts are not drawn until the cell is mapped
+        m_miniMapPointerObject = marker?.Instantiate(Transform, active: false);
     }
 
     public void SetMiniMapPointerVisible(bool visible)

@@ -1,11 +1,13 @@
+using Engine.SceneGraph;
+using Game.App;
+
 namespace Game.Dungeon;
 
 public sealed class GroundFloor : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.FLOOR;
-    public override void Create(int pattern)
-    {
-        m_groundPattern = (EGroundPattern)pattern;
-        CreateMiniMapPointer(r => r.m_groundPointerPrefab);
-    }
+    protected override void SetPattern(int pattern) => m_groundPattern = (EGroundPattern)pattern;
+
+    protected override Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern) =>
+        markers.m_groundPointerPrefab;
 }

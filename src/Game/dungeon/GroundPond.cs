@@ -1,11 +1,13 @@
+using Engine.SceneGraph;
+using Game.App;
+
 namespace Game.Dungeon;
 
 public sealed class GroundPond : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.WATER;
-    public override void Create(int pattern)
-    {
-        m_waterPattern = (EWaterPattern)pattern;
-        CreateMiniMapPointer(r => r.m_waterPointerPrefab);
-    }
+    protected override void SetPattern(int pattern) => m_waterPattern = (EWaterPattern)pattern;
+
+    protected override Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern) =>
+        markers.m_waterPointerPrefab;
 }

@@ -1,11 +1,13 @@
+using Engine.SceneGraph;
+using Game.App;
+
 namespace Game.Dungeon;
 
 public sealed class GroundWall : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.WALL;
-    public override void Create(int pattern)
-    {
-        m_wallPattern = (EWallPattern)pattern;
-        CreateMiniMapPointer(r => pattern >= 0 && pattern < r.m_wallPointerPrefab.Length ? r.m_wallPointerPrefab[pattern] : null);
-    }
+    protected override void SetPattern(int pattern) => m_wallPattern = (EWallPattern)pattern;
+
+    protected override Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern) =>
+        pattern >= 0 && pattern < markers.m_wallPointerPrefab.Length ? markers.m_wallPointerPrefab[pattern] : null;
 }
