@@ -285,6 +285,9 @@ public sealed class PhysicsWorld : IFrameSystem
                 var c = candidates[k];
                 if (c == m || !c.Enabled || c.Owner == m.Owner) continue;
                 if (!m.IsTrigger && !c.IsTrigger) continue;
+                // a trigger that changed too tests this pair from its own side below (a floor's new
+                // items against its new tiles), with the same sides and the same result
+                if (!m.IsTrigger && c.m_stepPending) continue;
                 // tested from the trigger's side; of two triggers, from the one enabled first
                 var (a, b) = m.IsTrigger && (!c.IsTrigger || m.m_sequence < c.m_sequence) ? (m, c) : (c, m);
                 if (!a.Overlaps(b)) continue;

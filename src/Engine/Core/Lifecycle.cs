@@ -14,7 +14,9 @@ internal sealed class Lifecycle
     // layout, drawing): a scan of every component each time cost most of an idle stage frame.
     private readonly List<Camera> m_cameras = new();
     private readonly List<Canvas> m_canvases = new();
-    private readonly List<Component> m_pendingStart = new();
+    private List<Component> m_pendingStart = new();
+    private List<Component> m_spareStarts = new();
+    private bool m_runningStarts;
     private List<Component> m_batch = new();
     // emptied batch lists, reused so a template's instantiation allocates no list of its own
     private readonly Stack<List<Component>> m_spareBatches = new();
@@ -130,10 +132,35 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         if (m_pendingStart.Count == 0) return;
-        var list = m_pendingStart.ToArray();
-        m_pendingStart.Clear();
-        foreach (var c in list)
+        if (m_runningStarts)
         {
+            // asked again from inside a start: the lists are in use, so go over a copy
+            var copy = m_pendingStart.ToArray();
+            m_pendingStart.Clear();
+            RunStarts(copy);
+            return;
+        }
+        // starts that queue more starts queue them for the next frame, in a list of their own
+        var list = m_pendingStart;
+        m_pendingStart = m_spareStarts;
+        m_spareStarts = list;
+        m_runningStarts = true;
+        try
+        {
+            RunStarts(list);
+        }
+        finally
+        {
+            list.Clear();
+            m_runningStarts = false;
+        }
+    }
+
+    private static void RunStarts(IReadOnlyList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             c.m_startQueued = false;
             if (c.m_started || !c.IsAlive) continue;
             if (!c.IsActiveAndEnabled)
@@ -190,14 +217,22 @@ internal sealed class Lifecycle
     {
         bool pending = ancestorPending || o.m_destroyQueued;
         o.IsDestroyPending = pending;
-        foreach (var c in o.Components) c.IsDestroyPending = pending || c.m_destroyQueued;
-        foreach (var child in o.Transform.Children) RefreshPending(child.Owner, pending);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyPending = pending || components[i].m_destroyQueued;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshPending(children[i].Owner, pending);
     }
 
     private static void MarkPending(SceneObject o)
     {
-        foreach (var c in o.Components) c.IsDestroyPending = true;
-        foreach (var child in o.Transform.Children) { child.Owner.IsDestroyPending = true; MarkPending(child.Owner); }
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyPending = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Owner.IsDestroyPending = true;
+            MarkPending(children[i].Owner);
+        }
     }
 
     public void QueueDestroy(Component c)

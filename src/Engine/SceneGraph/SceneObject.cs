@@ -11,7 +11,8 @@ namespace Engine.SceneGraph;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> m_components = new();
+    // most objects carry one or two components
+    private readonly List<Component> m_components = new(2);
     private bool m_activeSelf = true;
     private int m_layer;
 

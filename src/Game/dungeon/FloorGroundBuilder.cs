@@ -30,18 +30,25 @@ public static class FloorGroundBuilder
         var cells = new List<Field.ChipInfo>();
         field.GetChipDataGroundAll(cells);
         GroundBase.LoadPrefab(bgID);
-        var markers = FloorObjectTemplates.GetMiniMapResource();
         float ex = extent.X, ey = extent.Y, ew = extent.Width, eh = extent.Height;
-        foreach (var cell in cells)
+        GroundBase.BeginFloorMarkers(FloorObjectTemplates.GetMiniMapResource());
+        try
         {
-            var tile = SpawnGround(cell, root, markers);
-            if (tile == null) continue;
-            groundList.Add(tile);
-            var pos = tile.Pos;
-            if (pos.X < ex) ex = pos.X;
-            if (pos.X > ew) ew = pos.X;
-            if (-pos.Z < ey) ey = -pos.Z;
-            if (-pos.Z > eh) eh = -pos.Z;
+            foreach (var cell in cells)
+            {
+                var tile = SpawnGround(cell, root);
+                if (tile == null) continue;
+                groundList.Add(tile);
+                var pos = tile.Pos;
+                if (pos.X < ex) ex = pos.X;
+                if (pos.X > ew) ew = pos.X;
+                if (-pos.Z < ey) ey = -pos.Z;
+                if (-pos.Z > eh) eh = -pos.Z;
+            }
+        }
+        finally
+        {
+            GroundBase.EndFloorMarkers();
         }
         return new Rect(ex, ey, ew, eh);
     }
@@ -56,11 +63,7 @@ public static class FloorGroundBuilder
         _ => null,
     };
 
-    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root) =>
-        SpawnGround(cell, root, FloorObjectTemplates.GetMiniMapResource());
-
-    /// <summary>One cell's tile, its mini-map marker taken from the given set (none without one).</summary>
-    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root, ResourceManager.MiniMapResource? markers)
+    public static GroundBase? SpawnGround(Field.ChipInfo cell, Transform? root)
     {
         var template = GetCellPrefab(cell);
         if (template == null) return null;
@@ -73,7 +76,7 @@ public static class FloorGroundBuilder
             return null;
         }
         tile.AreaNo = cell.AreaNo;
-        tile.Create(cell.GroundPattern, markers);
+        tile.Create(cell.GroundPattern);
         tile.SetDirection(cell.Direction);
         tile.SetMiniMapPointerVisible(false);
         return tile;

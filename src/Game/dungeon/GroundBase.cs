@@ -66,20 +66,8 @@ public abstract class GroundBase : Component
 
     public abstract EGroundType GetGroundType();
 
-    /// <summary>Binds the tile to its pattern and gives it its mini-map marker from the asset service's set.</summary>
-    public void Create(int pattern) => Create(pattern, FloorObjectTemplates.GetMiniMapResource());
-
-    /// <summary>Binds the tile to its pattern, its marker taken from a set the floor build looked up once.</summary>
-    public void Create(int pattern, ResourceManager.MiniMapResource? markers)
-    {
-        SetPattern(pattern);
-        CreateMiniMapPointer(markers == null ? null : MiniMapPointerOf(markers, pattern));
-    }
-
-    protected abstract void SetPattern(int pattern);
-
-    /// <summary>The marker template of this kind of tile in a set.</summary>
-    protected abstract Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern);
+    /// <summary>Binds the tile to its pattern.</summary>
+    public abstract void Create(int pattern);
 
     protected override void OnCreate()
     {
@@ -102,12 +90,33 @@ public abstract class GroundBase : Component
     /// <summary>Turns the tile to the direction's yaw; NONE leaves it at -1 degree, as the pattern pass can ask for.</summary>
     public void SetDirection(EDirection dir) => Transform.LocalRotation = EngineMath.Yaw(Field.GetDirectionDeg(dir));
 
-    /// <summary>The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped.</summary>
-    private void CreateMiniMapPointer(Template? marker)
+    // the marker set of the floor being built, looked up once for all of its tiles
+    private static ResourceManager.MiniMapResource? s_floorMarkers;
+    private static bool s_hasFloorMarkers;
+
+    /// <summary>Makes the tiles made until <see cref="EndFloorMarkers"/> take their markers from this set (none without one).</summary>
+    internal static void BeginFloorMarkers(ResourceManager.MiniMapResource? markers)
+    {
+        s_floorMarkers = markers;
+        s_hasFloorMarkers = true;
+    }
+
+    internal static void EndFloorMarkers()
+    {
+        s_floorMarkers = null;
+        s_hasFloorMarkers = false;
+    }
+
+    /// <summary>
+    /// The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped: the
+    /// template picked from the marker set for the tile's pattern.
+    /// </summary>
+    protected void CreateMiniMapPointer(int pattern, Func<ResourceManager.MiniMapResource, int, Template?> pick)
     {
         if (m_miniMapPointerObject.IsAlive()) Objects.Destroy(m_miniMapPointerObject!);
+        var res = s_hasFloorMarkers ? s_floorMarkers : FloorObjectTemplates.GetMiniMapResource();
         // made hidden, so its parts are not drawn until the cell is mapped
-        m_miniMapPointerObject = marker?.Instantiate(Transform, active: false);
+        m_miniMapPointerObject = res == null ? null : pick(res, pattern)?.Instantiate(Transform, active: false);
     }
 
     public void SetMiniMapPointerVisible(bool visible)

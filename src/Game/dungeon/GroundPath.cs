@@ -1,13 +1,11 @@
-using Engine.SceneGraph;
-using Game.App;
-
 namespace Game.Dungeon;
 
 public sealed class GroundPath : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.PATHWAY;
-    protected override void SetPattern(int pattern) => m_groundPattern = (EGroundPattern)pattern;
-
-    protected override Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern) =>
-        markers.m_groundPointerPrefab;
+    public override void Create(int pattern)
+    {
+        m_groundPattern = (EGroundPattern)pattern;
+        CreateMiniMapPointer(pattern, static (r, _) => r.m_groundPointerPrefab);
+    }
 }

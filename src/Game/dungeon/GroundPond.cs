@@ -1,13 +1,11 @@
-using Engine.SceneGraph;
-using Game.App;
-
 namespace Game.Dungeon;
 
 public sealed class GroundPond : GroundBase
 {
     public override EGroundType GetGroundType() => EGroundType.WATER;
-    protected override void SetPattern(int pattern) => m_waterPattern = (EWaterPattern)pattern;
-
-    protected override Template? MiniMapPointerOf(ResourceManager.MiniMapResource markers, int pattern) =>
-        markers.m_waterPointerPrefab;
+    public override void Create(int pattern)
+    {
+        m_waterPattern = (EWaterPattern)pattern;
+        CreateMiniMapPointer(pattern, static (r, _) => r.m_waterPointerPrefab);
+    }
 }
