@@ -23,6 +23,8 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> m_destroyObjects = new();
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
+    // a component was removed since the lists were last swept
+    private bool m_anyRemoved;
 
     public IReadOnlyList<Component> All => m_all;
 
@@ -248,9 +250,31 @@ internal sealed class Lifecycle
 
     public void RunDeferredDestroys()
     {
-        if (m_destroyObjects.Count >= BulkDestroyCount) DestroyInBulk(RunDeferredDestroysNow);
-        else RunDeferredDestroysNow();
+        if (m_destroyObjects.Count < BulkDestroyCount)
+        {
+            RunDeferredDestroysNow();
+            return;
+        }
+        DestroyInBulk(() =>
+        {
+            // the many children of one parent (a floor's tiles under their root) leave its list in one
+            // pass at the end instead of one list shift each
+            m_detachLater = true;
+            try
+            {
+                RunDeferredDestroysNow();
+            }
+            finally
+            {
+                m_detachLater = false;
+                foreach (var parent in m_detachedFrom) parent.DropDetachedChildren();
+                m_detachedFrom.Clear();
+            }
+        });
     }
+
+    private bool m_detachLater;
+    private readonly List<Transform> m_detachedFrom = new();
 
     /// <summary>Runs a destruction of many objects with the draw registry's removals filed together.</summary>
     public static void DestroyInBulk(Action destroy)
@@ -286,9 +310,13 @@ internal sealed class Lifecycle
             foreach (var o in objs) o.m_destroyQueued = false;
             foreach (var o in objs) DestroyNow(o);
         }
-        m_all.RemoveAll(c => !c.IsAlive);
-        m_cameras.RemoveAll(c => !c.IsAlive);
-        m_canvases.RemoveAll(c => !c.IsAlive);
+        // every component that is gone carries the removed mark (see DestroyNow), so the lists are
+        // swept only after a frame that removed some, and by the mark alone
+        if (!m_anyRemoved) return;
+        m_anyRemoved = false;
+        m_all.RemoveAll(static c => c.m_removed);
+        m_cameras.RemoveAll(static c => c.m_removed);
+        m_canvases.RemoveAll(static c => c.m_removed);
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
@@ -297,40 +325,79 @@ internal sealed class Lifecycle
         if (!o.IsAlive) return;
         // hooks may change the lists while they run: each goes over the ones there at the start
         var children = o.Transform.Children;
-        if (children.Count > 0)
+        switch (children.Count)
         {
-            int n = children.Count;
-            var snapshot = ArrayPool<Transform>.Shared.Rent(n);
-            for (int i = 0; i < n; i++) snapshot[i] = children[i];
-            try
+            case 0:
+                break;
+            case 1:
+                DestroyNow(children[0].Owner);
+                break;
+            default:
             {
-                for (int i = 0; i < n; i++) DestroyNow(snapshot[i].Owner);
-            }
-            finally
-            {
-                ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+                int n = children.Count;
+                var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+                for (int i = 0; i < n; i++) snapshot[i] = children[i];
+                try
+                {
+                    for (int i = 0; i < n; i++) DestroyNow(snapshot[i].Owner);
+                }
+                finally
+                {
+                    ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+                }
+                break;
             }
         }
         var components = o.Components;
-        if (components.Count > 0)
+        switch (components.Count)
         {
-            int n = components.Count;
-            var snapshot = ArrayPool<Component>.Shared.Rent(n);
-            for (int i = 0; i < n; i++) snapshot[i] = components[i];
-            try
+            case 0:
+                break;
+            case 1:
+                DestroyComponentNow(components[0]);
+                break;
+            case 2:
             {
-                for (int i = 0; i < n; i++) DestroyComponentNow(snapshot[i]);
+                var first = components[0];
+                var second = components[1];
+                DestroyComponentNow(first);
+                DestroyComponentNow(second);
+                break;
             }
-            finally
+            default:
             {
-                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+                int n = components.Count;
+                var snapshot = ArrayPool<Component>.Shared.Rent(n);
+                for (int i = 0; i < n; i++) snapshot[i] = components[i];
+                try
+                {
+                    for (int i = 0; i < n; i++) DestroyComponentNow(snapshot[i]);
+                }
+                finally
+                {
+                    ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+                }
+                break;
             }
         }
         // only an object without a parent is one of its scene's roots
         bool isRoot = o.Transform.Parent == null;
-        o.Transform.SetParentNoHooks(null);
+        // (a parent that goes in this pass too drops its entries at once, before its own hooks)
+        if (m_detachLater && o.Transform.Parent is { } parent && !parent.Owner.IsDestroyPending)
+        {
+            if (o.Transform.DetachLater()) m_detachedFrom.Add(parent);
+        }
+        else o.Transform.SetParentNoHooks(null);
         if (isRoot) o.Scene.RemoveRoot(o);
         o.MarkDead();
+        // a component a teardown hook added after the snapshot above goes with its object too
+        var added = o.Components;
+        for (int i = 0; i < added.Count; i++)
+        {
+            if (added[i].m_removed) continue;
+            added[i].m_removed = true;
+            m_anyRemoved = true;
+        }
     }
 
     private void DestroyComponentNow(Component c)
@@ -339,6 +406,7 @@ internal sealed class Lifecycle
         Deactivate(c, stopRoutines: true);
         if (c.m_created) Run(c, Hook.Destroy);
         c.m_removed = true;
+        m_anyRemoved = true;
     }
 
     private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }

@@ -155,6 +155,30 @@ public sealed class Transform
         Touch();
     }
 
+    // the parent's list still holds children destroyed in this pass (see DetachLater)
+    private bool m_hasDetachedChildren;
+
+    /// <summary>
+    /// Detaches a transform being destroyed but leaves its entry in the parent's list until the
+    /// parent's <see cref="DropDetachedChildren"/>; true when the parent had no such entry yet.
+    /// </summary>
+    internal bool DetachLater()
+    {
+        var parent = Parent!;
+        Parent = null;
+        Touch();
+        if (parent.m_hasDetachedChildren) return false;
+        parent.m_hasDetachedChildren = true;
+        return true;
+    }
+
+    /// <summary>Drops the entries of the children detached with <see cref="DetachLater"/>, keeping the others' order.</summary>
+    internal void DropDetachedChildren()
+    {
+        m_hasDetachedChildren = false;
+        m_children?.RemoveAll(c => c.Parent != this);
+    }
+
     internal void SetParentNoHooks(Transform? parent)
     {
         Parent?.m_children?.Remove(this);

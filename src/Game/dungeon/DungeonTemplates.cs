@@ -66,13 +66,13 @@ public static class DungeonTemplates
         {
             int pattern = p;
             Templates.Register(GroundBase.GetPrefabPath(bg, ((GroundBase.EGroundPattern)p).ToString()),
-                root => BuildFlat<GroundFloor>(root, Shade(pal.Floor, 1f - 0.05f * pattern), pattern, pal));
+                root => BuildFlat(root, new GroundFloor(), Shade(pal.Floor, 1f - 0.05f * pattern), pattern, pal));
         }
         for (int p = 0; p < (int)GroundBase.EPathwayPattern.MAX; p++)
         {
             int pattern = p;
             Templates.Register(GroundBase.GetPrefabPath(bg, ((GroundBase.EPathwayPattern)p).ToString()),
-                root => BuildFlat<GroundPath>(root, Shade(pal.Path, 1f - 0.05f * pattern), pattern, pal));
+                root => BuildFlat(root, new GroundPath(), Shade(pal.Path, 1f - 0.05f * pattern), pattern, pal));
         }
         for (int p = 0; p < (int)GroundBase.EWallPattern.MAX; p++)
         {
@@ -112,14 +112,14 @@ public static class DungeonTemplates
         return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
-    private static void BuildFlat<T>(SceneObject root, Color color, int pattern, BGPalette pal) where T : GroundBase, new()
+    private static void BuildFlat(SceneObject root, GroundBase tile, Color color, int pattern, BGPalette pal)
     {
         root.Tag = GroundBase.ObjectTag;
         AddModel(root, "Model", Mesh.HexPrism(0.5f, FloorHeight), color, Vector3.Zero);
         // the third pattern of each set carries a pebble, so a floor does not tile too evenly
         if (pattern == 2) AddModel(root, "Pebble", Mesh.Box(new Vector3(0.12f, 0.06f, 0.1f)), Shade(pal.Wall, 1.1f), new Vector3(0.15f, FloorHeight + 0.03f, 0.1f));
         AddTapShape(root, "Ground", FloorHeight);
-        root.AddComponent<T>();
+        root.AddComponent(tile);
     }
 
     /// <summary>The cell's shape for taps on the field, on the layer the tap ray looks at (or, for walls, stops at).</summary>
@@ -152,7 +152,7 @@ public static class DungeonTemplates
         AddModel(root, "Model", Mesh.HexPrism(0.5f, pal.WallHeight), pal.Wall, Vector3.Zero);
         AddSideStrips(root, OpenSidesAtYawZero(pattern), pal.WallHeight, pal.Edge);
         AddTapShape(root, "Wall", pal.WallHeight);
-        root.AddComponent<GroundWall>();
+        root.AddComponent(new GroundWall());
     }
 
     private static void BuildTop(SceneObject root, BGPalette pal, int pattern)
@@ -165,7 +165,7 @@ public static class DungeonTemplates
         }
         // a wall top is a wall to rays too: a tap on it must not fall through to the floor behind
         AddTapShape(root, "Wall", pal.WallHeight);
-        root.AddComponent<GroundWall>();
+        root.AddComponent(new GroundWall());
     }
 
     private static void BuildWater(SceneObject root, BGPalette pal, int pattern)
@@ -179,9 +179,9 @@ public static class DungeonTemplates
         surface.Material.Unlit = pal.Lava;
         // a pond's open sides are its shores
         AddSideStrips(root, OpenSidesAtYawZero(pattern), FloorHeight, pal.Edge);
-        root.AddComponent<BGWaterBase>(w => w.m_meshRenderer = surface);
+        root.AddComponent(new BGWaterBase { m_meshRenderer = surface });
         AddTapShape(root, "Water", WaterDepth);
-        root.AddComponent<GroundPond>();
+        root.AddComponent(new GroundPond());
     }
 
     private static void RegisterProp(EBGPropType type)
@@ -220,7 +220,7 @@ public static class DungeonTemplates
                     BuildWorldProp(root, (v - 8) / 4, (v - 8) % 4);
                     break;
             }
-            root.AddComponent<BGPropBase>();
+            root.AddComponent(new BGPropBase());
         });
     }
 
