@@ -83,6 +83,12 @@ internal sealed class Lifecycle
     private void QueueStart(Component c)
     {
         if (c.m_started || c.m_startQueued) return;
+        if (!c.m_needsStart)
+        {
+            // an empty start with no updates after it: nothing to wait for (a floor's thousands of renderers)
+            c.m_started = true;
+            return;
+        }
         c.m_startQueued = true;
         m_pendingStart.Add(c);
     }

@@ -25,12 +25,16 @@ public abstract class Component
     internal List<Routine>? m_routines;
     // whether the type has an update or late update of its own: the frame loop skips the others
     internal readonly bool m_hasUpdate, m_hasLateUpdate;
+    // whether it has anything for the start step to do: a start, or updates that wait for it
+    internal readonly bool m_needsStart;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> s_updaters = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate, bool Start)> s_updaters = new();
 
     protected Component()
     {
-        (m_hasUpdate, m_hasLateUpdate) = s_updaters.GetOrAdd(GetType(), static t => (Overrides(t, nameof(OnUpdate)), Overrides(t, nameof(OnLateUpdate))));
+        bool start;
+        (m_hasUpdate, m_hasLateUpdate, start) = s_updaters.GetOrAdd(GetType(), static t => (Overrides(t, nameof(OnUpdate)), Overrides(t, nameof(OnLateUpdate)), Overrides(t, nameof(OnStart))));
+        m_needsStart = start || m_hasUpdate || m_hasLateUpdate;
     }
 
     private static bool Overrides(Type t, string name)
