@@ -227,9 +227,9 @@ public sealed class DrawListTests : IDisposable
         { "cylinder 0.2 1 8", "cylinder 0.2 1 9", false },
     };
 
-    private static Mesh Shape(string spec)
+    private static Mesh Shape(string sizes)
     {
-        var p = spec.Split(' ');
+        var p = sizes.Split(' ');
         float F(int i) => float.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
         return p[0] switch
         {
