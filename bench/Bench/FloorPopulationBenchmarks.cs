@@ -7,7 +7,10 @@ using Game.Dungeon;
 
 namespace Bench;
 
-/// <summary>A stage row of a 35 × 45 floor built and populated headless, and tap routes on it.</summary>
+/// <summary>
+/// A stage row of a 35 × 45 floor built and populated headless beside the asset service, as in the
+/// game, and tap routes on it.
+/// </summary>
 [MemoryDiagnoser]
 public class FloorPopulationBenchmarks
 {
@@ -29,6 +32,8 @@ public class FloorPopulationBenchmarks
         m_stage = StageData.s_stageDataList.First(s => s.IsGenGround && s.Width == 35 && s.Height == 45);
         m_host = new HeadlessHost();
         var scene = m_host.Start(null);
+        // the game's asset service, as in a stage: the floor finds it once and makes the mini-map markers from its set
+        scene.Create(nameof(ResourceManager)).AddComponent<ResourceManager>();
         var layout = scene.Create("Layout", scene.Create("DungeonScene"));
         foreach (var kind in new[] { "Ground", "Gimmick", "Item", "Object", "Flag", "Enemy" }) scene.Create(kind, layout);
         m_dungeon = scene.Create("DungeonManager").AddComponent<DungeonManager>();

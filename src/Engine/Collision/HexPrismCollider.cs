@@ -22,23 +22,32 @@ public sealed class HexPrismCollider : Collider
 
     /// <summary>Centre to corner.</summary>
     public float Radius { get => m_radius; set { m_radius = value; Rebuild(); } }
-    public float Height { get => m_height; set { m_height = value; Rebuild(); } }
+    public float Height { get => m_height; set { m_height = value; ShapeChanged(); } }
     /// <summary>False: corners at ±x (flat edges facing ±z); true: corners at ±z.</summary>
     public bool PointyTop { get => m_pointyTop; set { m_pointyTop = value; Rebuild(); } }
 
+    // the outline of the common cell shape, shared by every collider of it (a floor has thousands)
+    private static readonly (Vector2[] Corners, Vector2[] Normals) s_cellOutline = Outline(0.5f, false);
+
     private void Rebuild()
     {
-        m_corners = new Vector2[6];
-        m_normals = new Vector2[6];
-        for (int i = 0; i < 6; i++)
-        {
-            float a = ((m_pointyTop ? 0f : 30f) + 60f * i) * EngineMath.Deg2Rad;
-            m_corners[i] = new Vector2(MathF.Sin(a) * m_radius, MathF.Cos(a) * m_radius);
-            float na = a + 30f * EngineMath.Deg2Rad;
-            m_normals[i] = new Vector2(MathF.Sin(na), MathF.Cos(na));
-        }
+        (m_corners, m_normals) = m_radius == 0.5f && !m_pointyTop ? s_cellOutline : Outline(m_radius, m_pointyTop);
         m_apothem = m_radius * MathF.Cos(30f * EngineMath.Deg2Rad);
         ShapeChanged();
+    }
+
+    private static (Vector2[] Corners, Vector2[] Normals) Outline(float radius, bool pointyTop)
+    {
+        var corners = new Vector2[6];
+        var normals = new Vector2[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = ((pointyTop ? 0f : 30f) + 60f * i) * EngineMath.Deg2Rad;
+            corners[i] = new Vector2(MathF.Sin(a) * radius, MathF.Cos(a) * radius);
+            float na = a + 30f * EngineMath.Deg2Rad;
+            normals[i] = new Vector2(MathF.Sin(na), MathF.Cos(na));
+        }
+        return (corners, normals);
     }
 
     protected override (Vector3 Min, Vector3 Max) LocalBounds() =>

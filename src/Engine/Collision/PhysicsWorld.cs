@@ -280,11 +280,14 @@ public sealed class PhysicsWorld : IFrameSystem
             var (min, max) = m.WorldBounds;
             // nothing below queries the grid again, so the shared candidate list stays as it is
             var candidates = Candidates(min, max);
+            bool solid = !m.IsTrigger;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var c = candidates[k];
+                // a solid one pairs only with triggers; a trigger that changed too tests the pair from
+                // its own side (a floor's new items against its new tiles), with the same result
+                if (solid && (!c.IsTrigger || c.m_stepPending)) continue;
                 if (c == m || !c.Enabled || c.Owner == m.Owner) continue;
-                if (!m.IsTrigger && !c.IsTrigger) continue;
                 // tested from the trigger's side; of two triggers, from the one enabled first
                 var (a, b) = m.IsTrigger && (!c.IsTrigger || m.m_sequence < c.m_sequence) ? (m, c) : (c, m);
                 if (!a.Overlaps(b)) continue;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.UI;
@@ -13,11 +14,17 @@ internal sealed class Lifecycle
     // layout, drawing): a scan of every component each time cost most of an idle stage frame.
     private readonly List<Camera> m_cameras = new();
     private readonly List<Canvas> m_canvases = new();
-    private readonly List<Component> m_pendingStart = new();
-    private readonly List<Component> m_batch = new();
+    private List<Component> m_pendingStart = new();
+    private List<Component> m_spareStarts = new();
+    private bool m_runningStarts;
+    private List<Component> m_batch = new();
+    // emptied batch lists, reused so a template's instantiation allocates no list of its own
+    private readonly Stack<List<Component>> m_spareBatches = new();
     private readonly List<SceneObject> m_destroyObjects = new();
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
+    // a component was removed since the lists were last swept
+    private bool m_anyRemoved;
 
     public IReadOnlyList<Component> All => m_all;
 
@@ -33,9 +40,19 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--m_batchDepth > 0) return;
-        var batch = m_batch.ToArray();
-        m_batch.Clear();
-        foreach (var c in batch) Activate(c);
+        if (m_batch.Count == 0) return;
+        // hooks that build templates of their own start a fresh batch list meanwhile
+        var batch = m_batch;
+        m_batch = m_spareBatches.Count > 0 ? m_spareBatches.Pop() : new List<Component>();
+        try
+        {
+            for (int i = 0; i < batch.Count; i++) Activate(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+            m_spareBatches.Push(batch);
+        }
     }
 
     public void OnComponentAdded(Component c)
@@ -66,6 +83,12 @@ internal sealed class Lifecycle
     private void QueueStart(Component c)
     {
         if (c.m_started || c.m_startQueued) return;
+        if (!c.m_needsStart)
+        {
+            // an empty start with no updates after it: nothing to wait for (a floor's thousands of renderers)
+            c.m_started = true;
+            return;
+        }
         c.m_startQueued = true;
         m_pendingStart.Add(c);
     }
@@ -117,10 +140,35 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         if (m_pendingStart.Count == 0) return;
-        var list = m_pendingStart.ToArray();
-        m_pendingStart.Clear();
-        foreach (var c in list)
+        if (m_runningStarts)
         {
+            // asked again from inside a start: the lists are in use, so go over a copy
+            var copy = m_pendingStart.ToArray();
+            m_pendingStart.Clear();
+            RunStarts(copy);
+            return;
+        }
+        // starts that queue more starts queue them for the next frame, in a list of their own
+        var list = m_pendingStart;
+        m_pendingStart = m_spareStarts;
+        m_spareStarts = list;
+        m_runningStarts = true;
+        try
+        {
+            RunStarts(list);
+        }
+        finally
+        {
+            list.Clear();
+            m_runningStarts = false;
+        }
+    }
+
+    private static void RunStarts(IReadOnlyList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             c.m_startQueued = false;
             if (c.m_started || !c.IsAlive) continue;
             if (!c.IsActiveAndEnabled)
@@ -158,6 +206,7 @@ internal sealed class Lifecycle
         if (!o.IsAlive || o.IsDestroyPending) return;
         o.IsDestroyPending = true;
         MarkPending(o);
+        o.m_destroyQueued = true;
         m_destroyObjects.Add(o);
     }
 
@@ -174,31 +223,88 @@ internal sealed class Lifecycle
 
     private void RefreshPending(SceneObject o, bool ancestorPending)
     {
-        bool pending = ancestorPending || m_destroyObjects.Contains(o);
+        bool pending = ancestorPending || o.m_destroyQueued;
         o.IsDestroyPending = pending;
-        foreach (var c in o.Components) c.IsDestroyPending = pending || m_destroyComponents.Contains(c);
-        foreach (var child in o.Transform.Children) RefreshPending(child.Owner, pending);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyPending = pending || components[i].m_destroyQueued;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshPending(children[i].Owner, pending);
     }
 
     private static void MarkPending(SceneObject o)
     {
-        foreach (var c in o.Components) c.IsDestroyPending = true;
-        foreach (var child in o.Transform.Children) { child.Owner.IsDestroyPending = true; MarkPending(child.Owner); }
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyPending = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Owner.IsDestroyPending = true;
+            MarkPending(children[i].Owner);
+        }
     }
 
     public void QueueDestroy(Component c)
     {
         if (!c.IsAlive || c.IsDestroyPending) return;
         c.IsDestroyPending = true;
+        c.m_destroyQueued = true;
         m_destroyComponents.Add(c);
     }
 
+    /// <summary>From this many objects at once, the draw registry files its removals in one pass.</summary>
+    private const int BulkDestroyCount = 64;
+
     public void RunDeferredDestroys()
+    {
+        if (m_destroyObjects.Count < BulkDestroyCount)
+        {
+            RunDeferredDestroysNow();
+            return;
+        }
+        DestroyInBulk(() =>
+        {
+            // the many children of one parent (a floor's tiles under their root) leave its list in one
+            // pass at the end instead of one list shift each
+            m_detachLater = true;
+            try
+            {
+                RunDeferredDestroysNow();
+            }
+            finally
+            {
+                m_detachLater = false;
+                foreach (var parent in m_detachedFrom) parent.DropDetachedChildren();
+                m_detachedFrom.Clear();
+            }
+        });
+    }
+
+    private bool m_detachLater;
+    private readonly List<Transform> m_detachedFrom = new();
+
+    /// <summary>Runs a destruction of many objects with the draw registry's removals filed together.</summary>
+    public static void DestroyInBulk(Action destroy)
+    {
+        RenderWorld? world = null;
+        if (EngineContext.HasCurrent && EngineContext.Current.TryGetSystem<RenderWorld>(out var w)) world = w;
+        world?.BeginBulkRemoval();
+        try
+        {
+            destroy();
+        }
+        finally
+        {
+            world?.EndBulkRemoval();
+        }
+    }
+
+    private void RunDeferredDestroysNow()
     {
         while (m_destroyObjects.Count > 0 || m_destroyComponents.Count > 0)
         {
             var comps = m_destroyComponents.ToArray();
             m_destroyComponents.Clear();
+            foreach (var c in comps) c.m_destroyQueued = false;
             foreach (var c in comps)
             {
                 if (!c.IsAlive) continue;
@@ -207,22 +313,97 @@ internal sealed class Lifecycle
             }
             var objs = m_destroyObjects.ToArray();
             m_destroyObjects.Clear();
+            foreach (var o in objs) o.m_destroyQueued = false;
             foreach (var o in objs) DestroyNow(o);
         }
-        m_all.RemoveAll(c => !c.IsAlive);
-        m_cameras.RemoveAll(c => !c.IsAlive);
-        m_canvases.RemoveAll(c => !c.IsAlive);
+        // every component that is gone carries the removed mark (see DestroyNow), so the lists are
+        // swept only after a frame that removed some, and by the mark alone
+        if (!m_anyRemoved) return;
+        m_anyRemoved = false;
+        m_all.RemoveAll(static c => c.m_removed);
+        m_cameras.RemoveAll(static c => c.m_removed);
+        m_canvases.RemoveAll(static c => c.m_removed);
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
     public void DestroyNow(SceneObject o)
     {
         if (!o.IsAlive) return;
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Owner);
-        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
-        o.Transform.SetParentNoHooks(null);
-        o.Scene.RemoveRoot(o);
+        // hooks may change the lists while they run: each goes over the ones there at the start
+        var children = o.Transform.Children;
+        switch (children.Count)
+        {
+            case 0:
+                break;
+            case 1:
+                DestroyNow(children[0].Owner);
+                break;
+            default:
+            {
+                int n = children.Count;
+                var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+                for (int i = 0; i < n; i++) snapshot[i] = children[i];
+                try
+                {
+                    for (int i = 0; i < n; i++) DestroyNow(snapshot[i].Owner);
+                }
+                finally
+                {
+                    ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+                }
+                break;
+            }
+        }
+        var components = o.Components;
+        switch (components.Count)
+        {
+            case 0:
+                break;
+            case 1:
+                DestroyComponentNow(components[0]);
+                break;
+            case 2:
+            {
+                var first = components[0];
+                var second = components[1];
+                DestroyComponentNow(first);
+                DestroyComponentNow(second);
+                break;
+            }
+            default:
+            {
+                int n = components.Count;
+                var snapshot = ArrayPool<Component>.Shared.Rent(n);
+                for (int i = 0; i < n; i++) snapshot[i] = components[i];
+                try
+                {
+                    for (int i = 0; i < n; i++) DestroyComponentNow(snapshot[i]);
+                }
+                finally
+                {
+                    ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+                }
+                break;
+            }
+        }
+        // only an object without a parent is one of its scene's roots
+        bool isRoot = o.Transform.Parent == null;
+        // (a parent that goes in this pass too drops its entries at once, before its own hooks)
+        if (m_detachLater && o.Transform.Parent is { } parent && !parent.Owner.IsDestroyPending)
+        {
+            if (o.Transform.DetachLater()) m_detachedFrom.Add(parent);
+        }
+        else o.Transform.SetParentNoHooks(null);
+        if (isRoot) o.Scene.RemoveRoot(o);
         o.MarkDead();
+        // a component a teardown hook added after the snapshot above goes with its object too
+        var added = o.Components;
+        for (int i = 0; i < added.Count; i++)
+        {
+            if (added[i].m_removed) continue;
+            added[i].m_removed = true;
+            m_anyRemoved = true;
+        }
     }
 
     private void DestroyComponentNow(Component c)
@@ -231,6 +412,7 @@ internal sealed class Lifecycle
         Deactivate(c, stopRoutines: true);
         if (c.m_created) Run(c, Hook.Destroy);
         c.m_removed = true;
+        m_anyRemoved = true;
     }
 
     private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }

@@ -36,7 +36,7 @@ public sealed class Routine : IWait
         IsRunning = false;
         if (m_waitingOn is Routine child) child.Stop();
         m_stack.Clear();
-        Owner?.m_routines.Remove(this);
+        Owner?.m_routines?.Remove(this);
     }
 
     /// <summary>Whether the routine may step this frame.</summary>
@@ -113,7 +113,7 @@ public sealed class Routine : IWait
         if (m_stack.Count == 0 && IsRunning)
         {
             IsRunning = false;
-            Owner?.m_routines.Remove(this);
+            Owner?.m_routines?.Remove(this);
         }
     }
 

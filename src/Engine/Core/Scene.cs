@@ -27,9 +27,7 @@ public sealed class Scene
     /// <summary>Creates an object under a parent (in the parent's scene).</summary>
     public SceneObject Create(string name, SceneObject parent)
     {
-        var o = new SceneObject(Context, name, parent.Scene);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
+        return new SceneObject(Context, name, parent.Transform);
     }
 
     internal void AddRoot(SceneObject o)

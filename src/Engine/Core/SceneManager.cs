@@ -151,7 +151,9 @@ public sealed class SceneManager
     /// Destroys every object of a scene at once. Objects that teardown hooks create land in the
     /// scene being torn down, so it repeats until the scene is empty.
     /// </summary>
-    private void DestroyAll(Scene scene)
+    private void DestroyAll(Scene scene) => Lifecycle.DestroyInBulk(() => DestroyAllNow(scene));
+
+    private void DestroyAllNow(Scene scene)
     {
         for (int pass = 0; pass < 32 && scene.Roots.Count > 0; pass++)
         {

@@ -33,12 +33,37 @@ public sealed class Mesh
     /// <summary>Bumped when a backend must re-upload.</summary>
     public int Version { get; set; }
 
-    private static readonly Dictionary<string, Mesh> s_cache = new();
-    private static Mesh Cached(string key, Func<Mesh> make)
+    private enum Shape : byte { Hex, Box, Sphere, Cylinder, Plane, Disc, Quad, Capsule }
+
+    /// <summary>
+    /// What a built-in shape is made from. Sizes compare by their bits, as their printed forms
+    /// did, so 0 and -0 stay two shapes.
+    /// </summary>
+    private readonly record struct ShapeKey(Shape Shape, int A, int B, int C, int Count)
     {
-        lock (s_cache)
+        public ShapeKey(Shape shape, float a, float b = 0f, float c = 0f, int count = 0)
+            : this(shape, BitConverter.SingleToInt32Bits(a), BitConverter.SingleToInt32Bits(b), BitConverter.SingleToInt32Bits(c), count) { }
+
+        public float SizeA => BitConverter.Int32BitsToSingle(A);
+        public float SizeB => BitConverter.Int32BitsToSingle(B);
+        public float SizeC => BitConverter.Int32BitsToSingle(C);
+    }
+
+    // Read without a lock (floor builds ask for the same few shapes thousands of times); a shape
+    // not yet made is made once, under the lock, so every caller gets the same mesh.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ShapeKey, Mesh> s_cache = new();
+    private static readonly object s_makeLock = new();
+
+    private static Mesh Cached(ShapeKey key, Func<ShapeKey, Mesh> make)
+    {
+        if (s_cache.TryGetValue(key, out var m)) return m;
+        lock (s_makeLock)
         {
-            if (!s_cache.TryGetValue(key, out var m)) s_cache[key] = m = make();
+            if (!s_cache.TryGetValue(key, out m))
+            {
+                m = make(key);
+                s_cache[key] = m;
+            }
             return m;
         }
     }
@@ -48,8 +73,10 @@ public sealed class Mesh
     /// ±x (flat edges facing ±z); true puts corners at ±z.
     /// </summary>
     public static Mesh HexPrism(float radius = 0.5f, float height = 1f, bool pointyTop = false) =>
-        Cached(FormattableString.Invariant($"hex:{radius}:{height}:{pointyTop}"), () =>
+        Cached(new ShapeKey(Shape.Hex, radius, height, count: pointyTop ? 1 : 0), static k =>
         {
+            float radius = k.SizeA, height = k.SizeB;
+            bool pointyTop = k.Count != 0;
             var corners = new Vector3[6];
             for (int i = 0; i < 6; i++)
             {
@@ -99,9 +126,9 @@ public sealed class Mesh
     }
 
     /// <summary>A box centred on the origin.</summary>
-    public static Mesh Box(Vector3 size) => Cached(FormattableString.Invariant($"box:{size.X}:{size.Y}:{size.Z}"), () =>
+    public static Mesh Box(Vector3 size) => Cached(new ShapeKey(Shape.Box, size.X, size.Y, size.Z), static k =>
     {
-        var h = size / 2f;
+        var h = new Vector3(k.SizeA, k.SizeB, k.SizeC) / 2f;
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var idx = new List<int>();
@@ -123,8 +150,10 @@ public sealed class Mesh
         return new Mesh("box", v.ToArray(), n.ToArray(), idx.ToArray());
     });
 
-    public static Mesh Sphere(float radius = 0.5f, int segments = 16) => Cached(FormattableString.Invariant($"sphere:{radius}:{segments}"), () =>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 16) => Cached(new ShapeKey(Shape.Sphere, radius, count: segments), static k =>
     {
+        float radius = k.SizeA;
+        int segments = k.Count;
         int rings = Math.Max(4, segments / 2);
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -154,8 +183,10 @@ public sealed class Mesh
 
     /// <summary>A cylinder standing on y = 0.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 16) =>
-        Cached(FormattableString.Invariant($"cyl:{radius}:{height}:{segments}"), () =>
+        Cached(new ShapeKey(Shape.Cylinder, radius, height, count: segments), static k =>
         {
+            float radius = k.SizeA, height = k.SizeB;
+            int segments = k.Count;
             var outline = new Vector3[segments];
             for (int i = 0; i < segments; i++)
             {
@@ -166,9 +197,9 @@ public sealed class Mesh
         });
 
     /// <summary>A flat plane on y = 0 centred on the origin, facing up.</summary>
-    public static Mesh Plane(float width = 1f, float depth = 1f) => Cached(FormattableString.Invariant($"plane:{width}:{depth}"), () =>
+    public static Mesh Plane(float width = 1f, float depth = 1f) => Cached(new ShapeKey(Shape.Plane, width, depth), static k =>
     {
-        float x = width / 2f, z = depth / 2f;
+        float x = k.SizeA / 2f, z = k.SizeB / 2f;
         var v = new[] { new Vector3(-x, 0, -z), new Vector3(-x, 0, z), new Vector3(x, 0, z), new Vector3(x, 0, -z) };
         var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
         var uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
@@ -176,8 +207,10 @@ public sealed class Mesh
     });
 
     /// <summary>A flat disc on y = 0 facing up (blob shadows, markers).</summary>
-    public static Mesh Disc(float radius = 0.5f, int segments = 24) => Cached(FormattableString.Invariant($"disc:{radius}:{segments}"), () =>
+    public static Mesh Disc(float radius = 0.5f, int segments = 24) => Cached(new ShapeKey(Shape.Disc, radius, count: segments), static k =>
     {
+        float radius = k.SizeA;
+        int segments = k.Count;
         var v = new Vector3[segments + 1];
         var n = new Vector3[segments + 1];
         var uv = new Vector2[segments + 1];
@@ -200,9 +233,9 @@ public sealed class Mesh
     /// A unit-sized quad in the x/y plane centred on the origin, facing -z: a camera looking along
     /// its own forward sees it when the quad takes the camera's rotation (billboards, world bars).
     /// </summary>
-    public static Mesh Quad(float width = 1f, float height = 1f) => Cached(FormattableString.Invariant($"quad:{width}:{height}"), () =>
+    public static Mesh Quad(float width = 1f, float height = 1f) => Cached(new ShapeKey(Shape.Quad, width, height), static k =>
     {
-        float x = width / 2f, y = height / 2f;
+        float x = k.SizeA / 2f, y = k.SizeB / 2f;
         var v = new[] { new Vector3(-x, -y, 0), new Vector3(x, -y, 0), new Vector3(x, y, 0), new Vector3(-x, y, 0) };
         var n = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
         var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
@@ -211,9 +244,11 @@ public sealed class Mesh
 
     /// <summary>A capsule standing on y = 0: a cylinder of the given total height with round ends.</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16) =>
-        Cached(FormattableString.Invariant($"capsule:{radius}:{height}:{segments}"), () =>
+        Cached(new ShapeKey(Shape.Capsule, radius, height, count: segments), static k =>
         {
-            height = Math.Max(height, radius * 2f);
+            float radius = k.SizeA;
+            int segments = k.Count;
+            float height = Math.Max(k.SizeB, radius * 2f);
             int half = Math.Max(2, segments / 4);
             float bottomCentre = radius, topCentre = height - radius;
             var v = new List<Vector3>();

@@ -18,7 +18,10 @@ public class MeshRenderer : Component
     internal int m_filedLayer;
 
     public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new();
+    private Material? m_material;
+
+    /// <summary>The renderer's own material; a plain white one is made when none was given.</summary>
+    public Material Material { get => m_material ??= new Material(); set => m_material = value; }
     public bool CastShadow { get; set; }
     /// <summary>Order among transparent renderers (higher draws later).</summary>
     public int SortingOrder { get; set; }

@@ -27,7 +27,42 @@ public sealed class RenderWorld : IFrameSystem
     public IReadOnlyList<BlobShadow> Shadows => m_shadows;
 
     /// <summary>The renderers on one layer, in the order of <see cref="Renderers"/>.</summary>
-    internal List<MeshRenderer> RenderersOnLayer(int layer) => m_byLayer[layer];
+    internal List<MeshRenderer> RenderersOnLayer(int layer)
+    {
+        if ((m_staleLayers & (1u << layer)) != 0) RefileStaleLayers();
+        return m_byLayer[layer];
+    }
+
+    // While many renderers go at once (a floor's worth at the end of a frame), each removal only
+    // swaps the registry and marks the layers it touched; their lists are made again in one pass
+    // afterwards. A layer's list is the registry's renderers on that layer in registry order, so
+    // the lists come out as the one-by-one removals would have left them.
+    private bool m_bulkRemoval;
+    private uint m_staleLayers;
+
+    internal void BeginBulkRemoval() => m_bulkRemoval = true;
+
+    internal void EndBulkRemoval()
+    {
+        m_bulkRemoval = false;
+        if (m_staleLayers != 0) RefileStaleLayers();
+    }
+
+    private void RefileStaleLayers()
+    {
+        uint stale = m_staleLayers;
+        m_staleLayers = 0;
+        for (int l = 0; l < m_byLayer.Length; l++)
+        {
+            if ((stale & (1u << l)) != 0) m_byLayer[l].Clear();
+        }
+        foreach (var r in m_renderers)
+        {
+            if ((stale & (1u << r.m_filedLayer)) != 0) m_byLayer[r.m_filedLayer].Add(r);
+        }
+    }
+
+    private bool IsStale(int layer) => (m_staleLayers & (1u << layer)) != 0;
 
     private static List<MeshRenderer>[] NewLayerLists()
     {
@@ -42,13 +77,21 @@ public sealed class RenderWorld : IFrameSystem
         Add(m_renderers, r, ref r.m_registryIndex);
         // the newest has the highest index, so it goes last on its layer
         r.m_filedLayer = r.Owner.Layer;
-        m_byLayer[r.m_filedLayer].Add(r);
+        if (!IsStale(r.m_filedLayer)) m_byLayer[r.m_filedLayer].Add(r);
     }
 
     internal void Remove(MeshRenderer r)
     {
         int i = r.m_registryIndex;
         if (i < 0) return;
+        if (m_bulkRemoval)
+        {
+            m_staleLayers |= 1u << r.m_filedLayer;
+            m_staleLayers |= 1u << m_renderers[^1].m_filedLayer;
+            Remove(m_renderers, ref r.m_registryIndex, (x, k) => x.m_registryIndex = k);
+            return;
+        }
+        if (m_staleLayers != 0) RefileStaleLayers();
         var own = m_byLayer[r.m_filedLayer];
         own.RemoveAt(Find(own, i));
         int last = m_renderers.Count - 1;
@@ -67,6 +110,7 @@ public sealed class RenderWorld : IFrameSystem
     internal void Relayer(MeshRenderer r)
     {
         if (r.m_registryIndex < 0 || r.m_filedLayer == r.Owner.Layer) return;
+        if (m_staleLayers != 0) RefileStaleLayers();
         var from = m_byLayer[r.m_filedLayer];
         from.RemoveAt(Find(from, r.m_registryIndex));
         r.m_filedLayer = r.Owner.Layer;

@@ -19,15 +19,22 @@ public abstract class Component
     internal bool m_started;
     internal bool m_startQueued;
     internal bool m_removed;
-    internal readonly List<Routine> m_routines = new();
+    // in the lifecycle's list of components to remove at the end of the frame
+    internal bool m_destroyQueued;
+    // made with the first routine: most components never start one
+    internal List<Routine>? m_routines;
     // whether the type has an update or late update of its own: the frame loop skips the others
     internal readonly bool m_hasUpdate, m_hasLateUpdate;
+    // whether it has anything for the start step to do: a start, or updates that wait for it
+    internal readonly bool m_needsStart;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> s_updaters = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate, bool Start)> s_updaters = new();
 
     protected Component()
     {
-        (m_hasUpdate, m_hasLateUpdate) = s_updaters.GetOrAdd(GetType(), static t => (Overrides(t, nameof(OnUpdate)), Overrides(t, nameof(OnLateUpdate))));
+        bool start;
+        (m_hasUpdate, m_hasLateUpdate, start) = s_updaters.GetOrAdd(GetType(), static t => (Overrides(t, nameof(OnUpdate)), Overrides(t, nameof(OnLateUpdate)), Overrides(t, nameof(OnStart))));
+        m_needsStart = start || m_hasUpdate || m_hasLateUpdate;
     }
 
     private static bool Overrides(Type t, string name)
@@ -101,7 +108,7 @@ public abstract class Component
             return Routine.Finished(this);
         }
         var r = new Routine(this, routine);
-        m_routines.Add(r);
+        (m_routines ??= new List<Routine>()).Add(r);
         Owner.Context.Routines.Start(r);
         return r;
     }
@@ -114,6 +121,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
+        if (m_routines == null || m_routines.Count == 0) return;
         foreach (var r in m_routines.ToArray()) r.Stop();
         m_routines.Clear();
     }

@@ -9,13 +9,11 @@ public static class Objects
 {
     private static EngineContext Ctx => EngineContext.Current;
 
-    public static SceneObject Create(string name) => new(Ctx, name, null);
+    public static SceneObject Create(string name) => new(Ctx, name, (Scene?)null);
 
     public static SceneObject Create(string name, SceneObject? parent)
     {
-        var o = new SceneObject(Ctx, name, parent?.Scene);
-        if (parent != null) o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return o;
+        return parent == null ? new SceneObject(Ctx, name, (Scene?)null) : new SceneObject(Ctx, name, parent.Transform);
     }
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>

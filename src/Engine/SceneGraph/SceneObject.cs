@@ -11,11 +11,12 @@ namespace Engine.SceneGraph;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> m_components = new();
+    // most objects carry one or two components
+    private readonly List<Component> m_components = new(2);
     private bool m_activeSelf = true;
     private int m_layer;
 
-    public SceneObject(string name = "Object") : this(EngineContext.Current, name, null) { }
+    public SceneObject(string name = "Object") : this(EngineContext.Current, name, (Scene?)null) { }
 
     internal SceneObject(EngineContext context, string name, Scene? scene)
     {
@@ -25,6 +26,22 @@ public sealed class SceneObject
         Id = context.NextObjectId();
         Scene = scene ?? context.SceneManager.DefaultSceneForNewObjects;
         Scene.AddRoot(this);
+    }
+
+    /// <summary>
+    /// A new object made straight under a parent, in the parent's scene: what a root object moved
+    /// under it ends as, without the root list's round trip (templates make thousands of these).
+    /// </summary>
+    internal SceneObject(EngineContext context, string name, Transform parent)
+    {
+        Context = context;
+        Name = name;
+        Transform = new Transform(this);
+        Id = context.NextObjectId();
+        Scene = parent.Owner.Scene;
+        Transform.AttachNew(parent);
+        // a child made under an object about to be destroyed goes with it
+        IsDestroyPending = parent.Owner.IsDestroyPending;
     }
 
     internal EngineContext Context { get; }
@@ -53,6 +70,8 @@ public sealed class SceneObject
 
     public bool IsAlive { get; private set; } = true;
     public bool IsDestroyPending { get; internal set; }
+    // in the lifecycle's list of objects to destroy at the end of the frame
+    internal bool m_destroyQueued;
 
     public bool ActiveSelf => m_activeSelf;
 
@@ -124,9 +143,22 @@ public sealed class SceneObject
         }
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    /// <summary>The first of <see cref="GetComponentsInChildren{T}"/>, found without making the list.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => First<T>(this, includeInactive);
+
+    private static T? First<T>(SceneObject o, bool includeInactive) where T : class
     {
-        foreach (var c in GetComponentsInChildren<T>(includeInactive)) return c;
+        if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) return null;
+        foreach (var c in o.m_components)
+        {
+            if (c is T t && c.IsAlive) return t;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var hit = First<T>(children[i].Owner, includeInactive);
+            if (hit != null) return hit;
+        }
         return null;
     }
 

@@ -21,17 +21,26 @@ public sealed class Template
 
     public SceneObject Instantiate(Transform? parent = null) => Instantiate(parent, null, null);
 
-    public SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation = null)
+    public SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation = null) =>
+        Instantiate(parent, position, rotation, active: true);
+
+    /// <summary>
+    /// Instantiates with the root active or not. An inactive tree is built and left as it stands: its
+    /// components' creation hooks wait until it is first shown.
+    /// </summary>
+    public SceneObject Instantiate(Transform? parent, bool active) => Instantiate(parent, null, null, active);
+
+    private SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation, bool active)
     {
         var ctx = EngineContext.Current;
         ctx.Lifecycle.BeginBatch();
         try
         {
-            var root = new SceneObject(ctx, Name, parent?.Owner.Scene);
-            if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
+            var root = parent == null ? new SceneObject(ctx, Name, (Scene?)null) : new SceneObject(ctx, Name, parent);
             m_build(root);
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+            if (!active) root.SetActive(false);
             return root;
         }
         finally

@@ -10,7 +10,8 @@ namespace Engine.SceneGraph;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> m_children = new();
+    // made with the first child: most objects have none
+    private List<Transform>? m_children;
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
@@ -26,9 +27,9 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => m_children;
-    public int ChildCount => m_children.Count;
-    public Transform GetChild(int index) => m_children[index];
+    public IReadOnlyList<Transform> Children => m_children ?? (IReadOnlyList<Transform>)Array.Empty<Transform>();
+    public int ChildCount => m_children?.Count ?? 0;
+    public Transform GetChild(int index) => m_children != null ? m_children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Bumped on every change here or above; caches compare it.</summary>
     public int Version { get; private set; }
@@ -130,9 +131,9 @@ public sealed class Transform
         Quaternion wr = Rotation;
         Vector3 ws = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
-        Parent?.m_children.Remove(this);
+        Parent?.m_children?.Remove(this);
         Parent = parent;
-        parent?.m_children.Add(this);
+        if (parent != null) (parent.m_children ??= new List<Transform>()).Add(this);
         Owner.OnParentChanged();
         if (worldPositionStays)
         {
@@ -146,11 +147,43 @@ public sealed class Transform
         Owner.Context.Lifecycle.OnActiveMaybeChanged(Owner, wasActive);
     }
 
+    /// <summary>Puts a new object, with no children and no components yet, last under a parent.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        (parent.m_children ??= new List<Transform>()).Add(this);
+        Touch();
+    }
+
+    // the parent's list still holds children destroyed in this pass (see DetachLater)
+    private bool m_hasDetachedChildren;
+
+    /// <summary>
+    /// Detaches a transform being destroyed but leaves its entry in the parent's list until the
+    /// parent's <see cref="DropDetachedChildren"/>; true when the parent had no such entry yet.
+    /// </summary>
+    internal bool DetachLater()
+    {
+        var parent = Parent!;
+        Parent = null;
+        Touch();
+        if (parent.m_hasDetachedChildren) return false;
+        parent.m_hasDetachedChildren = true;
+        return true;
+    }
+
+    /// <summary>Drops the entries of the children detached with <see cref="DetachLater"/>, keeping the others' order.</summary>
+    internal void DropDetachedChildren()
+    {
+        m_hasDetachedChildren = false;
+        m_children?.RemoveAll(c => c.Parent != this);
+    }
+
     internal void SetParentNoHooks(Transform? parent)
     {
-        Parent?.m_children.Remove(this);
+        Parent?.m_children?.Remove(this);
         Parent = parent;
-        parent?.m_children.Add(this);
+        if (parent != null) (parent.m_children ??= new List<Transform>()).Add(this);
         Touch();
     }
 
@@ -158,12 +191,12 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) return;
-        Parent.m_children.Remove(this);
-        Parent.m_children.Insert(Math.Clamp(index, 0, Parent.m_children.Count), this);
+        if (Parent?.m_children is not { } siblings) return;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
-    public int GetSiblingIndex() => Parent?.m_children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent?.m_children?.IndexOf(this) ?? 0;
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
@@ -175,6 +208,7 @@ public sealed class Transform
         {
             if (current == null) return null;
             Transform? next = null;
+            if (current.m_children == null) return null;
             foreach (var c in current.m_children)
             {
                 if (c.Owner.IsAlive && c.Owner.Name == part) { next = c; break; }
@@ -195,6 +229,7 @@ public sealed class Transform
         {
             foreach (var c in m_colliders) c.Moved();
         }
+        if (m_children == null) return;
         foreach (var c in m_children) c.Touch();
     }
 }

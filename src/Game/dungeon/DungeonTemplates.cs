@@ -74,13 +74,13 @@ public static class DungeonTemplates
         {
             int pattern = p;
             Templates.Register(GroundBase.GetPrefabPath(bg, ((GroundBase.EGroundPattern)p).ToString()),
-                root => BuildFlat<GroundFloor>(root, Shade(pal.Floor, 1f - 0.05f * pattern), pattern, pal));
+                root => BuildFlat(root, new GroundFloor(), Shade(pal.Floor, 1f - 0.05f * pattern), pattern, pal));
         }
         for (int p = 0; p < (int)GroundBase.EPathwayPattern.MAX; p++)
         {
             int pattern = p;
             Templates.Register(GroundBase.GetPrefabPath(bg, ((GroundBase.EPathwayPattern)p).ToString()),
-                root => BuildFlat<GroundPath>(root, Shade(pal.Path, 1f - 0.05f * pattern), pattern, pal));
+                root => BuildFlat(root, new GroundPath(), Shade(pal.Path, 1f - 0.05f * pattern), pattern, pal));
         }
         for (int p = 0; p < (int)GroundBase.EWallPattern.MAX; p++)
         {
@@ -117,25 +117,27 @@ public static class DungeonTemplates
     {
         var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = position;
-        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
+        return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
-    private static void BuildFlat<T>(SceneObject root, Color color, int pattern, BGPalette pal) where T : GroundBase, new()
+    private static void BuildFlat(SceneObject root, GroundBase tile, Color color, int pattern, BGPalette pal)
     {
         root.Tag = GroundBase.ObjectTag;
         AddModel(root, "Model", Mesh.HexPrism(0.5f, FloorHeight), color, Vector3.Zero);
         // the third pattern of each set carries a pebble, so a floor does not tile too evenly
         if (pattern == 2) AddModel(root, "Pebble", Mesh.Box(new Vector3(0.12f, 0.06f, 0.1f)), Shade(pal.Wall, 1.1f), new Vector3(0.15f, FloorHeight + 0.03f, 0.1f));
         AddTapShape(root, "Ground", FloorHeight);
-        root.AddComponent<T>();
+        root.AddComponent(tile);
     }
 
     /// <summary>The cell's shape for taps on the field, on the layer the tap ray looks at (or, for walls, stops at).</summary>
     private static void AddTapShape(SceneObject root, string layer, float height)
     {
         root.Layer = Layers.NameToLayer(layer);
-        root.AddComponent<HexPrismCollider>(c => c.Height = height);
+        root.AddComponent(new HexPrismCollider { Height = height });
     }
+
+    private static readonly string[] s_sideNames = Enumerable.Range(0, (int)EDirection.MAX).Select(d => "Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>A lit strip along each open side marks where the wall faces a floor.</summary>
     private static void AddSideStrips(SceneObject root, int sides, float height, Color color)
@@ -143,16 +145,12 @@ public static class DungeonTemplates
         for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if ((sides & (1 << d)) == 0) continue;
-            var strip = Objects.Create("Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
+            var strip = Objects.Create(s_sideNames[d], root);
             float yaw = Field.GetDirectionDeg((EDirection)d);
             strip.Transform.LocalRotation = EngineMath.Yaw(yaw);
             float a = yaw * EngineMath.Deg2Rad;
             strip.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.41f, height / 2f, MathF.Cos(a) * 0.41f);
-            strip.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f));
-                r.Material = new Material(color);
-            });
+            strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f)), Material = new Material(color) });
         }
     }
 
@@ -162,7 +160,7 @@ public static class DungeonTemplates
         AddModel(root, "Model", Mesh.HexPrism(0.5f, pal.WallHeight), pal.Wall, Vector3.Zero);
         AddSideStrips(root, OpenSidesAtYawZero(pattern), pal.WallHeight, pal.Edge);
         AddTapShape(root, "Wall", pal.WallHeight);
-        root.AddComponent<GroundWall>();
+        root.AddComponent(new GroundWall());
     }
 
     private static void BuildTop(SceneObject root, BGPalette pal, int pattern)
@@ -175,7 +173,7 @@ public static class DungeonTemplates
         }
         // a wall top is a wall to rays too: a tap on it must not fall through to the floor behind
         AddTapShape(root, "Wall", pal.WallHeight);
-        root.AddComponent<GroundWall>();
+        root.AddComponent(new GroundWall());
     }
 
     private static void BuildWater(SceneObject root, BGPalette pal, int pattern)
@@ -189,9 +187,9 @@ public static class DungeonTemplates
         surface.Material.Unlit = pal.Lava;
         // a pond's open sides are its shores
         AddSideStrips(root, OpenSidesAtYawZero(pattern), FloorHeight, pal.Edge);
-        root.AddComponent<BGWaterBase>(w => w.m_meshRenderer = surface);
+        root.AddComponent(new BGWaterBase { m_meshRenderer = surface });
         AddTapShape(root, "Water", WaterDepth);
-        root.AddComponent<GroundPond>();
+        root.AddComponent(new GroundPond());
     }
 
     private static void RegisterProp(EBGPropType type)
@@ -230,7 +228,7 @@ public static class DungeonTemplates
                     BuildWorldProp(root, (v - 8) / 4, (v - 8) % 4);
                     break;
             }
-            root.AddComponent<BGPropBase>();
+            root.AddComponent(new BGPropBase());
         });
     }
 

@@ -31,16 +31,24 @@ public static class FloorGroundBuilder
         field.GetChipDataGroundAll(cells);
         GroundBase.LoadPrefab(bgID);
         float ex = extent.X, ey = extent.Y, ew = extent.Width, eh = extent.Height;
-        foreach (var cell in cells)
+        GroundBase.BeginFloorMarkers(FloorObjectTemplates.GetMiniMapResource());
+        try
         {
-            var tile = SpawnGround(cell, root);
-            if (tile == null) continue;
-            groundList.Add(tile);
-            var pos = tile.Pos;
-            if (pos.X < ex) ex = pos.X;
-            if (pos.X > ew) ew = pos.X;
-            if (-pos.Z < ey) ey = -pos.Z;
-            if (-pos.Z > eh) eh = -pos.Z;
+            foreach (var cell in cells)
+            {
+                var tile = SpawnGround(cell, root);
+                if (tile == null) continue;
+                groundList.Add(tile);
+                var pos = tile.Pos;
+                if (pos.X < ex) ex = pos.X;
+                if (pos.X > ew) ew = pos.X;
+                if (-pos.Z < ey) ey = -pos.Z;
+                if (-pos.Z > eh) eh = -pos.Z;
+            }
+        }
+        finally
+        {
+            GroundBase.EndFloorMarkers();
         }
         return new Rect(ex, ey, ew, eh);
     }

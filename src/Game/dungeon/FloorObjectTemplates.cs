@@ -40,7 +40,7 @@ public static class FloorObjectTemplates
     {
         var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = position;
-        return o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(color); });
+        return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
     // ---- gimmicks ----
@@ -182,11 +182,11 @@ public static class FloorObjectTemplates
         int map = Layers.NameToLayer("MiniMap");
         int pointer = Layers.NameToLayer("MiniMapPointer");
         int love = Layers.NameToLayer("MiniMapPointerLove");
-        Marker("Ground", map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.8f, 0.8f, 0.75f));
-        Marker("Water", map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.3f, 0.55f, 0.9f));
+        CellMarker("Ground", map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.8f, 0.8f, 0.75f));
+        CellMarker("Water", map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.3f, 0.55f, 0.9f));
         for (int i = 0; i < (int)GroundBase.EWallPattern.MAX; i++)
         {
-            Marker("Wall_" + ((GroundBase.EWallPattern)i), map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.3f + 0.01f * i, 0.3f, 0.32f));
+            CellMarker("Wall_" + ((GroundBase.EWallPattern)i), map, Mesh.HexPrism(0.5f, 0.01f), new Color(0.3f + 0.01f * i, 0.3f, 0.32f));
         }
         Marker("Gimmick", pointer, Mesh.Disc(0.25f, 8), new Color(0.9f, 0.3f, 0.8f));
         Marker("Steps", pointer, Mesh.Disc(0.35f, 6), new Color(0.3f, 0.9f, 0.9f));
@@ -201,6 +201,21 @@ public static class FloorObjectTemplates
             root.Layer = layer;
             var r = Model(root, "Model", mesh, color, new Vector3(0f, 2f, 0f));
             r.Owner.Layer = layer;
+            r.Material.Unlit = true;
+        });
+    }
+
+    /// <summary>
+    /// A tile's marker: one object drawing where the marker's model would stand. A floor has one per
+    /// cell, so it carries no separate model object; tiles only turn, so nothing scales the lift.
+    /// </summary>
+    private static void CellMarker(string name, int layer, Mesh mesh, Color color)
+    {
+        Templates.Register(MiniMapPath + name, root =>
+        {
+            root.Layer = layer;
+            root.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            var r = root.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
             r.Material.Unlit = true;
         });
     }

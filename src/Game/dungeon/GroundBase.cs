@@ -90,13 +90,33 @@ public abstract class GroundBase : Component
     /// <summary>Turns the tile to the direction's yaw; NONE leaves it at -1 degree, as the pattern pass can ask for.</summary>
     public void SetDirection(EDirection dir) => Transform.LocalRotation = EngineMath.Yaw(Field.GetDirectionDeg(dir));
 
-    /// <summary>The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped.</summary>
-    protected void CreateMiniMapPointer(Func<ResourceManager.MiniMapResource, Template?> pick)
+    // the marker set of the floor being built, looked up once for all of its tiles
+    private static ResourceManager.MiniMapResource? s_floorMarkers;
+    private static bool s_hasFloorMarkers;
+
+    /// <summary>Makes the tiles made until <see cref="EndFloorMarkers"/> take their markers from this set (none without one).</summary>
+    internal static void BeginFloorMarkers(ResourceManager.MiniMapResource? markers)
+    {
+        s_floorMarkers = markers;
+        s_hasFloorMarkers = true;
+    }
+
+    internal static void EndFloorMarkers()
+    {
+        s_floorMarkers = null;
+        s_hasFloorMarkers = false;
+    }
+
+    /// <summary>
+    /// The tile's marker on the mini-map, a child of the tile, hidden until the cell is mapped: the
+    /// template picked from the marker set for the tile's pattern.
+    /// </summary>
+    protected void CreateMiniMapPointer(int pattern, Func<ResourceManager.MiniMapResource, int, Template?> pick)
     {
         if (m_miniMapPointerObject.IsAlive()) Objects.Destroy(m_miniMapPointerObject!);
-        var res = FloorObjectTemplates.GetMiniMapResource();
-        m_miniMapPointerObject = res == null ? null : pick(res)?.Instantiate(Transform);
-        m_miniMapPointerObject?.SetActive(false);
+        var res = s_hasFloorMarkers ? s_floorMarkers : FloorObjectTemplates.GetMiniMapResource();
+        // made hidden, so its parts are not drawn until the cell is mapped
+        m_miniMapPointerObject = res == null ? null : pick(res, pattern)?.Instantiate(Transform, active: false);
     }
 
     public void SetMiniMapPointerVisible(bool visible)

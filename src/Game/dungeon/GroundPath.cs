@@ -6,6 +6,6 @@ public sealed class GroundPath : GroundBase
     public override void Create(int pattern)
     {
         m_groundPattern = (EGroundPattern)pattern;
-        CreateMiniMapPointer(r => r.m_groundPointerPrefab);
+        CreateMiniMapPointer(pattern, static (r, _) => r.m_groundPointerPrefab);
     }
 }

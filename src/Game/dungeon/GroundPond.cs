@@ -6,6 +6,6 @@ public sealed class GroundPond : GroundBase
     public override void Create(int pattern)
     {
         m_waterPattern = (EWaterPattern)pattern;
-        CreateMiniMapPointer(r => r.m_waterPointerPrefab);
+        CreateMiniMapPointer(pattern, static (r, _) => r.m_waterPointerPrefab);
     }
 }

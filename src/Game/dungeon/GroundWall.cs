@@ -6,6 +6,6 @@ public sealed class GroundWall : GroundBase
     public override void Create(int pattern)
     {
         m_wallPattern = (EWallPattern)pattern;
-        CreateMiniMapPointer(r => pattern >= 0 && pattern < r.m_wallPointerPrefab.Length ? r.m_wallPointerPrefab[pattern] : null);
+        CreateMiniMapPointer(pattern, static (r, p) => p >= 0 && p < r.m_wallPointerPrefab.Length ? r.m_wallPointerPrefab[p] : null);
     }
 }

@@ -192,6 +192,58 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_template_made_hidden_runs_no_hooks_and_draws_nothing_until_shown()
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        var template = new Template("Hidden", root =>
+        {
+            root.AddComponent<Probe>(p => { p.Trace = trace; p.Label = "root"; });
+            Objects.Create("Model", root).AddComponent<Engine.Rendering.MeshRenderer>(r => r.Mesh = Engine.Rendering.Mesh.Box(System.Numerics.Vector3.One));
+        });
+        var parent = Objects.Create("Parent");
+        var hidden = template.Instantiate(parent.Transform, active: false);
+        m_host.Step();
+        Assert.False(hidden.ActiveSelf);
+        Assert.Same(parent.Transform, hidden.Transform.Parent);
+        Assert.Empty(trace);
+        Assert.Empty(Engine.Rendering.RenderWorld.Current.Renderers);
+        hidden.SetActive(true);
+        Assert.Equal(new[] { "root.create", "root.enable" }, trace);
+        Assert.Single(Engine.Rendering.RenderWorld.Current.Renderers);
+    }
+
+    private sealed class AddsOnDestroy : Component
+    {
+        protected override void OnDestroy() => Owner.AddComponent<Callback>();
+    }
+
+    private sealed class MakesSiblingOnDestroy : Component
+    {
+        protected override void OnDestroy() => Objects.Create("Late", Owner.Transform.Parent!.Owner);
+    }
+
+    [Fact]
+    public void Many_children_destroyed_at_once_leave_their_parent_with_the_rest_in_order()
+    {
+        m_host.Start(null);
+        var parent = Objects.Create("Parent");
+        var children = Enumerable.Range(0, 150).Select(i => Objects.Create("C" + i, parent)).ToList();
+        // one doomed child's teardown makes a new sibling, another's adds a component to itself
+        children[10].AddComponent<MakesSiblingOnDestroy>();
+        children[20].AddComponent<AddsOnDestroy>();
+        for (int i = 0; i < children.Count; i += 2) Objects.Destroy(children[i]);
+        m_host.Step();
+
+        var expected = children.Where((_, i) => i % 2 == 1).Select(c => c.Name).Append("Late").ToList();
+        Assert.Equal(expected, parent.Transform.Children.Select(t => t.Owner.Name));
+        Assert.Equal(expected.Count, parent.Transform.ChildCount);
+        Assert.Equal(3, children[7].Transform.GetSiblingIndex());
+        Assert.All(children.Where((_, i) => i % 2 == 0), c => Assert.False(c.IsAlive));
+        Assert.DoesNotContain(m_host.Context.Lifecycle.All, c => !c.IsAlive);
+    }
+
+    [Fact]
     public void FindingByNamePathAndTag()
     {
         m_host.Start(null);

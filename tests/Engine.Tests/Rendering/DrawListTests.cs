@@ -182,4 +182,78 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(expected, m_list.Opaque.Select(b => b.Material));
         Assert.Equal(1, m_list.CulledCount);
     }
+
+    [Fact]
+    public void A_floor_s_worth_of_renderers_going_at_once_keeps_the_first_seen_order()
+    {
+        var cubes = new List<MeshRenderer>();
+        int[] layers = { Layers.Default, Layers.Ground, Layers.Water };
+        for (int i = 0; i < 200; i++)
+        {
+            cubes.Add(Cube($"C{i}", new Vector3((i % 20 - 10) * 0.2f, (i / 20 - 5) * 0.2f, 0), new Material(new Color(i / 200f, 0, 0)), layers[i % 3]));
+        }
+        // the newest, on a layer that loses none: removals move them into the freed places
+        for (int i = 0; i < 5; i++) Cube($"K{i}", new Vector3(i * 0.2f, 1.5f, 0), new Material(new Color(0, i / 5f, 0)), Layers.Character);
+        m_host.Step();
+        // enough at once for the registry to file the removals together
+        for (int i = 0; i < cubes.Count; i++)
+        {
+            if (i % 5 != 2) Objects.Destroy(cubes[i].Owner);
+        }
+        // and a renderer enabled again within the same frame's teardown is filed where it belongs
+        cubes[7].Enabled = false;
+        m_host.Step();
+        cubes[7].Enabled = true;
+        cubes.Add(Cube("Late", Vector3.Zero, new Material(Color.White), Layers.Ground));
+
+        m_builder.Build(m_camera, m_list);
+        var expected = RenderWorld.Current.Renderers.Select(r => r.Material).ToList();
+        Assert.Equal(46, expected.Count);
+        Assert.Equal(expected, m_list.Opaque.Select(b => b.Material));
+        foreach (int layer in layers.Append(Layers.Character))
+        {
+            Assert.Equal(RenderWorld.Current.Renderers.Where(r => r.Owner.Layer == layer), RenderWorld.Current.RenderersOnLayer(layer));
+        }
+    }
+
+    public static TheoryData<string, string, bool> ShapePairs => new()
+    {
+        { "hex 0.5 0.1", "hex 0.5 0.1", true },
+        { "hex 0.5 0", "hex 0.5 -0", false },
+        { "hex 0.5 0.1", "hex pointy 0.5 0.1", false },
+        { "plane 1 1", "quad 1 1", false },
+        { "box 1 2 3", "box 1 2 3", true },
+        { "box 1 2 3", "box 3 2 1", false },
+        { "cylinder 0.2 1 8", "cylinder 0.2 1 9", false },
+    };
+
+    private static Mesh Shape(string sizes)
+    {
+        var p = sizes.Split(' ');
+        float F(int i) => float.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
+        return p[0] switch
+        {
+            "hex" when p[1] == "pointy" => Mesh.HexPrism(F(2), F(3), pointyTop: true),
+            "hex" => Mesh.HexPrism(F(1), F(2)),
+            "plane" => Mesh.Plane(F(1), F(2)),
+            "quad" => Mesh.Quad(F(1), F(2)),
+            "box" => Mesh.Box(new Vector3(F(1), F(2), F(3))),
+            _ => Mesh.Cylinder(F(1), F(2), (int)F(3)),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapePairs))]
+    public void Built_in_shapes_are_shared_exactly_when_made_from_the_same_sizes(string a, string b, bool same)
+    {
+        Assert.Equal(same, ReferenceEquals(Shape(a), Shape(b)));
+    }
+
+    [Fact]
+    public void A_shape_asked_for_from_many_threads_at_once_is_made_once()
+    {
+        var meshes = new Mesh[64];
+        Parallel.For(0, meshes.Length, i => meshes[i] = Mesh.Disc(0.123f, 37));
+        Assert.All(meshes, m => Assert.Same(meshes[0], m));
+    }
 }
