@@ -13,12 +13,21 @@ internal sealed class Lifecycle
     // layout, drawing): a scan of every component each time cost most of an idle stage frame.
     private readonly List<Camera> m_cameras = new();
     private readonly List<Canvas> m_canvases = new();
+    // the components with an update or late update of their own, in creation order: a stage holds
+    // tens of thousands of components (tiles, markers, props) and only a few hundred of them update
+    private readonly List<Component> m_updaters = new();
+    private readonly List<Component> m_lateUpdaters = new();
+    // components that died since the lists were last swept; the list of all is swept only once a
+    // good share of it is dead (a sweep walks every component, and effects die every few frames)
+    private int m_deadSinceSweep;
+    private int m_deadInAll;
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
     private readonly List<SceneObject> m_destroyObjects = new();
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
 
+    /// <summary>Every component in creation order; dead ones may linger a while, so readers check <see cref="Component.IsAlive"/>.</summary>
     public IReadOnlyList<Component> All => m_all;
 
     /// <summary>The cameras among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
@@ -43,6 +52,8 @@ internal sealed class Lifecycle
         m_all.Add(c);
         if (c is Camera camera) m_cameras.Add(camera);
         else if (c is Canvas canvas) m_canvases.Add(canvas);
+        if (c.m_hasUpdate) m_updaters.Add(c);
+        if (c.m_hasLateUpdate) m_lateUpdaters.Add(c);
         if (m_batchDepth > 0) m_batch.Add(c);
         else Activate(c);
     }
@@ -134,11 +145,12 @@ internal sealed class Lifecycle
 
     public void RunUpdates(bool late)
     {
-        int count = m_all.Count;
+        // one added during the pass waits for the next frame
+        var list = late ? m_lateUpdaters : m_updaters;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = m_all[i];
-            if (!(late ? c.m_hasLateUpdate : c.m_hasUpdate)) continue;
+            var c = list[i];
             if (!c.m_started || !c.IsActiveAndEnabled) continue;
             if (late) Run(c, Hook.LateUpdate);
             else Run(c, Hook.Update);
@@ -209,7 +221,16 @@ internal sealed class Lifecycle
             m_destroyObjects.Clear();
             foreach (var o in objs) DestroyNow(o);
         }
-        m_all.RemoveAll(c => !c.IsAlive);
+        if (m_deadSinceSweep == 0) return;
+        m_deadInAll += m_deadSinceSweep;
+        m_deadSinceSweep = 0;
+        if (m_deadInAll > 256 && m_deadInAll > m_all.Count / 8)
+        {
+            m_all.RemoveAll(c => !c.IsAlive);
+            m_deadInAll = 0;
+        }
+        m_updaters.RemoveAll(c => !c.IsAlive);
+        m_lateUpdaters.RemoveAll(c => !c.IsAlive);
         m_cameras.RemoveAll(c => !c.IsAlive);
         m_canvases.RemoveAll(c => !c.IsAlive);
     }
@@ -231,6 +252,7 @@ internal sealed class Lifecycle
         Deactivate(c, stopRoutines: true);
         if (c.m_created) Run(c, Hook.Destroy);
         c.m_removed = true;
+        m_deadSinceSweep++;
     }
 
     private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }
