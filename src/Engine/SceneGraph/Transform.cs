@@ -21,6 +21,8 @@ public sealed class Transform
     private int m_worldVersion = -1, m_rotationVersion = -1, m_scaleVersion = -1;
     // colliders on this object, told when it (or one above it) moves
     internal List<Collision.Collider>? m_colliders;
+    // the first renderer on this object (they chain on), told likewise
+    internal Rendering.MeshRenderer? m_renderers;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -195,6 +197,7 @@ public sealed class Transform
         {
             foreach (var c in m_colliders) c.Moved();
         }
+        for (var r = m_renderers; r != null; r = r.m_nextOnTransform) r.Moved();
         foreach (var c in m_children) c.Touch();
     }
 }
