@@ -545,9 +545,7 @@ public sealed class PlayerModelPose
 
     private void Put(Transform model, Pose p)
     {
-        model.LocalPosition = p.RootShift;
-        model.LocalRotation = EngineMath.FromEuler(p.RootTurn);
-        model.LocalScale = new Vector3(p.Scale);
+        model.SetLocal(p.RootShift, EngineMath.FromEuler(p.RootTurn), new Vector3(p.Scale));
         for (int i = 0; i < m_joints.Length; i++)
         {
             var t = m_joints[i];
