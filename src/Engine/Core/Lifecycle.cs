@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.UI;
@@ -109,21 +110,54 @@ internal sealed class Lifecycle
     private void Walk(SceneObject o, bool nowActive)
     {
         if (nowActive && !o.ActiveSelf) return;
-        if (nowActive)
+        // the hooks may add or remove components and children: each level walks a copy, in a rented
+        // array (objects shown and hidden every few frames, like eye shapes, would allocate otherwise)
+        if (!nowActive || m_batchDepth == 0 || AllCreated(o))
         {
-            if (m_batchDepth == 0 || AllCreated(o))
+            var components = o.Components;
+            int n = components.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            try
             {
-                foreach (var c in o.Components.ToArray()) Activate(c);
+                for (int i = 0; i < n; i++) copy[i] = components[i];
+                for (int i = 0; i < n; i++)
+                {
+                    if (nowActive) Activate(copy[i]);
+                    else Deactivate(copy[i], stopRoutines: true);
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
             }
         }
-        else
+        var children = o.Transform.Children;
+        int count = children.Count;
+        if (count == 0) return;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            foreach (var c in o.Components.ToArray()) Deactivate(c, stopRoutines: true);
+            for (int i = 0; i < count; i++) kids[i] = children[i];
+            for (int i = 0; i < count; i++) Walk(kids[i].Owner, nowActive);
         }
-        foreach (var child in o.Transform.Children.ToArray()) Walk(child.Owner, nowActive);
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
-    private static bool AllCreated(SceneObject o) => o.Components.All(c => c.m_created);
+    private static bool AllCreated(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].m_created) return false;
+        }
+        return true;
+    }
+
 
     public void RunStarts()
     {
