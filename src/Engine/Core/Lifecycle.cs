@@ -18,10 +18,14 @@ internal sealed class Lifecycle
     // tens of thousands of components (tiles, markers, props) and only a few hundred of them update
     private readonly List<Component> m_updaters = new();
     private readonly List<Component> m_lateUpdaters = new();
-    // components that died since the lists were last swept; the list of all is swept only once a
-    // good share of it is dead (a sweep walks every component, and effects die every few frames)
+    // components that died since the lists were last swept. The list of all is swept once a good
+    // share of it is dead or a second of frames after a death (a sweep walks every component, and
+    // effects die every few frames); sooner than the next young collection, so the dead objects it
+    // still holds are not kept into an older generation.
     private int m_deadSinceSweep;
     private int m_deadInAll;
+    private int m_framesSinceSweep;
+    private const int SweepAfterFrames = 30;
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_batch = new();
     private readonly List<SceneObject> m_destroyObjects = new();
@@ -255,18 +259,22 @@ internal sealed class Lifecycle
             m_destroyObjects.Clear();
             foreach (var o in objs) DestroyNow(o);
         }
+        if (m_deadInAll > 0 && ++m_framesSinceSweep >= SweepAfterFrames) SweepAll();
         if (m_deadSinceSweep == 0) return;
         m_deadInAll += m_deadSinceSweep;
         m_deadSinceSweep = 0;
-        if (m_deadInAll > 256 && m_deadInAll > m_all.Count / 8)
-        {
-            m_all.RemoveAll(c => !c.IsAlive);
-            m_deadInAll = 0;
-        }
+        if (m_deadInAll > 256 && m_deadInAll > m_all.Count / 8) SweepAll();
         m_updaters.RemoveAll(c => !c.IsAlive);
         m_lateUpdaters.RemoveAll(c => !c.IsAlive);
         m_cameras.RemoveAll(c => !c.IsAlive);
         m_canvases.RemoveAll(c => !c.IsAlive);
+    }
+
+    private void SweepAll()
+    {
+        m_all.RemoveAll(c => !c.IsAlive);
+        m_deadInAll = 0;
+        m_framesSinceSweep = 0;
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
