@@ -8,8 +8,8 @@ namespace Bench;
 /// <summary>
 /// A stage of 35 × 45 cells with 30 monsters, through the real turn loop: one whole turn headless
 /// (choice to next choice, every frame between), one frame of the stage in view (the frame step,
-/// then the draw lists of every camera and of the screens, as the window would build them), and one
-/// idle frame while the stage waits for the player.
+/// then the draw lists of every camera and of the screens, as the window would build them), the same
+/// frame headless (the step alone), and one idle frame while the stage waits for the player.
 /// </summary>
 [MemoryDiagnoser]
 public class StageTurnBench
@@ -46,6 +46,21 @@ public class StageTurnBench
     public void IdleFrame()
     {
         if (!StageRig.IsChoosing) throw new InvalidOperationException($"the stage left the player's choice ({GameManager.Instance?.State})");
+        m_rig!.Host.Step();
+    }
+
+    /// <summary>
+    /// One headless frame while turns go on (the player strikes whenever it is asked, monsters act
+    /// one after another): the frame step alone, as a host with no window runs it.
+    /// </summary>
+    [Benchmark]
+    public void HeadlessFrame()
+    {
+        if (StageRig.IsChoosing)
+        {
+            StageRig.KeepAlive();
+            StageRig.Choose();
+        }
         m_rig!.Host.Step();
     }
 

@@ -6,6 +6,8 @@ namespace Engine.Animation;
 public sealed class AnimatorSystem : IFrameSystem
 {
     private readonly List<Animator> m_animators = new();
+    // this frame's animators: ones enabled during the step wait for the next frame
+    private readonly List<Animator> m_stepping = new();
 
     public FrameSlot Slot => FrameSlot.Animation;
 
@@ -27,14 +29,23 @@ public sealed class AnimatorSystem : IFrameSystem
 
     public void Step()
     {
-        foreach (var a in m_animators.ToArray())
+        m_stepping.AddRange(m_animators);
+        try
         {
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.StepFrame(); }
-            catch (Exception ex)
+            for (int i = 0; i < m_stepping.Count; i++)
             {
-                HookFailure.Report("Animator", $"'{a.Owner.Name}'", ex);
+                var a = m_stepping[i];
+                if (!a.IsActiveAndEnabled) continue;
+                try { a.StepFrame(); }
+                catch (Exception ex)
+                {
+                    HookFailure.Report("Animator", $"'{a.Owner.Name}'", ex);
+                }
             }
+        }
+        finally
+        {
+            m_stepping.Clear();
         }
     }
 }

@@ -14,6 +14,18 @@ internal sealed class Lifecycle
     // layout, drawing): a scan of every component each time cost most of an idle stage frame.
     private readonly List<Camera> m_cameras = new();
     private readonly List<Canvas> m_canvases = new();
+    // the components with an update or late update of their own, in creation order: a stage holds
+    // tens of thousands of components (tiles, markers, props) and only a few hundred of them update
+    private readonly List<Component> m_updaters = new();
+    private readonly List<Component> m_lateUpdaters = new();
+    // components that died since the lists were last swept. The list of all is swept once a good
+    // share of it is dead or a second of frames after a death (a sweep walks every component, and
+    // effects die every few frames); sooner than the next young collection, so the dead objects it
+    // still holds are not kept into an older generation.
+    private int m_deadSinceSweep;
+    private int m_deadInAll;
+    private int m_framesSinceSweep;
+    private const int SweepAfterFrames = 30;
     private List<Component> m_pendingStart = new();
     private List<Component> m_spareStarts = new();
     private bool m_runningStarts;
@@ -23,9 +35,8 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> m_destroyObjects = new();
     private readonly List<Component> m_destroyComponents = new();
     private int m_batchDepth;
-    // a component was removed since the lists were last swept
-    private bool m_anyRemoved;
 
+    /// <summary>Every component in creation order; dead ones may linger a while, so readers check <see cref="Component.IsAlive"/>.</summary>
     public IReadOnlyList<Component> All => m_all;
 
     /// <summary>The cameras among <see cref="All"/>, in the same order (dead ones until the next sweep).</summary>
@@ -60,6 +71,8 @@ internal sealed class Lifecycle
         m_all.Add(c);
         if (c is Camera camera) m_cameras.Add(camera);
         else if (c is Canvas canvas) m_canvases.Add(canvas);
+        if (c.m_hasUpdate) m_updaters.Add(c);
+        if (c.m_hasLateUpdate) m_lateUpdaters.Add(c);
         if (m_batchDepth > 0) m_batch.Add(c);
         else Activate(c);
     }
@@ -121,21 +134,54 @@ internal sealed class Lifecycle
     private void Walk(SceneObject o, bool nowActive)
     {
         if (nowActive && !o.ActiveSelf) return;
-        if (nowActive)
+        // the hooks may add or remove components and children: each level walks a copy, in a rented
+        // array (objects shown and hidden every few frames, like eye shapes, would allocate otherwise)
+        if (!nowActive || m_batchDepth == 0 || AllCreated(o))
         {
-            if (m_batchDepth == 0 || AllCreated(o))
+            var components = o.Components;
+            int n = components.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            try
             {
-                foreach (var c in o.Components.ToArray()) Activate(c);
+                for (int i = 0; i < n; i++) copy[i] = components[i];
+                for (int i = 0; i < n; i++)
+                {
+                    if (nowActive) Activate(copy[i]);
+                    else Deactivate(copy[i], stopRoutines: true);
+                }
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
             }
         }
-        else
+        var children = o.Transform.Children;
+        int count = children.Count;
+        if (count == 0) return;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            foreach (var c in o.Components.ToArray()) Deactivate(c, stopRoutines: true);
+            for (int i = 0; i < count; i++) kids[i] = children[i];
+            for (int i = 0; i < count; i++) Walk(kids[i].Owner, nowActive);
         }
-        foreach (var child in o.Transform.Children.ToArray()) Walk(child.Owner, nowActive);
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
-    private static bool AllCreated(SceneObject o) => o.Components.All(c => c.m_created);
+    private static bool AllCreated(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].m_created) return false;
+        }
+        return true;
+    }
+
 
     public void RunStarts()
     {
@@ -182,11 +228,12 @@ internal sealed class Lifecycle
 
     public void RunUpdates(bool late)
     {
-        int count = m_all.Count;
+        // one added during the pass waits for the next frame
+        var list = late ? m_lateUpdaters : m_updaters;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = m_all[i];
-            if (!(late ? c.m_hasLateUpdate : c.m_hasUpdate)) continue;
+            var c = list[i];
             if (!c.m_started || !c.IsActiveAndEnabled) continue;
             if (late) Run(c, Hook.LateUpdate);
             else Run(c, Hook.Update);
@@ -316,13 +363,22 @@ internal sealed class Lifecycle
             foreach (var o in objs) o.m_destroyQueued = false;
             foreach (var o in objs) DestroyNow(o);
         }
-        // every component that is gone carries the removed mark (see DestroyNow), so the lists are
-        // swept only after a frame that removed some, and by the mark alone
-        if (!m_anyRemoved) return;
-        m_anyRemoved = false;
-        m_all.RemoveAll(static c => c.m_removed);
-        m_cameras.RemoveAll(static c => c.m_removed);
-        m_canvases.RemoveAll(static c => c.m_removed);
+        if (m_deadInAll > 0 && ++m_framesSinceSweep >= SweepAfterFrames) SweepAll();
+        if (m_deadSinceSweep == 0) return;
+        m_deadInAll += m_deadSinceSweep;
+        m_deadSinceSweep = 0;
+        if (m_deadInAll > 256 && m_deadInAll > m_all.Count / 8) SweepAll();
+        m_updaters.RemoveAll(c => !c.IsAlive);
+        m_lateUpdaters.RemoveAll(c => !c.IsAlive);
+        m_cameras.RemoveAll(c => !c.IsAlive);
+        m_canvases.RemoveAll(c => !c.IsAlive);
+    }
+
+    private void SweepAll()
+    {
+        m_all.RemoveAll(c => !c.IsAlive);
+        m_deadInAll = 0;
+        m_framesSinceSweep = 0;
     }
 
     /// <summary>Immediate destruction (scene unloads): children first, then the object.</summary>
@@ -402,7 +458,7 @@ internal sealed class Lifecycle
         {
             if (added[i].m_removed) continue;
             added[i].m_removed = true;
-            m_anyRemoved = true;
+            m_deadSinceSweep++;
         }
     }
 
@@ -412,7 +468,7 @@ internal sealed class Lifecycle
         Deactivate(c, stopRoutines: true);
         if (c.m_created) Run(c, Hook.Destroy);
         c.m_removed = true;
-        m_anyRemoved = true;
+        m_deadSinceSweep++;
     }
 
     private enum Hook { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }

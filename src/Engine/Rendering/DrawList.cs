@@ -7,11 +7,15 @@ public sealed class DrawBatch
 {
     internal readonly List<(float Depth, long Id, Matrix4x4 World)> m_items = new();
     internal int m_firstSeen;
+    // the builder's batches of one camera this batch belongs to, and whether it was dropped from them
+    internal readonly object m_set;
+    internal bool m_dropped;
 
-    internal DrawBatch(Mesh mesh, Material material)
+    internal DrawBatch(Mesh mesh, Material material, object set)
     {
         Mesh = mesh;
         Material = material;
+        m_set = set;
     }
 
     public Mesh Mesh { get; }

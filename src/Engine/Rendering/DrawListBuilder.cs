@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -17,7 +18,49 @@ public sealed class DrawListBuilder
     private readonly List<Camera> m_goneCameras = new();
     private readonly Vector4[] m_planes = new Vector4[6];
     private readonly List<MeshRenderer>?[] m_layerLists = new List<MeshRenderer>?[32];
+    private readonly List<CullEntry>?[] m_layerSpheres = new List<CullEntry>?[32];
     private readonly int[] m_layerAt = new int[32];
+    private ulong[] m_opaqueKeys = new ulong[64];
+    private DrawBatch[] m_opaqueSorted = new DrawBatch[64];
+
+    /// <summary>
+    /// Nearest batch first, ties in first-seen order. A batch's place in the list is its first-seen
+    /// number, so the two pack into one key that sorts as plain numbers; a depth that is not a
+    /// number sorts with the comparison itself.
+    /// </summary>
+    private void SortOpaque(List<DrawBatch> opaque)
+    {
+        int n = opaque.Count;
+        if (n < 2) return;
+        if (m_opaqueKeys.Length < n)
+        {
+            m_opaqueKeys = new ulong[Math.Max(n, m_opaqueKeys.Length * 2)];
+            m_opaqueSorted = new DrawBatch[m_opaqueKeys.Length];
+        }
+        var keys = m_opaqueKeys.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            float depth = opaque[i].NearestDepth;
+            if (float.IsNaN(depth))
+            {
+                opaque.Sort(static (x, y) => x.NearestDepth != y.NearestDepth ? x.NearestDepth.CompareTo(y.NearestDepth) : x.m_firstSeen.CompareTo(y.m_firstSeen));
+                return;
+            }
+            keys[i] = ((ulong)OrderedBits(depth) << 32) | (uint)opaque[i].m_firstSeen;
+        }
+        keys.Sort();
+        var sorted = m_opaqueSorted;
+        for (int i = 0; i < n; i++) sorted[i] = opaque[(int)(uint)keys[i]];
+        for (int i = 0; i < n; i++) opaque[i] = sorted[i];
+        Array.Clear(sorted, 0, n);
+    }
+
+    /// <summary>A float's bits turned so that unsigned order is numeric order (both zeros alike).</summary>
+    private static uint OrderedBits(float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
 
     private Dictionary<(Mesh, Material), DrawBatch> BatchesOf(Camera camera)
     {
@@ -75,6 +118,7 @@ public sealed class DrawListBuilder
         int culled = 0;
         int seen = 0;
         var world = RenderWorld.Current;
+        world.SyncSpheres();
         // only the layers the camera draws are visited, merged back into registry order: batches that
         // tie on depth keep the order they were first seen in
         int lists = 0;
@@ -84,6 +128,7 @@ public sealed class DrawListBuilder
             if (onLayer.Count == 0) continue;
             if ((mask & (1 << layer)) == 0) { culled += onLayer.Count; continue; }
             m_layerLists[lists] = onLayer;
+            m_layerSpheres[lists] = world.SpheresOnLayer(layer);
             m_layerAt[lists] = 0;
             lists++;
         }
@@ -96,10 +141,10 @@ public sealed class DrawListBuilder
             int pick = -1, first = int.MaxValue, second = int.MaxValue;
             for (int k = 0; k < lists; k++)
             {
-                var l = m_layerLists[k]!;
+                var l = m_layerSpheres[k]!;
                 int at = m_layerAt[k];
                 if (at >= l.Count) continue;
-                int index = l[at].m_registryIndex;
+                int index = l[at].Index;
                 if (index < first)
                 {
                     second = first;
@@ -110,36 +155,44 @@ public sealed class DrawListBuilder
             }
             if (pick < 0) break;
             var run = m_layerLists[pick]!;
+            var spheres = CollectionsMarshal.AsSpan(m_layerSpheres[pick]);
             int i = m_layerAt[pick];
-            for (; i < run.Count; i++)
+            for (; i < spheres.Length; i++)
             {
+                ref readonly var entry = ref spheres[i];
+                if (entry.Index > second) break;
+                // the sphere list says which renderers have no mesh and which lie outside the view,
+                // so those are never read
+                if (!entry.HasMesh) continue;
+                if (!InFrustum(entry.Centre, entry.Radius)) { culled++; continue; }
                 var r = run[i];
-                if (r.m_registryIndex > second) break;
                 var mesh = r.Mesh;
                 if (mesh == null || !r.Enabled) continue;
                 r.Refresh();
-                var centre = r.m_sphereCentre;
-                if (!InFrustum(centre, r.m_sphereRadius)) { culled++; continue; }
-                float depth = Vector3.Dot(centre - camPos, camFwd);
+                float depth = Vector3.Dot(r.m_sphereCentre - camPos, camFwd);
                 var material = r.Material;
                 long id = r.OwnerId;
                 if (material.Transparent || material.Color.A < 0.999f)
                 {
                     list.m_transparent.Add(new TransparentDraw
                     {
-                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.m_world,
+                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.m_worldMatrix,
                         Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = id,
                     });
                     continue;
                 }
                 DrawBatch? batch;
-                // neighbours in the list often share mesh and material (the tiles of a floor)
+                // neighbours in the list often share mesh and material (the tiles of a floor), and a
+                // renderer remembers the batch it went into last time
                 if (ReferenceEquals(mesh, lastMesh) && ReferenceEquals(material, lastMaterial)) batch = lastBatch!;
+                else if (r.m_lastBatch is { } known && ReferenceEquals(known.m_set, batches) && !known.m_dropped
+                    && ReferenceEquals(known.Mesh, mesh) && ReferenceEquals(known.Material, material)) batch = known;
                 else if (!batches.TryGetValue((mesh, material), out batch))
                 {
-                    batch = new DrawBatch(mesh, material);
+                    batch = new DrawBatch(mesh, material, batches);
                     batches[(mesh, material)] = batch;
                 }
+                r.m_lastBatch = batch;
                 lastMesh = mesh;
                 lastMaterial = material;
                 lastBatch = batch;
@@ -148,7 +201,7 @@ public sealed class DrawListBuilder
                     batch.m_firstSeen = seen++;
                     list.m_opaque.Add(batch);
                 }
-                batch.m_items.Add((depth, id, r.m_world));
+                batch.m_items.Add((depth, id, r.m_worldMatrix));
             }
             m_layerAt[pick] = i;
         }
@@ -157,7 +210,7 @@ public sealed class DrawListBuilder
         {
             b.m_items.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Id.CompareTo(y.Id));
         }
-        list.m_opaque.Sort(static (x, y) => x.NearestDepth != y.NearestDepth ? x.NearestDepth.CompareTo(y.NearestDepth) : x.m_firstSeen.CompareTo(y.m_firstSeen));
+        SortOpaque(list.m_opaque);
 
         AddParticles(world, list, mask, camPos, camFwd);
         AddShadows(world, list, mask);
@@ -170,13 +223,18 @@ public sealed class DrawListBuilder
         });
         list.CulledCount = culled;
         Array.Clear(m_layerLists);
+        Array.Clear(m_layerSpheres);
 
         // batches that stayed empty for long are dropped so meshes and materials of gone objects are not kept alive
         if (batches.Count > 4 * (list.m_opaque.Count + 16))
         {
             var stale = new List<(Mesh, Material)>();
             foreach (var kv in batches) if (kv.Value.m_items.Count == 0) stale.Add(kv.Key);
-            foreach (var k in stale) batches.Remove(k);
+            foreach (var k in stale)
+            {
+                batches[k].m_dropped = true;
+                batches.Remove(k);
+            }
         }
     }
 

@@ -11,13 +11,31 @@ public class MeshRenderer : Component
     private Transform? m_transform;
     private long m_ownerId = -1;
     // read by the draw-list builder straight after Refresh
-    internal Matrix4x4 m_world;
+    internal Matrix4x4 m_worldMatrix;
     internal Vector3 m_sphereCentre;
     internal float m_sphereRadius;
     internal int m_registryIndex = -1;
     internal int m_filedLayer;
+    // the world this renderer is filed in, whether it waits there for its sphere to be made again,
+    // and the next renderer on the same transform (which tells them all when it moves)
+    internal RenderWorld? m_world;
+    internal bool m_movedQueued;
+    internal MeshRenderer? m_nextOnTransform;
+    private Transform? m_linkedTransform;
+    private Mesh? m_mesh;
+    // the batch this renderer went into at its last build: most frames it goes into the same one
+    internal DrawBatch? m_lastBatch;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => m_mesh;
+        set
+        {
+            if (ReferenceEquals(m_mesh, value)) return;
+            m_mesh = value;
+            m_world?.QueueMoved(this);
+        }
+    }
     private Material? m_material;
 
     /// <summary>The renderer's own material; a plain white one is made when none was given.</summary>
@@ -35,7 +53,7 @@ public class MeshRenderer : Component
         get
         {
             Refresh();
-            return m_world;
+            return m_worldMatrix;
         }
     }
 
@@ -49,26 +67,53 @@ public class MeshRenderer : Component
         }
     }
 
+    /// <summary>The object or one above it moved.</summary>
+    internal void Moved() => m_world?.QueueMoved(this);
+
+    internal void LinkToTransform()
+    {
+        var t = Transform;
+        m_linkedTransform = t;
+        m_nextOnTransform = t.m_renderers;
+        t.m_renderers = this;
+    }
+
+    internal void UnlinkFromTransform()
+    {
+        var t = m_linkedTransform;
+        m_linkedTransform = null;
+        if (t == null) return;
+        if (ReferenceEquals(t.m_renderers, this)) t.m_renderers = m_nextOnTransform;
+        else
+        {
+            for (var r = t.m_renderers; r != null; r = r.m_nextOnTransform)
+            {
+                if (ReferenceEquals(r.m_nextOnTransform, this)) { r.m_nextOnTransform = m_nextOnTransform; break; }
+            }
+        }
+        m_nextOnTransform = null;
+    }
+
     internal long OwnerId => m_ownerId >= 0 ? m_ownerId : m_ownerId = Owner.Id;
 
     internal void Refresh()
     {
         var t = m_transform ??= Transform;
         if (m_boundsVersion == t.Version && ReferenceEquals(m_boundsMesh, Mesh)) return;
-        m_world = t.LocalToWorld;
+        m_worldMatrix = t.LocalToWorld;
         m_boundsMesh = Mesh;
         m_boundsVersion = t.Version;
         if (Mesh == null)
         {
-            m_sphereCentre = m_world.Translation;
+            m_sphereCentre = m_worldMatrix.Translation;
             m_sphereRadius = 0f;
             return;
         }
         var (c, r) = Mesh.BoundingSphere;
-        m_sphereCentre = Vector3.Transform(c, m_world);
-        float sx = new Vector3(m_world.M11, m_world.M12, m_world.M13).Length();
-        float sy = new Vector3(m_world.M21, m_world.M22, m_world.M23).Length();
-        float sz = new Vector3(m_world.M31, m_world.M32, m_world.M33).Length();
+        m_sphereCentre = Vector3.Transform(c, m_worldMatrix);
+        float sx = new Vector3(m_worldMatrix.M11, m_worldMatrix.M12, m_worldMatrix.M13).Length();
+        float sy = new Vector3(m_worldMatrix.M21, m_worldMatrix.M22, m_worldMatrix.M23).Length();
+        float sz = new Vector3(m_worldMatrix.M31, m_worldMatrix.M32, m_worldMatrix.M33).Length();
         m_sphereRadius = r * Math.Max(sx, Math.Max(sy, sz));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Particles;
 
@@ -6,13 +7,19 @@ namespace Engine.Rendering;
 /// <summary>
 /// The per-context set of things that draw: renderers, particle systems and blob shadows that are
 /// enabled on active objects. Kept as lists (removal swaps the last entry in) so the draw-list
-/// builder never walks the object tree.
+/// builder never walks the object tree. Beside each layer's renderers it keeps their world spheres
+/// in a flat list, brought up to date from the renderers that moved, so culling a layer reads no
+/// renderer or transform that stood still.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
     private readonly List<MeshRenderer> m_renderers = new();
     // the renderers again, one list per layer, each in the order of the list above (by registry index)
     private readonly List<MeshRenderer>[] m_byLayer = NewLayerLists();
+    // the world sphere of each renderer in m_byLayer, at the same place
+    private readonly List<CullEntry>[] m_cullByLayer = NewCullLists();
+    // renderers moved, reshaped or added since the spheres were last brought up to date
+    private readonly List<MeshRenderer> m_moved = new();
     private readonly List<ParticleSystem> m_particles = new();
     private readonly List<BlobShadow> m_shadows = new();
 
@@ -54,20 +61,42 @@ public sealed class RenderWorld : IFrameSystem
         m_staleLayers = 0;
         for (int l = 0; l < m_byLayer.Length; l++)
         {
-            if ((stale & (1u << l)) != 0) m_byLayer[l].Clear();
+            if ((stale & (1u << l)) == 0) continue;
+            m_byLayer[l].Clear();
+            m_cullByLayer[l].Clear();
         }
         foreach (var r in m_renderers)
         {
-            if ((stale & (1u << r.m_filedLayer)) != 0) m_byLayer[r.m_filedLayer].Add(r);
+            if ((stale & (1u << r.m_filedLayer)) == 0) continue;
+            m_byLayer[r.m_filedLayer].Add(r);
+            // a renderer that stood still holds the sphere its entry held; one that moved is made again at the next sync
+            m_cullByLayer[r.m_filedLayer].Add(new CullEntry
+            {
+                Centre = r.m_sphereCentre, Radius = r.m_sphereRadius, Index = r.m_registryIndex, HasMesh = r.Mesh != null,
+            });
         }
     }
 
     private bool IsStale(int layer) => (m_staleLayers & (1u << layer)) != 0;
 
+    /// <summary>The world spheres of <see cref="RenderersOnLayer"/>, at the same places; see <see cref="SyncSpheres"/>.</summary>
+    internal List<CullEntry> SpheresOnLayer(int layer)
+    {
+        if ((m_staleLayers & (1u << layer)) != 0) RefileStaleLayers();
+        return m_cullByLayer[layer];
+    }
+
     private static List<MeshRenderer>[] NewLayerLists()
     {
         var lists = new List<MeshRenderer>[32];
         for (int i = 0; i < lists.Length; i++) lists[i] = new List<MeshRenderer>();
+        return lists;
+    }
+
+    private static List<CullEntry>[] NewCullLists()
+    {
+        var lists = new List<CullEntry>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<CullEntry>();
         return lists;
     }
 
@@ -77,7 +106,14 @@ public sealed class RenderWorld : IFrameSystem
         Add(m_renderers, r, ref r.m_registryIndex);
         // the newest has the highest index, so it goes last on its layer
         r.m_filedLayer = r.Owner.Layer;
-        if (!IsStale(r.m_filedLayer)) m_byLayer[r.m_filedLayer].Add(r);
+        if (!IsStale(r.m_filedLayer))
+        {
+            m_byLayer[r.m_filedLayer].Add(r);
+            m_cullByLayer[r.m_filedLayer].Add(new CullEntry { Index = r.m_registryIndex });
+        }
+        r.m_world = this;
+        r.LinkToTransform();
+        QueueMoved(r);
     }
 
     internal void Remove(MeshRenderer r)
@@ -89,21 +125,33 @@ public sealed class RenderWorld : IFrameSystem
             m_staleLayers |= 1u << r.m_filedLayer;
             m_staleLayers |= 1u << m_renderers[^1].m_filedLayer;
             Remove(m_renderers, ref r.m_registryIndex, (x, k) => x.m_registryIndex = k);
+            r.UnlinkFromTransform();
+            r.m_world = null;
             return;
         }
         if (m_staleLayers != 0) RefileStaleLayers();
         var own = m_byLayer[r.m_filedLayer];
-        own.RemoveAt(Find(own, i));
+        int at = Find(own, i);
+        own.RemoveAt(at);
+        m_cullByLayer[r.m_filedLayer].RemoveAt(at);
         int last = m_renderers.Count - 1;
         if (i != last)
         {
             // the last renderer takes the freed index: it moves from the end of its layer's list to its new place
             var moved = m_renderers[last];
             var list = m_byLayer[moved.m_filedLayer];
+            var spheres = m_cullByLayer[moved.m_filedLayer];
+            var entry = spheres[^1];
             list.RemoveAt(list.Count - 1);
-            list.Insert(Find(list, i), moved);
+            spheres.RemoveAt(spheres.Count - 1);
+            int to = Find(list, i);
+            list.Insert(to, moved);
+            entry.Index = i;
+            spheres.Insert(to, entry);
         }
         Remove(m_renderers, ref r.m_registryIndex, (x, k) => x.m_registryIndex = k);
+        r.UnlinkFromTransform();
+        r.m_world = null;
     }
 
     /// <summary>Files a renderer under its object's layer again after the layer changed.</summary>
@@ -112,10 +160,43 @@ public sealed class RenderWorld : IFrameSystem
         if (r.m_registryIndex < 0 || r.m_filedLayer == r.Owner.Layer) return;
         if (m_staleLayers != 0) RefileStaleLayers();
         var from = m_byLayer[r.m_filedLayer];
-        from.RemoveAt(Find(from, r.m_registryIndex));
+        int at = Find(from, r.m_registryIndex);
+        from.RemoveAt(at);
+        var entry = m_cullByLayer[r.m_filedLayer][at];
+        m_cullByLayer[r.m_filedLayer].RemoveAt(at);
         r.m_filedLayer = r.Owner.Layer;
         var to = m_byLayer[r.m_filedLayer];
-        to.Insert(Find(to, r.m_registryIndex), r);
+        int into = Find(to, r.m_registryIndex);
+        to.Insert(into, r);
+        m_cullByLayer[r.m_filedLayer].Insert(into, entry);
+    }
+
+    /// <summary>A renderer's transform or mesh changed: its sphere is made again at the next sync.</summary>
+    internal void QueueMoved(MeshRenderer r)
+    {
+        if (r.m_movedQueued) return;
+        r.m_movedQueued = true;
+        m_moved.Add(r);
+    }
+
+    /// <summary>Brings the spheres of the renderers that moved since the last sync up to date.</summary>
+    internal void SyncSpheres()
+    {
+        if (m_staleLayers != 0) RefileStaleLayers();
+        for (int k = 0; k < m_moved.Count; k++)
+        {
+            var r = m_moved[k];
+            r.m_movedQueued = false;
+            if (r.m_registryIndex < 0 || !ReferenceEquals(r.m_world, this)) continue;
+            r.Refresh();
+            var list = m_byLayer[r.m_filedLayer];
+            int at = Find(list, r.m_registryIndex);
+            m_cullByLayer[r.m_filedLayer][at] = new CullEntry
+            {
+                Centre = r.m_sphereCentre, Radius = r.m_sphereRadius, Index = r.m_registryIndex, HasMesh = r.Mesh != null,
+            };
+        }
+        m_moved.Clear();
     }
 
     /// <summary>Where a registry index stands (or would stand) in a layer's list.</summary>
@@ -154,4 +235,13 @@ public sealed class RenderWorld : IFrameSystem
         list.RemoveAt(last);
         index = -1;
     }
+}
+
+/// <summary>Where a renderer stands for culling: its world sphere, registry index and whether it has a mesh.</summary>
+internal struct CullEntry
+{
+    public Vector3 Centre;
+    public float Radius;
+    public int Index;
+    public bool HasMesh;
 }

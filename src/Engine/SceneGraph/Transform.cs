@@ -22,6 +22,8 @@ public sealed class Transform
     private int m_worldVersion = -1, m_rotationVersion = -1, m_scaleVersion = -1;
     // colliders on this object, told when it (or one above it) moves
     internal List<Collision.Collider>? m_colliders;
+    // the first renderer on this object (they chain on), told likewise
+    internal Rendering.MeshRenderer? m_renderers;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -34,9 +36,61 @@ public sealed class Transform
     /// <summary>Bumped on every change here or above; caches compare it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => m_localPosition; set { m_localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => m_localRotation; set { m_localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => m_localScale; set { m_localScale = value; Touch(); } }
+    // a value set again as it stands changes nothing, so nothing here or below is told (poses set
+    // every part every frame, most of them as they were)
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set
+        {
+            if (Same(m_localPosition, value)) return;
+            m_localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(m_localRotation, q)) return;
+            m_localRotation = q;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set
+        {
+            if (Same(m_localScale, value)) return;
+            m_localScale = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Sets position, rotation and scale in the parent's frame at once: one change, not three.</summary>
+    public void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (Same(m_localPosition, position) && Same(m_localRotation, q) && Same(m_localScale, scale)) return;
+        m_localPosition = position;
+        m_localRotation = q;
+        m_localScale = scale;
+        Touch();
+    }
+
+    // bit for bit: -0 and 0 build different matrices' signs, and a NaN is never the same
+    private static bool Same(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && !float.IsNaN(a.X + a.Y + a.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W) && !float.IsNaN(a.X + a.Y + a.Z + a.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>Local rotation as (pitch about x, yaw about y, roll about z) degrees.</summary>
     public Vector3 LocalEulerAngles
@@ -229,6 +283,7 @@ public sealed class Transform
         {
             foreach (var c in m_colliders) c.Moved();
         }
+        for (var r = m_renderers; r != null; r = r.m_nextOnTransform) r.Moved();
         if (m_children == null) return;
         foreach (var c in m_children) c.Touch();
     }

@@ -65,8 +65,6 @@ public sealed class CharaAnimation : Component
         { "STEP_UP_005", "STEP_UP_005", "STEP_UP_005", "STEP_UP_005" },
     };
 
-    private static readonly Dictionary<string, int> s_hashCache = new(StringComparer.Ordinal);
-
     private Animator? m_animator;
     private readonly int[,] m_playerAnimationHashTable = new int[(int)EAnimation.MAX, (int)EPlayerAnimPattern.Max];
     private int m_ignoreAnimationHash;
@@ -108,16 +106,11 @@ public sealed class CharaAnimation : Component
     /// <summary>Hash of "Base Layer." + name, computed without building the text.</summary>
     public static int GetAnimationHash(string animClipName)
     {
-        lock (s_hashCache)
-        {
-            if (s_hashCache.TryGetValue(animClipName, out int h)) return h;
-            uint hash = 2166136261;
-            foreach (char c in LayerPrefix) hash = (hash ^ c) * 16777619;
-            foreach (char c in animClipName) hash = (hash ^ c) * 16777619;
-            h = unchecked((int)hash);
-            s_hashCache[animClipName] = h;
-            return h;
-        }
+        // a few dozen multiplications: cheaper than looking the name up in a shared table under a lock
+        uint hash = 2166136261;
+        foreach (char c in LayerPrefix) hash = (hash ^ c) * 16777619;
+        foreach (char c in animClipName) hash = (hash ^ c) * 16777619;
+        return unchecked((int)hash);
     }
 
     public int GetAnimationHash(EAnimation animID, EPlayerAnimPattern pattern)

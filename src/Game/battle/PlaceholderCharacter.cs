@@ -179,8 +179,6 @@ public static class PlaceholderCharacter
                 at.Y = 0.6f * n;
                 break;
         }
-        model.LocalPosition = at;
-        model.LocalRotation = EngineMath.FromEuler(euler);
-        model.LocalScale = new Vector3(scale);
+        model.SetLocal(at, EngineMath.FromEuler(euler), new Vector3(scale));
     }
 }

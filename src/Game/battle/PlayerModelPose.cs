@@ -59,7 +59,9 @@ public sealed class PlayerModelPose
     private Transform? m_model;
 
     private static readonly Dictionary<string, (int Row, int Pattern)> s_states = BuildStateTable();
-    private static readonly Dictionary<string, float> s_lengths = new(StringComparer.Ordinal);
+    // read every frame of every pose: looked up without a lock, filled under one
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> s_lengths = new(StringComparer.Ordinal);
+    private static readonly object s_lengthsFill = new();
 
     private static Dictionary<string, (int, int)> BuildStateTable()
     {
@@ -141,9 +143,10 @@ public sealed class PlayerModelPose
 
     private static float LengthOf(string state)
     {
-        lock (s_lengths)
+        if (s_lengths.TryGetValue(state, out float len)) return len;
+        lock (s_lengthsFill)
         {
-            if (s_lengths.TryGetValue(state, out float len)) return len;
+            if (s_lengths.TryGetValue(state, out len)) return len;
             len = CharaClipData.Get(CharaClipData.PlayerKind).Get(state)?.Length ?? 1f;
             s_lengths[state] = len;
             return len;
@@ -545,9 +548,7 @@ public sealed class PlayerModelPose
 
     private void Put(Transform model, Pose p)
     {
-        model.LocalPosition = p.RootShift;
-        model.LocalRotation = EngineMath.FromEuler(p.RootTurn);
-        model.LocalScale = new Vector3(p.Scale);
+        model.SetLocal(p.RootShift, EngineMath.FromEuler(p.RootTurn), new Vector3(p.Scale));
         for (int i = 0; i < m_joints.Length; i++)
         {
             var t = m_joints[i];

@@ -83,6 +83,53 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(b, Objects.FindFirst<Engine.UI.Canvas>());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(600)]
+    public void UpdatesKeepCreationOrderAcrossDeathsAndNewcomersWaitAFrame(int doomed)
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        // plenty of components that never update, like the tiles of a floor
+        for (int i = 0; i < 2000; i++) Objects.Create("Still" + i).AddComponent<LateProbe>();
+        var dead = new List<SceneObject>();
+        for (int i = 0; i < doomed; i++) dead.Add(Objects.Create("Dead" + i));
+        foreach (var o in dead) o.AddComponent<Probe>(p => { p.Trace = trace; p.Label = "x"; });
+        Objects.Create("A").AddComponent<Probe>(p => { p.Trace = trace; p.Label = "a"; });
+        var spawner = Objects.Create("Spawner").AddComponent<Callback>();
+        Objects.Create("B").AddComponent<Probe>(p => { p.Trace = trace; p.Label = "b"; });
+        m_host.Step();
+        foreach (var o in dead) Objects.Destroy(o);
+        spawner.Update = () =>
+        {
+            Objects.Create("C").AddComponent<Probe>(p => { p.Trace = trace; p.Label = "c"; });
+            spawner.Update = null;
+        };
+        m_host.Step();
+        trace.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "c.start", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late" }, trace);
+        Assert.Equal(3, Objects.FindAll<Probe>().Count);
+        Assert.Null(Objects.Find("Dead0"));
+    }
+
+    [Fact]
+    public void AComponentAddedDuringTheUpdatePassStartsAndUpdatesNextFrame()
+    {
+        m_host.Start(null);
+        var trace = new List<string>();
+        var spawner = Objects.Create("Spawner").AddComponent<Callback>();
+        spawner.Update = () =>
+        {
+            Objects.Create("N").AddComponent<Probe>(p => { p.Trace = trace; p.Label = "n"; });
+            spawner.Update = null;
+        };
+        m_host.Step();
+        Assert.Equal(new[] { "n.create", "n.enable" }, trace);
+        m_host.Step();
+        Assert.Equal(new[] { "n.create", "n.enable", "n.start", "n.update", "n.late" }, trace);
+    }
+
     [Fact]
     public void HooksRunInOrderAcrossFrames()
     {
@@ -240,6 +287,9 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(expected.Count, parent.Transform.ChildCount);
         Assert.Equal(3, children[7].Transform.GetSiblingIndex());
         Assert.All(children.Where((_, i) => i % 2 == 0), c => Assert.False(c.IsAlive));
+        // the list of every component lets the dead linger a few frames before it sweeps them,
+        // the components the teardown added among them
+        for (int i = 0; i < 30; i++) m_host.Step();
         Assert.DoesNotContain(m_host.Context.Lifecycle.All, c => !c.IsAlive);
     }
 

@@ -256,4 +256,79 @@ public sealed class DrawListTests : IDisposable
         Parallel.For(0, meshes.Length, i => meshes[i] = Mesh.Disc(0.123f, 37));
         Assert.All(meshes, m => Assert.Same(meshes[0], m));
     }
+
+    [Theory]
+    [InlineData("moves into view", true)]
+    [InlineData("its parent moves into view", true)]
+    [InlineData("is put under a parent in view", true)]
+    [InlineData("gets a mesh in view", true)]
+    [InlineData("moves out of view", false)]
+    [InlineData("its parent moves out of view", false)]
+    [InlineData("loses its mesh", false)]
+    [InlineData("grows into view", true)]
+    public void A_renderer_changed_between_builds_is_culled_where_it_now_stands(string change, bool drawn)
+    {
+        var mat = new Material(Color.White);
+        bool startsInView = change is "moves out of view" or "its parent moves out of view" or "loses its mesh";
+        var parent = Objects.Create("Parent");
+        parent.Transform.Position = startsInView ? Vector3.Zero : new Vector3(60f, 0, 0);
+        var inView = Objects.Create("InView");
+        var cube = Cube("Cube", Vector3.Zero, mat);
+        cube.Owner.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (change == "gets a mesh in view") { parent.Transform.Position = Vector3.Zero; cube.Mesh = null; }
+        if (change == "grows into view") cube.Owner.Transform.LocalPosition = new Vector3(-12f, 0, 0);
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(startsInView ? 1 : 0, m_list.OpaqueInstanceCount);
+
+        switch (change)
+        {
+            case "moves into view": cube.Owner.Transform.Position = Vector3.Zero; break;
+            case "its parent moves into view": parent.Transform.Position = Vector3.Zero; break;
+            case "is put under a parent in view": cube.Owner.Transform.SetParent(inView.Transform, worldPositionStays: false); break;
+            case "gets a mesh in view": cube.Mesh = Mesh.Box(Vector3.One); break;
+            case "moves out of view": cube.Owner.Transform.Position = new Vector3(0, 0, -30f); break;
+            case "its parent moves out of view": parent.Transform.Position = new Vector3(-60f, 0, 0); break;
+            case "loses its mesh": cube.Mesh = null; break;
+            case "grows into view": parent.Transform.LocalScale = new Vector3(1f, 1f, 1f) * 1f; cube.Owner.Transform.LocalScale = new Vector3(60f); break;
+        }
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(drawn ? 1 : 0, m_list.OpaqueInstanceCount);
+        if (drawn) Assert.Equal(cube.WorldMatrix, m_list.Opaque[0][0]);
+    }
+
+    [Fact]
+    public void Renderers_of_one_mesh_and_material_share_a_batch_after_empty_batches_are_dropped()
+    {
+        var shared = new Material(Color.White);
+        var box = Mesh.Box(Vector3.One);
+        var many = new List<MeshRenderer>();
+        for (int i = 0; i < 100; i++) many.Add(Cube($"M{i}", new Vector3((i % 10 - 5) * 0.5f, (i / 10 - 5) * 0.5f, 0), new Material(new Color(i / 100f, 0, 0))));
+        var first = Cube("First", Vector3.Zero, shared);
+        first.Mesh = box;
+        m_builder.Build(m_camera, m_list);
+        // all but one leave the view: their batches stay empty and are dropped, the shared one with them
+        foreach (var r in many) r.Owner.Transform.Position = new Vector3(0, 0, -50f);
+        first.Owner.Transform.Position = new Vector3(0, 0, -50f);
+        Cube("Keep", Vector3.Zero, new Material(Color.Black));
+        m_builder.Build(m_camera, m_list);
+        Assert.Single(m_list.Opaque);
+
+        var second = Cube("Second", new Vector3(1f, 0, 0), shared);
+        second.Mesh = box;
+        first.Owner.Transform.Position = new Vector3(-1f, 0, 0);
+        m_builder.Build(m_camera, m_list);
+        var together = Assert.Single(m_list.Opaque, b => ReferenceEquals(b.Material, shared));
+        Assert.Equal(2, together.Count);
+    }
+
+    [Fact]
+    public void Opaque_batches_sort_by_nearest_depth_with_ties_in_first_seen_order()
+    {
+        // the camera looks along +z from z = -10: these depths are 10 + z
+        var at = new[] { 5f, 0f, 2f, 0f, 1f, 5f };
+        var cubes = at.Select((z, i) => Cube($"C{i}", new Vector3(i * 0.3f - 1f, 0, z), new Material(new Color(i / 8f, 0, 0)))).ToList();
+        m_builder.Build(m_camera, m_list);
+        var order = m_list.Opaque.Select(b => cubes.FindIndex(c => ReferenceEquals(c.Material, b.Material))).ToList();
+        Assert.Equal(new[] { 1, 3, 4, 2, 0, 5 }, order);
+    }
 }
