@@ -19,6 +19,14 @@ public sealed class EngineContext : IDisposable
     private readonly Dictionary<Type, IFrameSystem> m_systemsByType = new();
     private readonly ConcurrentQueue<Action> m_mainThreadQueue = new();
     private long m_nextId;
+    // objects made aside (pictures taken off-screen for the interface, kept for the process) are
+    // numbered from a range of their own, so the scene's own objects, and whatever is seeded from
+    // their ids, number the same whether or not a picture was taken first
+    private long m_nextAsideId = AsideIdBase;
+    private int m_asideDepth;
+
+    /// <summary>Where the numbers of the objects made aside start.</summary>
+    public const long AsideIdBase = 1L << 48;
 
     /// <summary>Code run once per new context before its first scene (system status bar hooks and the like).</summary>
     private static readonly List<Action> s_beforeFirstScene = new();
@@ -71,7 +79,19 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    internal long NextObjectId() => ++m_nextId;
+    internal long NextObjectId() => m_asideDepth > 0 ? ++m_nextAsideId : ++m_nextId;
+
+    /// <summary>Objects made until the scope is disposed are numbered aside; see <see cref="AsideIdBase"/>.</summary>
+    public AsideScope NumberAside()
+    {
+        m_asideDepth++;
+        return new AsideScope(this);
+    }
+
+    public readonly struct AsideScope(EngineContext context) : IDisposable
+    {
+        public void Dispose() => context.m_asideDepth--;
+    }
 
     public static void RegisterBeforeFirstScene(Action hook)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 
@@ -50,7 +51,14 @@ public sealed class PictureStudio : Component
             }
             if (s_taken.Contains(shot.Key)) return texture;
         }
-        var studio = Objects.FindFirst<PictureStudio>() ?? Objects.Create(nameof(PictureStudio)).AddComponent<PictureStudio>();
+        var studio = Objects.FindFirst<PictureStudio>();
+        if (studio == null)
+        {
+            // the studio and its shots are numbered aside: a picture kept from an earlier scene must
+            // not shift the numbers, and the particle seeds, of the scene that asks for it now
+            using var aside = EngineContext.Current.NumberAside();
+            studio = Objects.Create(nameof(PictureStudio)).AddComponent<PictureStudio>();
+        }
         if (!studio.m_queue.Any(s => s.Key == shot.Key) && !studio.m_taking.Any(t => t.Shot.Key == shot.Key)) studio.m_queue.Enqueue(shot);
         return texture;
     }
@@ -84,6 +92,7 @@ public sealed class PictureStudio : Component
         lock (s_lock) s_textures.TryGetValue(shot.Key, out texture);
         if (texture == null) return;
         var at = StudioPosition + new Vector3(spot * SpotSpacing, 0f, 0f);
+        using var aside = EngineContext.Current.NumberAside();
         var model = Objects.Create("Shot_" + shot.Key);
         model.Transform.Position = at;
         shot.Build(model);

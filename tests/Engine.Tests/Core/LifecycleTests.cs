@@ -271,6 +271,23 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_made_aside_leave_the_scene_s_own_numbering_as_it_was()
+    {
+        m_host.Start(null);
+        var first = Objects.Create("First");
+        SceneObject picture;
+        using (EngineContext.Current.NumberAside())
+        {
+            picture = Objects.Create("Picture");
+            Objects.Create("PicturePart", picture);
+        }
+        var next = Objects.Create("Next");
+        Assert.Equal(first.Id + 1, next.Id);
+        Assert.True(picture.Id > EngineContext.AsideIdBase);
+        Assert.NotEqual(picture.Id, Objects.Find("PicturePart")!.Id);
+    }
+
+    [Fact]
     public void Many_children_destroyed_at_once_leave_their_parent_with_the_rest_in_order()
     {
         m_host.Start(null);
