@@ -128,19 +128,17 @@ public sealed class FontLibrary : IDisposable
     public Font Get(string key)
     {
         var e = Find(key);
+        NativeHandles.Used("font");
         if (e.Dirty)
         {
-            if (e.Loaded)
-            {
-                Raylib.UnloadFont(e.Font);
-                GpuHandles.Freed(EGpuHandle.Texture);
-            }
+            if (e.Loaded) Unload(e);
             if (e.Path != null)
             {
                 int[] cps = e.Codepoints.ToArray();
                 e.Font = Raylib.LoadFontEx(e.Path, BakeSize, cps, cps.Length);
                 Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
-                GpuHandles.Created(EGpuHandle.Texture);
+                if (NativeHandles.Enabled) Logged(e.Key, e.Font);
+                else NativeHandles.Loaded(ENativeHandle.Font, e.Font.Texture.Id);
             }
             else
             {
@@ -150,6 +148,28 @@ public sealed class FontLibrary : IDisposable
             e.Dirty = false;
         }
         return e.Font;
+    }
+
+    private static void Unload(Entry e)
+    {
+        NativeHandles.Freed(ENativeHandle.Font, e.Font.Texture.Id);
+        Raylib.UnloadFont(e.Font);
+        e.Loaded = false;
+    }
+
+    /// <summary>A bake for the native log: its glyphs, its atlas, and a fault for any glyph placed outside the atlas.</summary>
+    private static unsafe void Logged(string key, Font font)
+    {
+        int w = font.Texture.Width, h = font.Texture.Height, outside = 0, tallest = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            tallest = Math.Max(tallest, (int)r.Height);
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h) outside++;
+        }
+        NativeHandles.Loaded(ENativeHandle.Font, font.Texture.Id,
+            $"{key} glyphs={font.GlyphCount} atlas={w}x{h} tallest={tallest} outside={outside} recs={NativeHandles.Hex((nint)font.Recs)} glyphinfo={NativeHandles.Hex((nint)font.Glyphs)}");
+        if (outside > 0) NativeHandles.Report($"font {font.Texture.Id} ({key}): {outside} glyph(s) placed outside the {w}x{h} atlas");
     }
 
     public Vector2 Measure(string key, string text, float size)
@@ -206,12 +226,7 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var e in m_entries.Values)
         {
-            if (e.Loaded)
-            {
-                Raylib.UnloadFont(e.Font);
-                GpuHandles.Freed(EGpuHandle.Texture);
-            }
-            e.Loaded = false;
+            if (e.Loaded) Unload(e);
         }
     }
 }
