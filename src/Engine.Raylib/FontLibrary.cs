@@ -49,6 +49,7 @@ public sealed class FontLibrary : IDisposable
 
     private readonly Dictionary<string, Entry> m_entries = new(StringComparer.Ordinal);
     private readonly List<string> m_replaced = new();
+    private bool m_disposed;
 
     public FontLibrary() : this(FindFontFiles()) { }
 
@@ -124,9 +125,13 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The baked font of a language, re-baking first if new characters were required.</summary>
+    /// <summary>
+    /// The baked font of a language, re-baking first if new characters were required. The font is
+    /// good until the next call: a re-bake frees the one handed out before. None after <see cref="Dispose"/>.
+    /// </summary>
     public Font Get(string key)
     {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
         var e = Find(key);
         NativeHandles.Used("font");
         if (e.Dirty)
@@ -154,7 +159,10 @@ public sealed class FontLibrary : IDisposable
     {
         NativeHandles.Freed(ENativeHandle.Font, e.Font.Texture.Id);
         Raylib.UnloadFont(e.Font);
+        // its glyph and atlas pointers are freed: nothing may hand them out again
+        e.Font = default;
         e.Loaded = false;
+        e.Dirty = true;
     }
 
     /// <summary>A bake for the native log: its glyphs, its atlas, and a fault for any glyph placed outside the atlas.</summary>
@@ -224,6 +232,8 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (m_disposed) return;
+        m_disposed = true;
         foreach (var e in m_entries.Values)
         {
             if (e.Loaded) Unload(e);

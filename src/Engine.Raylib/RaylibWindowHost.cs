@@ -338,6 +338,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     {
         Context.Dispose();
         Scenes3D.Dispose();
+        Canvases.Dispose();
         Fonts.Dispose();
         if (m_hasTarget) UnloadTarget();
         AudioDevice.Close();
