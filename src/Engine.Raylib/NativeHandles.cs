@@ -72,7 +72,7 @@ internal static class NativeHandles
             s_live.Clear();
             Faults = 0;
         }
-        if (Enabled) Write($"window thread {s_windowThread}");
+        if (Enabled) Write($"window thread {s_windowThread}{(Thread.CurrentThread.IsThreadPoolThread ? " (a thread-pool thread)" : "")}");
     }
 
     public static void Loaded(ENativeHandle kind, ulong id, string detail = "")
