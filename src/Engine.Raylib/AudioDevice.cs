@@ -37,6 +37,7 @@ public static class AudioDevice
             Available = false;
             return;
         }
+        NativeHandles.Loaded(ENativeHandle.AudioStream, (ulong)stream.Buffer, $"{AudioMixer.DefaultSampleRate} Hz");
         Raylib.PlayAudioStream(stream);
         s_backend = new RaylibAudioBackend(stream);
         AudioSystem.BackendFactory = () => s_backend;
@@ -48,6 +49,7 @@ public static class AudioDevice
         if (s_backend != null)
         {
             Raylib.StopAudioStream(s_backend.Stream);
+            NativeHandles.Freed(ENativeHandle.AudioStream, (ulong)s_backend.Stream.Buffer);
             Raylib.UnloadAudioStream(s_backend.Stream);
             s_backend = null;
         }

@@ -11,7 +11,7 @@ namespace Engine.RaylibHost;
 /// Draws the interface: builds the renderer-neutral draw list of all screen canvases, then turns
 /// each command into raylib calls inside its clip rectangle, then the debug panels on top.
 /// </summary>
-public sealed class CanvasPainter
+public sealed class CanvasPainter : IDisposable
 {
     private readonly FontLibrary m_fonts;
     private readonly UIDrawListBuilder m_builder = new();
@@ -27,6 +27,15 @@ public sealed class CanvasPainter
         m_measurer = new FontMeasurer(fonts);
         UIFonts.Measurer = m_measurer;
         m_builder.Measurer = m_measurer;
+    }
+
+    /// <summary>
+    /// Gives the engine's text layout back its headless measurer: the fonts this one reads are
+    /// freed with the window, and a layout after that must not reach them.
+    /// </summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(UIFonts.Measurer, m_measurer)) UIFonts.Measurer = new FixedAdvanceMeasurer();
     }
 
     /// <summary>Finds the GPU texture of a render texture (the scene painter owns them); null draws nothing.</summary>

@@ -53,6 +53,7 @@ public sealed class FontLibrary : IDisposable
     private IReadOnlyList<string>? m_candidates;
     // each file's character map is read once, whichever languages ask about it
     private readonly Dictionary<string, FontCoverage?> m_coverage = new(StringComparer.Ordinal);
+    private bool m_disposed;
 
     public FontLibrary() : this(FindFontFiles) { }
 
@@ -135,23 +136,25 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The baked font of a language, re-baking first if new characters were required.</summary>
+    /// <summary>
+    /// The baked font of a language, re-baking first if new characters were required. The font is
+    /// good until the next call: a re-bake frees the one handed out before. None after <see cref="Dispose"/>.
+    /// </summary>
     public Font Get(string key)
     {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
         var e = Find(key);
+        NativeHandles.Used("font");
         if (e.Dirty)
         {
-            if (e.Loaded)
-            {
-                Raylib.UnloadFont(e.Font);
-                GpuHandles.Freed(EGpuHandle.Texture);
-            }
+            if (e.Loaded) Unload(e);
             if (e.Path != null)
             {
                 int[] cps = e.Codepoints.ToArray();
                 e.Font = Raylib.LoadFontEx(e.Path, BakeSize, cps, cps.Length);
                 Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
-                GpuHandles.Created(EGpuHandle.Texture);
+                if (NativeHandles.Enabled) Logged(e.Key, e.Font);
+                else NativeHandles.Loaded(ENativeHandle.Font, e.Font.Texture.Id);
             }
             else
             {
@@ -161,6 +164,31 @@ public sealed class FontLibrary : IDisposable
             e.Dirty = false;
         }
         return e.Font;
+    }
+
+    private static void Unload(Entry e)
+    {
+        NativeHandles.Freed(ENativeHandle.Font, e.Font.Texture.Id);
+        Raylib.UnloadFont(e.Font);
+        // its glyph and atlas pointers are freed: nothing may hand them out again
+        e.Font = default;
+        e.Loaded = false;
+        e.Dirty = true;
+    }
+
+    /// <summary>A bake for the native log: its glyphs, its atlas, and a fault for any glyph placed outside the atlas.</summary>
+    private static unsafe void Logged(string key, Font font)
+    {
+        int w = font.Texture.Width, h = font.Texture.Height, outside = 0, tallest = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            tallest = Math.Max(tallest, (int)r.Height);
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h) outside++;
+        }
+        NativeHandles.Loaded(ENativeHandle.Font, font.Texture.Id,
+            $"{key} glyphs={font.GlyphCount} atlas={w}x{h} tallest={tallest} outside={outside} recs={NativeHandles.Hex((nint)font.Recs)} glyphinfo={NativeHandles.Hex((nint)font.Glyphs)}");
+        if (outside > 0) NativeHandles.Report($"font {font.Texture.Id} ({key}): {outside} glyph(s) placed outside the {w}x{h} atlas");
     }
 
     public Vector2 Measure(string key, string text, float size)
@@ -215,14 +243,11 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (m_disposed) return;
+        m_disposed = true;
         foreach (var e in m_entries.Values)
         {
-            if (e.Loaded)
-            {
-                Raylib.UnloadFont(e.Font);
-                GpuHandles.Freed(EGpuHandle.Texture);
-            }
-            e.Loaded = false;
+            if (e.Loaded) Unload(e);
         }
     }
 }

@@ -124,6 +124,7 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         // the window only shows that target; a multisampled one made the window slower to come up
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        NativeHandles.BindWindowThread();
         // a failed start leaves nothing to close, and every further window call would crash
         return Raylib.IsWindowReady();
     }
@@ -212,14 +213,10 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         Context.Screen.Dpi = 160f * ch / DevicePointsTall;
         if (!m_hasTarget || m_target.Texture.Width != cw || m_target.Texture.Height != ch)
         {
-            if (m_hasTarget)
-            {
-                Raylib.UnloadRenderTexture(m_target);
-                GpuHandles.Freed(EGpuHandle.RenderTarget);
-            }
+            if (m_hasTarget) UnloadTarget();
             m_target = Raylib.LoadRenderTexture(cw, ch);
+            NativeHandles.Loaded(ENativeHandle.RenderTexture, m_target.Id, $"content {cw}x{ch} colour={m_target.Texture.Id}");
             Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
-            GpuHandles.Created(EGpuHandle.RenderTarget);
             m_hasTarget = true;
         }
     }
@@ -257,8 +254,16 @@ public sealed unsafe class RaylibWindowHost : IDisposable
         }
     }
 
+    private void UnloadTarget()
+    {
+        NativeHandles.Freed(ENativeHandle.RenderTexture, m_target.Id);
+        Raylib.UnloadRenderTexture(m_target);
+        m_hasTarget = false;
+    }
+
     private void DrawFrame()
     {
+        NativeHandles.Used("frame");
         int w = m_target.Texture.Width, h = m_target.Texture.Height;
         // cameras with their own render textures draw first: raylib targets do not nest
         Scenes3D.DrawTextures(Context);
@@ -282,11 +287,14 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     public void SaveScreenshot(string path)
     {
         var image = Raylib.LoadImageFromTexture(m_target.Texture);
+        // flipping makes new pixels and frees the old
         Raylib.ImageFlipVertical(ref image);
+        NativeHandles.Loaded(ENativeHandle.Image, (ulong)image.Data, $"screenshot {image.Width}x{image.Height}");
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Raylib.ExportImage(image, full);
         DominantColourShare = MeasureDominant(image);
+        NativeHandles.Freed(ENativeHandle.Image, (ulong)image.Data);
         Raylib.UnloadImage(image);
     }
 
@@ -332,13 +340,11 @@ public sealed unsafe class RaylibWindowHost : IDisposable
     {
         Context.Dispose();
         Scenes3D.Dispose();
+        Canvases.Dispose();
         Fonts.Dispose();
-        if (m_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(m_target);
-            GpuHandles.Freed(EGpuHandle.RenderTarget);
-        }
+        if (m_hasTarget) UnloadTarget();
         AudioDevice.Close();
+        NativeHandles.Closed();
         Raylib.CloseWindow();
     }
 }

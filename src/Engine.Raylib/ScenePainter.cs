@@ -146,10 +146,12 @@ void main()
         if (m_ready) return;
         m_ready = true;
         m_shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        NativeHandles.Loaded(ENativeHandle.Shader, m_shader.Id, "lit");
         m_locs = LocationsOf(m_shader);
         m_material = Raylib.LoadMaterialDefault();
         m_material.Shader = m_shader;
         m_instancedShader = Raylib.LoadShaderFromMemory(InstancedVertexShader, FragmentShader);
+        NativeHandles.Loaded(ENativeHandle.Shader, m_instancedShader.Id, "instanced");
         // raylib feeds the per-instance matrix to the attribute filed under the model-matrix slot
         m_instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_instancedShader, "instanceTransform");
         m_instancedLocs = LocationsOf(m_instancedShader);
@@ -158,7 +160,7 @@ void main()
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         m_dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        GpuHandles.Created(EGpuHandle.Texture);
+        NativeHandles.Loaded(ENativeHandle.Texture, m_dot.Id, "dot");
     }
 
     private static Locations LocationsOf(Shader shader) => new()
@@ -175,6 +177,7 @@ void main()
     /// <summary>Draws the cameras that target render textures. Call before binding the screen's own target.</summary>
     public void DrawTextures(EngineContext ctx)
     {
+        NativeHandles.Used("scene");
         EnsureReady();
         FreeReleasedTargets();
         FreeMeshesOfGoneScenes(ctx);
@@ -223,8 +226,7 @@ void main()
         foreach (var mesh in m_meshes.Keys.Where(m => !drawn.Contains(m)).ToList())
         {
             m_meshes.Remove(mesh, out var entry);
-            Raylib.UnloadMesh(entry.Mesh);
-            GpuHandles.Freed(EGpuHandle.Mesh);
+            UnloadMesh(entry.Mesh);
         }
     }
 
@@ -237,9 +239,20 @@ void main()
             {
                 if (!s_targets.Remove(id, out rt)) continue;
             }
-            Raylib.UnloadRenderTexture(rt);
-            GpuHandles.Freed(EGpuHandle.RenderTarget);
+            UnloadTarget(rt);
         }
+    }
+
+    private static void UnloadTarget(RenderTexture2D rt)
+    {
+        NativeHandles.Freed(ENativeHandle.RenderTexture, rt.Id);
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    private static void UnloadMesh(Raylib_cs.Mesh mesh)
+    {
+        NativeHandles.Freed(ENativeHandle.Mesh, mesh.VaoId);
+        Raylib.UnloadMesh(mesh);
     }
 
     private static RenderTexture2D TargetFor(Engine.Rendering.RenderTexture tex)
@@ -248,8 +261,8 @@ void main()
         {
             if (s_targets.TryGetValue(tex.Id, out var rt)) return rt;
             rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            NativeHandles.Loaded(ENativeHandle.RenderTexture, rt.Id, $"camera target {tex.Id} '{tex.Name}' {tex.Width}x{tex.Height} colour={rt.Texture.Id}");
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            GpuHandles.Created(EGpuHandle.RenderTarget);
             s_targets[tex.Id] = rt;
             return rt;
         }
@@ -372,7 +385,7 @@ void main()
         Raylib.UnloadImage(img);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        GpuHandles.Created(EGpuHandle.Texture);
+        NativeHandles.Loaded(ENativeHandle.Texture, tex.Id, $"'{key}' {tex.Width}x{tex.Height}");
         m_textures[key] = tex;
         return tex;
     }
@@ -472,8 +485,7 @@ void main()
         if (m_meshes.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version) return entry.Mesh;
-            Raylib.UnloadMesh(entry.Mesh);
-            GpuHandles.Freed(EGpuHandle.Mesh);
+            UnloadMesh(entry.Mesh);
         }
         int vc = mesh.Vertices.Length;
         var rm = new Raylib_cs.Mesh(vc, mesh.Indices.Length / 3);
@@ -495,7 +507,7 @@ void main()
         }
         for (int i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref rm, false);
-        GpuHandles.Created(EGpuHandle.Mesh);
+        NativeHandles.Loaded(ENativeHandle.Mesh, rm.VaoId, $"{vc} vertices {rm.TriangleCount} triangles version {mesh.Version} ({m_meshes.Count + 1} uploaded)");
         m_meshes[mesh] = (rm, mesh.Version);
         return rm;
     }
@@ -511,33 +523,30 @@ void main()
         if (m_scenes != null) m_scenes.SceneUnloaded -= m_onSceneUnloaded;
         m_scenes = null;
         if (!m_ready) return;
-        foreach (var (mesh, _) in m_meshes.Values)
-        {
-            Raylib.UnloadMesh(mesh);
-            GpuHandles.Freed(EGpuHandle.Mesh);
-        }
+        foreach (var (mesh, _) in m_meshes.Values) UnloadMesh(mesh);
         m_meshes.Clear();
-        Raylib.UnloadTexture(m_dot);
-        GpuHandles.Freed(EGpuHandle.Texture);
+        UnloadTexture(m_dot);
         foreach (var t in m_textures.Values)
         {
-            if (!t.HasValue) continue;
-            Raylib.UnloadTexture(t.Value);
-            GpuHandles.Freed(EGpuHandle.Texture);
+            if (t.HasValue) UnloadTexture(t.Value);
         }
         m_textures.Clear();
+        NativeHandles.Freed(ENativeHandle.Shader, m_shader.Id);
         Raylib.UnloadShader(m_shader);
+        NativeHandles.Freed(ENativeHandle.Shader, m_instancedShader.Id);
         Raylib.UnloadShader(m_instancedShader);
         lock (s_targets)
         {
-            foreach (var rt in s_targets.Values)
-            {
-                Raylib.UnloadRenderTexture(rt);
-                GpuHandles.Freed(EGpuHandle.RenderTarget);
-            }
+            foreach (var rt in s_targets.Values) UnloadTarget(rt);
             s_targets.Clear();
         }
         m_ready = false;
+    }
+
+    private static void UnloadTexture(Texture2D texture)
+    {
+        NativeHandles.Freed(ENativeHandle.Texture, texture.Id);
+        Raylib.UnloadTexture(texture);
     }
 
     /// <summary>Post effects draw over a camera's image with 2D primitives in its viewport.</summary>

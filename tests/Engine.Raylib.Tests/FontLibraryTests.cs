@@ -111,4 +111,29 @@ public sealed class FontLibraryTests : IDisposable
             Engine.Video.VideoPlayer.CaptionFontKey = savedFont;
         }
     }
+
+    [Fact]
+    public void After_the_window_closes_no_font_is_handed_out_and_layout_measures_without_them()
+    {
+        var was = Engine.UI.UIFonts.Measurer;
+        try
+        {
+            var fonts = new FontLibrary(Array.Empty<string>());
+            var canvases = new CanvasPainter(fonts);
+            Assert.IsNotType<Engine.UI.FixedAdvanceMeasurer>(Engine.UI.UIFonts.Measurer);
+            fonts.Get("EN");
+
+            canvases.Dispose();
+            fonts.Dispose();
+            fonts.Dispose();
+
+            Assert.IsType<Engine.UI.FixedAdvanceMeasurer>(Engine.UI.UIFonts.Measurer);
+            Assert.Throws<ObjectDisposedException>(() => fonts.Get("EN"));
+            Assert.Throws<ObjectDisposedException>(() => fonts.Measure("JP", "あ", 20f));
+        }
+        finally
+        {
+            Engine.UI.UIFonts.Measurer = was;
+        }
+    }
 }
