@@ -57,7 +57,16 @@ public sealed class SignalTests
             Assert.Equal("HTTP/1.1 200 OK", reply);
 
             using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-            await server.Process.WaitForExitAsync(exit.Token);
+            try
+            {
+                await server.Process.WaitForExitAsync(exit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // say how far the stop got before it stalled
+                server.Process.Kill();
+                Assert.Fail($"the server did not exit within 15 s of answering; it wrote:\n{await server.Output}\n{await server.Process.StandardError.ReadToEndAsync()}");
+            }
             Assert.Equal(0, server.Process.ExitCode);
             Assert.Contains("stopped", await server.Output, StringComparison.Ordinal);
             // Closed cleanly: the write-ahead log is folded back and removed, and the answered change is there.
