@@ -15,15 +15,27 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>What the process wrote to its standard output after the "listening" line.</summary>
     public required Task<string> Output { get; init; }
 
-    public static async Task<ServerProcess> StartAsync(string db)
+    /// <summary>
+    /// Starts the server. A shell without job control starts its background commands with SIGINT
+    /// ignored, the runtime keeps an ignored SIGINT ignored, and a child inherits it: with
+    /// <paramref name="interruptible"/> the server starts with SIGINT at its default on Linux, as
+    /// from a terminal, whatever this test run was started from.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string db, bool interruptible = false)
     {
         var port = FreePort();
-        var info = new ProcessStartInfo("dotnet")
+        bool reset = interruptible && OperatingSystem.IsLinux();
+        var info = new ProcessStartInfo(reset ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (reset)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--db", db, "--data", ServerHarness.FixtureData, "--port", port.ToString(CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(a);

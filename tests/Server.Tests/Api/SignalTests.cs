@@ -29,7 +29,7 @@ public sealed class SignalTests
         var db = Path.Combine(folder, "server.db");
         try
         {
-            await using var server = await ServerProcess.StartAsync(db);
+            await using var server = await ServerProcess.StartAsync(db, interruptible: true);
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
             http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", Player.UserAgent);
             using var form = new FormUrlEncodedContent([new("uuid", Guid.NewGuid().ToString())]);
