@@ -482,10 +482,14 @@ public sealed class PlayBot
         return TapMonsterInFront(ctx, cam, way[0]);
     }
 
+    /// <summary>Whether a button of the interface lies over the point: a player taps around it, not through it.</summary>
+    private static bool UnderButton(Vector2 at) =>
+        Engine.UI.UIEventSystem.Current is { } events && events.ElementsAt(at).Any(g => g.GetComponentInParent<Engine.UI.UIButton>() != null);
+
     private bool TapMonsterInFront(EngineContext ctx, Camera cam, GridPos cell)
     {
         var p = cam.WorldToScreenPoint(Field.Grid2Pos(cell) + new Vector3(0f, 0.25f, 0f));
-        if (p.Z <= 0f) return false;
+        if (p.Z <= 0f || UnderButton(new Vector2(p.X, p.Y))) return false;
         for (var t = TouchUtil.GetRaycastHitObject(p)?.Transform; t != null; t = t.Parent)
         {
             if (t.Owner.GetComponent<Game.Monsters.MonsterBase>() is not { } monster) continue;
@@ -570,7 +574,7 @@ public sealed class PlayBot
         foreach (var h in s_heights)
         {
             var p = cam.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, h, 0f));
-            if (p.Z <= 0f) continue;
+            if (p.Z <= 0f || UnderButton(new Vector2(p.X, p.Y))) continue;
             var hit = TouchUtil.GetRaycastHitObject(p);
             for (var t = hit?.Transform; t != null; t = t.Parent)
             {
