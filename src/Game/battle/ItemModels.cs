@@ -305,9 +305,13 @@ public sealed class ItemKit
         return o;
     }
 
-    public SceneObject Piece(string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null, Vector3? scale = null, SceneObject? parent = null)
+    public SceneObject Piece(string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null, Vector3? scale = null, SceneObject? parent = null) =>
+        MakePiece(parent ?? Root, name, mesh, color, at, euler, scale);
+
+    /// <summary>One coloured part under a parent; a see-through colour draws see-through and casts no shadow.</summary>
+    internal static SceneObject MakePiece(SceneObject parent, string name, Mesh mesh, Color color, Vector3 at, Vector3? euler, Vector3? scale)
     {
-        var o = Objects.Create(name, parent ?? Root);
+        var o = Objects.Create(name, parent);
         o.Transform.LocalPosition = at;
         if (euler is { } e) o.Transform.LocalRotation = EngineMath.FromEuler(e);
         if (scale is { } s) o.Transform.LocalScale = s;

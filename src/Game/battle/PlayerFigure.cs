@@ -260,17 +260,7 @@ public sealed class OutfitKit
         int seen = m_names.TryGetValue(name, out int n) ? n + 1 : 1;
         m_names[name] = seen;
         if (seen > 1) name += "_" + seen.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var o = Objects.Create(name, parent);
-        o.Transform.LocalPosition = at;
-        if (euler is { } e) o.Transform.LocalRotation = EngineMath.FromEuler(e);
-        if (scale is { } s) o.Transform.LocalScale = s;
-        bool seeThrough = color.A < 0.999f;
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = new Material(color) { Name = name, Transparent = seeThrough };
-            r.CastShadow = !seeThrough;
-        });
+        var o = ItemKit.MakePiece(parent, name, mesh, color, at, euler, scale);
         o.AddComponent<OutfitPiece>();
         return o;
     }
