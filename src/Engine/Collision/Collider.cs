@@ -15,7 +15,7 @@ public abstract class Collider : Component
     private int m_cacheVersion = -1;
     private int m_shapeVersion;
     private int m_cachedShapeVersion = -1;
-    private Matrix4x4 m_localToWorld;
+    // the local-to-world frame is the transform's own cache; only its inverse is kept here
     private Matrix4x4 m_worldToLocal;
     private Vector3 m_boundsMin, m_boundsMax;
     internal int m_registryIndex = -1;
@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal int m_queryStamp;
     // the world this collider is enabled in, and whether it waits in the world's list of colliders to re-file
     internal PhysicsWorld? m_world;
+    // the next collider on the same transform, which tells them all when it moves
+    internal Collider? m_nextOnTransform;
     internal bool m_refilePending;
     // moved, reshaped, switched or enabled since the last trigger step
     internal bool m_stepPending;
@@ -77,7 +79,7 @@ public abstract class Collider : Component
 
     internal Vector3 BoundsMin { get { Refresh(); return m_boundsMin; } }
     internal Vector3 BoundsMax { get { Refresh(); return m_boundsMax; } }
-    internal Matrix4x4 LocalToWorldCached { get { Refresh(); return m_localToWorld; } }
+    internal Matrix4x4 LocalToWorldCached => Transform.LocalToWorld;
     internal Matrix4x4 WorldToLocalCached { get { Refresh(); return m_worldToLocal; } }
 
     /// <summary>The world box around the shape.</summary>
@@ -96,14 +98,14 @@ public abstract class Collider : Component
         if (m_cacheVersion == t.Version && m_cachedShapeVersion == m_shapeVersion) return;
         m_cacheVersion = t.Version;
         m_cachedShapeVersion = m_shapeVersion;
-        m_localToWorld = t.LocalToWorld;
-        if (!Matrix4x4.Invert(m_localToWorld, out m_worldToLocal)) m_worldToLocal = Matrix4x4.Identity;
+        var localToWorld = t.LocalToWorld;
+        if (!Matrix4x4.Invert(localToWorld, out m_worldToLocal)) m_worldToLocal = Matrix4x4.Identity;
         var (lmin, lmax) = LocalBounds();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? lmin.X : lmax.X, (i & 2) == 0 ? lmin.Y : lmax.Y, (i & 4) == 0 ? lmin.Z : lmax.Z);
-            var w = Vector3.Transform(corner, m_localToWorld);
+            var w = Vector3.Transform(corner, localToWorld);
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }

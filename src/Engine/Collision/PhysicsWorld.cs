@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_sequence = ++m_nextSequence;
         m_colliders.Add(c);
         c.m_world = this;
-        (c.Transform.m_colliders ??= new List<Collider>(1)).Add(c);
+        LinkToTransform(c);
         QueueRefile(c);
     }
 
@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IFrameSystem
         int i = c.m_registryIndex;
         if (i < 0) return;
         Unfile(c);
-        c.Transform.m_colliders?.Remove(c);
+        UnlinkFromTransform(c);
         c.m_world = null;
         int last = m_colliders.Count - 1;
         if (i != last)
@@ -53,6 +53,40 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         m_colliders.RemoveAt(last);
         c.m_registryIndex = -1;
+    }
+
+    // an object's colliders chain on its transform in the order they were enabled, which is the
+    // order a move tells them in
+    private static void LinkToTransform(Collider c)
+    {
+        var t = c.Transform;
+        c.m_nextOnTransform = null;
+        if (t.m_colliders == null)
+        {
+            t.m_colliders = c;
+            return;
+        }
+        var last = t.m_colliders;
+        while (last.m_nextOnTransform != null) last = last.m_nextOnTransform;
+        last.m_nextOnTransform = c;
+    }
+
+    private static void UnlinkFromTransform(Collider c)
+    {
+        var t = c.Transform;
+        if (ReferenceEquals(t.m_colliders, c)) t.m_colliders = c.m_nextOnTransform;
+        else
+        {
+            for (var k = t.m_colliders; k != null; k = k.m_nextOnTransform)
+            {
+                if (ReferenceEquals(k.m_nextOnTransform, c))
+                {
+                    k.m_nextOnTransform = c.m_nextOnTransform;
+                    break;
+                }
+            }
+        }
+        c.m_nextOnTransform = null;
     }
 
     /// <summary>A collider switched between trigger and solid: its pairs are tested again.</summary>

@@ -176,7 +176,7 @@ public sealed class DrawListBuilder
                 {
                     list.m_transparent.Add(new TransparentDraw
                     {
-                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.m_worldMatrix,
+                        Kind = EDrawKind.Mesh, Mesh = mesh, Material = material, World = r.RefreshedWorld,
                         Color = material.Color, Depth = depth, SortingOrder = r.SortingOrder, Id = id,
                     });
                     continue;
@@ -201,7 +201,7 @@ public sealed class DrawListBuilder
                     batch.m_firstSeen = seen++;
                     list.m_opaque.Add(batch);
                 }
-                batch.m_items.Add((depth, id, r.m_worldMatrix));
+                batch.m_items.Add((depth, id, r.RefreshedWorld));
             }
             m_layerAt[pick] = i;
         }

@@ -73,19 +73,59 @@ public sealed class Mesh
     /// ±x (flat edges facing ±z); true puts corners at ±z.
     /// </summary>
     public static Mesh HexPrism(float radius = 0.5f, float height = 1f, bool pointyTop = false) =>
-        Cached(new ShapeKey(Shape.Hex, radius, height, count: pointyTop ? 1 : 0), static k =>
+        Cached(new ShapeKey(Shape.Hex, radius, height, count: pointyTop ? 1 : 0), s_makeHex);
+
+    /// <summary>
+    /// A flat-topped hexagonal prism standing on y = <paramref name="lift"/>: a second prism drawn
+    /// by the object that draws the first (a bump on a wall top), so it needs no object of its own.
+    /// </summary>
+    public static Mesh RaisedHexPrism(float radius, float height, float lift) =>
+        lift == 0f ? HexPrism(radius, height) : Cached(new ShapeKey(Shape.Hex, radius, height, lift), s_makeHex);
+
+    private static readonly Func<ShapeKey, Mesh> s_makeHex = static k =>
+    {
+        float radius = k.SizeA, height = k.SizeB, lift = k.SizeC;
+        bool pointyTop = k.Count != 0;
+        var corners = new Vector3[6];
+        for (int i = 0; i < 6; i++)
         {
-            float radius = k.SizeA, height = k.SizeB;
-            bool pointyTop = k.Count != 0;
-            var corners = new Vector3[6];
-            for (int i = 0; i < 6; i++)
+            // angles run clockwise from +z seen from above, like yaw
+            float a = ((pointyTop ? 0f : 30f) + 60f * i) * EngineMath.Deg2Rad;
+            corners[i] = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
+        }
+        var prism = Prism("hex", corners, height);
+        if (lift == 0f) return prism;
+        var raised = prism.Vertices;
+        for (int i = 0; i < raised.Length; i++) raised[i].Y += lift;
+        return new Mesh("hex", raised, prism.Normals, prism.Indices, prism.Uvs);
+    };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Mesh Source, Matrix4x4 Frame), Mesh> s_placed = new();
+
+    /// <summary>
+    /// A mesh moved and turned into a local frame: a part drawn by its owner's object instead of an
+    /// object of its own, where that object would have stood. Made once per mesh and frame.
+    /// </summary>
+    public static Mesh Placed(Mesh source, Matrix4x4 frame)
+    {
+        var key = (source, frame);
+        if (s_placed.TryGetValue(key, out var m)) return m;
+        lock (s_makeLock)
+        {
+            if (s_placed.TryGetValue(key, out m)) return m;
+            var vertices = new Vector3[source.Vertices.Length];
+            var normals = new Vector3[source.Normals.Length];
+            for (int i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(source.Vertices[i], frame);
+            for (int i = 0; i < normals.Length; i++)
             {
-                // angles run clockwise from +z seen from above, like yaw
-                float a = ((pointyTop ? 0f : 30f) + 60f * i) * EngineMath.Deg2Rad;
-                corners[i] = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
+                var n = Vector3.TransformNormal(source.Normals[i], frame);
+                normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n;
             }
-            return Prism("hex", corners, height);
-        });
+            m = new Mesh(source.Name, vertices, normals, (int[])source.Indices.Clone(), (Vector2[])source.Uvs.Clone());
+            s_placed[key] = m;
+            return m;
+        }
+    }
 
     /// <summary>A prism over a convex outline given clockwise seen from above.</summary>
     public static Mesh Prism(string name, Vector3[] outline, float height)

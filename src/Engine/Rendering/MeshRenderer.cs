@@ -10,8 +10,6 @@ public class MeshRenderer : Component
     private Mesh? m_boundsMesh;
     private Transform? m_transform;
     private long m_ownerId = -1;
-    // read by the draw-list builder straight after Refresh
-    internal Matrix4x4 m_worldMatrix;
     internal Vector3 m_sphereCentre;
     internal float m_sphereRadius;
     internal int m_registryIndex = -1;
@@ -53,9 +51,12 @@ public class MeshRenderer : Component
         get
         {
             Refresh();
-            return m_worldMatrix;
+            return m_transform!.LocalToWorld;
         }
     }
+
+    /// <summary>Local to world, read by the draw-list builder straight after <see cref="Refresh"/> (the transform's own cache).</summary>
+    internal Matrix4x4 RefreshedWorld => m_transform!.LocalToWorld;
 
     /// <summary>A world sphere holding the mesh (frustum culling).</summary>
     public (Vector3 Centre, float Radius) WorldSphere
@@ -100,20 +101,20 @@ public class MeshRenderer : Component
     {
         var t = m_transform ??= Transform;
         if (m_boundsVersion == t.Version && ReferenceEquals(m_boundsMesh, Mesh)) return;
-        m_worldMatrix = t.LocalToWorld;
+        var world = t.LocalToWorld;
         m_boundsMesh = Mesh;
         m_boundsVersion = t.Version;
         if (Mesh == null)
         {
-            m_sphereCentre = m_worldMatrix.Translation;
+            m_sphereCentre = world.Translation;
             m_sphereRadius = 0f;
             return;
         }
         var (c, r) = Mesh.BoundingSphere;
-        m_sphereCentre = Vector3.Transform(c, m_worldMatrix);
-        float sx = new Vector3(m_worldMatrix.M11, m_worldMatrix.M12, m_worldMatrix.M13).Length();
-        float sy = new Vector3(m_worldMatrix.M21, m_worldMatrix.M22, m_worldMatrix.M23).Length();
-        float sz = new Vector3(m_worldMatrix.M31, m_worldMatrix.M32, m_worldMatrix.M33).Length();
+        m_sphereCentre = Vector3.Transform(c, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         m_sphereRadius = r * Math.Max(sx, Math.Max(sy, sz));
     }
 }

@@ -176,7 +176,30 @@ public sealed class RenderWorld : IFrameSystem
     {
         if (r.m_movedQueued) return;
         r.m_movedQueued = true;
+        // without draw lists (a headless run) nothing syncs the spheres: the queue lets go of the
+        // renderers that have left, so destroyed floors are not held for the rest of the run
+        if (m_moved.Count >= m_renderers.Count + MovedSlack) DropLeftFromMoved();
         m_moved.Add(r);
+    }
+
+    private const int MovedSlack = 4096;
+
+    internal int MovedQueueCount => m_moved.Count;
+
+    private void DropLeftFromMoved()
+    {
+        int kept = 0;
+        for (int k = 0; k < m_moved.Count; k++)
+        {
+            var q = m_moved[k];
+            if (q.m_registryIndex < 0 || !ReferenceEquals(q.m_world, this))
+            {
+                q.m_movedQueued = false;
+                continue;
+            }
+            m_moved[kept++] = q;
+        }
+        m_moved.RemoveRange(kept, m_moved.Count - kept);
     }
 
     /// <summary>Brings the spheres of the renderers that moved since the last sync up to date.</summary>

@@ -59,9 +59,10 @@ public static class Objects
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var hit = FindByName(c.Owner, name);
+            var hit = FindByName(t.GetChild(i).Owner, name);
             if (hit != null) return hit;
         }
         return null;
@@ -84,9 +85,10 @@ public static class Objects
     {
         if (!o.IsAlive || o.IsDestroyPending) return false;
         if (o.Name == name) return true;
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            if (AnyNamed(c.Owner, name)) return true;
+            if (AnyNamed(t.GetChild(i).Owner, name)) return true;
         }
         return false;
     }
@@ -107,7 +109,8 @@ public static class Objects
     {
         if (!o.ActiveInHierarchy) return;
         if (o.Tag == tag) result.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.Owner, tag, result);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectTag(t.GetChild(i).Owner, tag, result);
     }
 
     /// <summary>

@@ -11,8 +11,10 @@ namespace Engine.SceneGraph;
 /// </summary>
 public sealed class SceneObject
 {
-    // most objects carry one or two components
-    private readonly List<Component> m_components = new(2);
+    // most objects carry one or two components; a floor makes thousands of objects, so they are
+    // kept in the object's own array rather than a list of their own
+    private Component[] m_components = Array.Empty<Component>();
+    private int m_componentCount;
     private bool m_activeSelf = true;
     private int m_layer;
 
@@ -61,9 +63,9 @@ public sealed class SceneObject
             if (layer == m_layer) return;
             m_layer = layer;
             // the draw lists find renderers by layer
-            foreach (var c in m_components)
+            for (int i = 0; i < m_componentCount; i++)
             {
-                if (c is MeshRenderer { m_registryIndex: >= 0 } r) Context.GetSystem<RenderWorld>().Relayer(r);
+                if (m_components[i] is MeshRenderer { m_registryIndex: >= 0 } r) Context.GetSystem<RenderWorld>().Relayer(r);
             }
         }
     }
@@ -88,7 +90,17 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => m_components;
+    public ComponentList Components => new(this);
+
+    internal int ComponentCount => m_componentCount;
+
+    /// <summary>Makes room for this many components before they are added.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (count > m_components.Length) Array.Resize(ref m_components, count);
+    }
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)m_componentCount ? m_components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public void SetActive(bool active)
     {
@@ -106,7 +118,8 @@ public sealed class SceneObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
-        m_components.Add(component);
+        if (m_componentCount == m_components.Length) Array.Resize(ref m_components, Math.Max(2, m_componentCount * 2));
+        m_components[m_componentCount++] = component;
         Context.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -121,9 +134,9 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in m_components)
+        for (int i = 0; i < m_componentCount; i++)
         {
-            if (c is T t && c.IsAlive) return t;
+            if (m_components[i] is T t && m_components[i].IsAlive) return t;
         }
         return null;
     }
@@ -137,8 +150,9 @@ public sealed class SceneObject
 
     public IEnumerable<T> GetComponents<T>() where T : class
     {
-        foreach (var c in m_components)
+        for (int i = 0; i < m_componentCount; i++)
         {
+            var c = m_components[i];
             if (c is T t && c.IsAlive) yield return t;
         }
     }
@@ -149,9 +163,9 @@ public sealed class SceneObject
     private static T? First<T>(SceneObject o, bool includeInactive) where T : class
     {
         if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) return null;
-        foreach (var c in o.m_components)
+        for (int i = 0; i < o.m_componentCount; i++)
         {
-            if (c is T t && c.IsAlive) return t;
+            if (o.m_components[i] is T t && o.m_components[i].IsAlive) return t;
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -183,11 +197,12 @@ public sealed class SceneObject
     private static void Collect<T>(SceneObject o, bool includeInactive, List<T> result) where T : class
     {
         if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) return;
-        foreach (var c in o.m_components)
+        for (int i = 0; i < o.m_componentCount; i++)
         {
-            if (c is T t && c.IsAlive) result.Add(t);
+            if (o.m_components[i] is T t && o.m_components[i].IsAlive) result.Add(t);
         }
-        foreach (var child in o.Transform.Children) Collect(child.Owner, includeInactive, result);
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).Owner, includeInactive, result);
     }
 
     /// <summary>A descendant object by "Child/Grandchild" path, or null.</summary>
@@ -195,7 +210,14 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    internal void RemoveComponentNow(Component c) => m_components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        int i = Array.IndexOf(m_components, c, 0, m_componentCount);
+        if (i < 0) return;
+        m_componentCount--;
+        Array.Copy(m_components, i + 1, m_components, i, m_componentCount - i);
+        m_components[m_componentCount] = null!;
+    }
 
     internal void MarkDead() => IsAlive = false;
 
@@ -217,7 +239,8 @@ public sealed class SceneObject
     internal static void SetSceneRecursive(SceneObject o, Scene scene)
     {
         o.Scene = scene;
-        foreach (var c in o.Transform.Children) SetSceneRecursive(c.Owner, scene);
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) SetSceneRecursive(transform.GetChild(i).Owner, scene);
     }
 
     public override string ToString() => IsAlive ? $"{Name} ({Scene.Name})" : $"{Name} (destroyed)";

@@ -10,6 +10,7 @@ namespace Engine.SceneGraph;
 public sealed class Template
 {
     private readonly Action<SceneObject> m_build;
+    private int m_rootComponents;
 
     public Template(string name, Action<SceneObject> build)
     {
@@ -37,7 +38,11 @@ public sealed class Template
         try
         {
             var root = parent == null ? new SceneObject(ctx, Name, (Scene?)null) : new SceneObject(ctx, Name, parent);
+            // a template builds the same root every time: its component array is made at the size
+            // the last one ended with, not grown to it (a floor instantiates thousands of tiles)
+            root.ReserveComponents(m_rootComponents);
             m_build(root);
+            m_rootComponents = root.ComponentCount;
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
             if (!active) root.SetActive(false);

@@ -15,13 +15,14 @@ public sealed class Transform
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
-    // world frame cached against Version; each is made with the same products as an uncached read
+    // world frame cached against Version; each is made with the same products as an uncached read.
+    // The world turn and scale are read for few objects (models, cameras, effects), so their cache
+    // is made with the first read, not carried by every tile of a floor.
     private Matrix4x4 m_world;
-    private Quaternion m_rotation;
-    private Vector3 m_lossyScale;
-    private int m_worldVersion = -1, m_rotationVersion = -1, m_scaleVersion = -1;
-    // colliders on this object, told when it (or one above it) moves
-    internal List<Collision.Collider>? m_colliders;
+    private int m_worldVersion = -1;
+    private WorldTurnCache? m_turnCache;
+    // the first collider on this object (they chain on), told when it (or one above it) moves
+    internal Collision.Collider? m_colliders;
     // the first renderer on this object (they chain on), told likewise
     internal Rendering.MeshRenderer? m_renderers;
 
@@ -139,12 +140,13 @@ public sealed class Transform
         get
         {
             if (Parent == null) return m_localRotation;
-            if (m_rotationVersion != Version)
+            var cache = m_turnCache ??= new WorldTurnCache();
+            if (cache.RotationVersion != Version)
             {
-                m_rotation = Parent.Rotation * m_localRotation;
-                m_rotationVersion = Version;
+                cache.Rotation = Parent.Rotation * m_localRotation;
+                cache.RotationVersion = Version;
             }
-            return m_rotation;
+            return cache.Rotation;
         }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -154,12 +156,13 @@ public sealed class Transform
         get
         {
             if (Parent == null) return m_localScale;
-            if (m_scaleVersion != Version)
+            var cache = m_turnCache ??= new WorldTurnCache();
+            if (cache.ScaleVersion != Version)
             {
-                m_lossyScale = m_localScale * Parent.LossyScale;
-                m_scaleVersion = Version;
+                cache.LossyScale = m_localScale * Parent.LossyScale;
+                cache.ScaleVersion = Version;
             }
-            return m_lossyScale;
+            return cache.LossyScale;
         }
     }
 
@@ -187,7 +190,7 @@ public sealed class Transform
         bool wasActive = Owner.ActiveInHierarchy;
         Parent?.m_children?.Remove(this);
         Parent = parent;
-        if (parent != null) (parent.m_children ??= new List<Transform>()).Add(this);
+        if (parent != null) (parent.m_children ??= new List<Transform>(2)).Add(this);
         Owner.OnParentChanged();
         if (worldPositionStays)
         {
@@ -205,7 +208,7 @@ public sealed class Transform
     internal void AttachNew(Transform parent)
     {
         Parent = parent;
-        (parent.m_children ??= new List<Transform>()).Add(this);
+        (parent.m_children ??= new List<Transform>(2)).Add(this);
         Touch();
     }
 
@@ -237,7 +240,7 @@ public sealed class Transform
     {
         Parent?.m_children?.Remove(this);
         Parent = parent;
-        if (parent != null) (parent.m_children ??= new List<Transform>()).Add(this);
+        if (parent != null) (parent.m_children ??= new List<Transform>(2)).Add(this);
         Touch();
     }
 
@@ -279,12 +282,16 @@ public sealed class Transform
     {
         s_changeCount++;
         Version++;
-        if (m_colliders != null)
-        {
-            foreach (var c in m_colliders) c.Moved();
-        }
+        for (var c = m_colliders; c != null; c = c.m_nextOnTransform) c.Moved();
         for (var r = m_renderers; r != null; r = r.m_nextOnTransform) r.Moved();
         if (m_children == null) return;
         foreach (var c in m_children) c.Touch();
+    }
+
+    private sealed class WorldTurnCache
+    {
+        public Quaternion Rotation;
+        public Vector3 LossyScale;
+        public int RotationVersion = -1, ScaleVersion = -1;
     }
 }

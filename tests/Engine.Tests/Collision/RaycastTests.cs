@@ -140,4 +140,28 @@ public sealed class RaycastTests : IDisposable
         Assert.False(Engine.Collision.Physics.Raycast(Down(0, 0)));
         Assert.True(Engine.Collision.Physics.Raycast(Down(3, 0)));
     }
+
+    [Fact]
+    public void Every_collider_of_an_object_follows_it_after_one_of_them_goes()
+    {
+        // three shapes on one object, the middle one switched off: the first and last still move with it
+        var t = Tile("T", Vector3.Zero, Layers.Ground);
+        var middle = t.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.Center = new Vector3(0, 0, 2f); });
+        var last = t.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.Center = new Vector3(0, 0, 4f); });
+        middle.Enabled = false;
+        t.Transform.Position = new Vector3(3, 0, 0);
+        Assert.True(Engine.Collision.Physics.Raycast(Down(3, 0), out var hit));
+        Assert.Equal(t, hit.Object);
+        Assert.False(Engine.Collision.Physics.Raycast(Down(3, 2)));
+        Assert.True(Engine.Collision.Physics.Raycast(Down(3, 4), out hit));
+        Assert.Same(last, hit.Collider);
+        Assert.False(Engine.Collision.Physics.Raycast(Down(0, 4)));
+
+        middle.Enabled = true;
+        t.Transform.Position = new Vector3(-3, 0, 0);
+        Assert.True(Engine.Collision.Physics.Raycast(Down(-3, 2), out hit));
+        Assert.Same(middle, hit.Collider);
+        Assert.True(Engine.Collision.Physics.Raycast(Down(-3, 4)));
+        Assert.False(Engine.Collision.Physics.Raycast(Down(3, 4)));
+    }
 }

@@ -331,4 +331,111 @@ public sealed class DrawListTests : IDisposable
         var order = m_list.Opaque.Select(b => cubes.FindIndex(c => ReferenceEquals(c.Material, b.Material))).ToList();
         Assert.Equal(new[] { 1, 3, 4, 2, 0, 5 }, order);
     }
+
+    [Theory]
+    [InlineData("a raised prism", 0f)]
+    [InlineData("a box placed off centre", 0f)]
+    [InlineData("a box placed off centre", 60f)]
+    [InlineData("a box placed off centre", -120f)]
+    public void A_part_drawn_by_its_owner_stands_where_its_own_object_would_have(string part, float ownerYaw)
+    {
+        // the part as a child object of its own, and the same part drawn by the owner from a placed mesh
+        var lift = new Vector3(0f, 0.7f, 0f);
+        var offset = new Vector3(0.3f, 0.2f, -0.25f);
+        float partYaw = 120f;
+        var asChild = Objects.Create("Apart");
+        var asPart = Objects.Create("Together");
+        foreach (var o in new[] { asChild, asPart })
+        {
+            o.Transform.Position = new Vector3(1.5f, 0f, 2f);
+            o.Transform.LocalRotation = EngineMath.Yaw(ownerYaw);
+        }
+        var child = Objects.Create("Part", asChild);
+        MeshRenderer own;
+        if (part == "a raised prism")
+        {
+            child.Transform.LocalPosition = lift;
+            child.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.HexPrism(0.25f, 0.08f));
+            own = asPart.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.RaisedHexPrism(0.25f, 0.08f, lift.Y));
+            Assert.Same(own.Mesh, Mesh.RaisedHexPrism(0.25f, 0.08f, lift.Y));
+            Assert.Same(Mesh.HexPrism(0.25f, 0.08f), Mesh.RaisedHexPrism(0.25f, 0.08f, 0f));
+        }
+        else
+        {
+            child.Transform.LocalRotation = EngineMath.Yaw(partYaw);
+            child.Transform.LocalPosition = offset;
+            var box = Mesh.Box(new Vector3(0.4f, 0.1f, 0.05f));
+            child.AddComponent<MeshRenderer>(r => r.Mesh = box);
+            var frame = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(EngineMath.Yaw(partYaw))) * Matrix4x4.CreateTranslation(offset);
+            own = asPart.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Placed(box, frame));
+            Assert.Same(own.Mesh, Mesh.Placed(box, frame));
+            Assert.NotSame(own.Mesh, Mesh.Placed(box, Matrix4x4.CreateTranslation(offset)));
+        }
+        var apart = child.GetComponent<MeshRenderer>()!;
+        var (c1, r1) = apart.WorldSphere;
+        var (c2, r2) = own.WorldSphere;
+        // the sphere is made round the mesh's box, which a turned part widens: it still holds the part
+        Assert.True(Vector3.Distance(c1, c2) < 1e-5f, $"{c1} against {c2}");
+        Assert.True(r2 >= r1 - 1e-5f, $"{r2} against {r1}");
+        // every corner and face of the part lands in the same place, facing the same way
+        var worldA = apart.WorldMatrix;
+        var worldB = own.WorldMatrix;
+        for (int i = 0; i < apart.Mesh!.Vertices.Length; i++)
+        {
+            var a = Vector3.Transform(apart.Mesh.Vertices[i], worldA);
+            var b = Vector3.Transform(own.Mesh!.Vertices[i], worldB);
+            Assert.True(Vector3.Distance(a, b) < 1e-5f, $"vertex {i}: {a} against {b}");
+            var na = Vector3.Normalize(Vector3.TransformNormal(apart.Mesh.Normals[i], worldA));
+            var nb = Vector3.Normalize(Vector3.TransformNormal(own.Mesh.Normals[i], worldB));
+            Assert.True(Vector3.Distance(na, nb) < 1e-5f, $"normal {i}: {na} against {nb}");
+        }
+    }
+
+    [Fact]
+    public void Without_draw_lists_the_moved_queue_lets_go_of_renderers_that_left()
+    {
+        // a headless run builds no draw lists, so nothing syncs the spheres; floors come and go all the same
+        var world = RenderWorld.Current;
+        var keep = Cube("Kept", Vector3.Zero, new Material(Color.White));
+        for (int floor = 0; floor < 6; floor++)
+        {
+            var root = Objects.Create("Floor");
+            for (int i = 0; i < 3000; i++)
+            {
+                Objects.Create("Tile", root).AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(Vector3.One));
+            }
+            m_host.Step();
+            Objects.Destroy(root);
+            m_host.Step();
+            keep.Owner.Transform.Position = new Vector3(0.1f * floor, 0f, 0f);
+        }
+        Assert.True(world.MovedQueueCount <= world.Renderers.Count + 4096 + 3000, $"{world.MovedQueueCount} queued for {world.Renderers.Count} renderers");
+
+        // what stayed is still brought up to date when a list is built
+        m_builder.Build(m_camera, m_list);
+        Assert.Equal(0, world.MovedQueueCount);
+        Assert.Equal(keep.WorldMatrix, m_list.Opaque.Single()[0]);
+    }
+
+    [Fact]
+    public void A_copied_material_owns_its_texture_placement_and_tint()
+    {
+        var plain = new Material(Color.White);
+        Assert.Equal(Vector2.Zero, plain.TextureOffset);
+        Assert.Equal(Vector2.One, plain.TextureScale);
+        Assert.Equal(Color.Clear, plain.AdditiveTint);
+        Assert.Null(plain.RenderTexture);
+
+        var water = new Material(Color.White) { TextureOffset = new Vector2(0.25f, 0f), AdditiveTint = Color.Red };
+        var copy = water.Clone();
+        copy.TextureOffset = new Vector2(0.5f, 0.1f);
+        copy.TextureScale = new Vector2(2f, 2f);
+        copy.AdditiveTint = Color.Clear;
+        Assert.Equal(new Vector2(0.25f, 0f), water.TextureOffset);
+        Assert.Equal(Vector2.One, water.TextureScale);
+        Assert.Equal(Color.Red, water.AdditiveTint);
+        Assert.Equal(new Vector2(0.5f, 0.1f), copy.TextureOffset);
+        Assert.Equal(new Vector2(2f, 2f), copy.TextureScale);
+        Assert.Equal(Color.Clear, copy.AdditiveTint);
+    }
 }
