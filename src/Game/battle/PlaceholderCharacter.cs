@@ -63,8 +63,9 @@ public static class PlaceholderCharacter
     /// <summary>A node anywhere under the transform by name (transforms are not components, so they are walked).</summary>
     public static Transform? FindNode(Transform t, string name)
     {
-        foreach (var c in t.Children)
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var c = t.GetChild(i);
             if (c.Owner.Name == name) return c;
             var found = FindNode(c, name);
             if (found != null) return found;

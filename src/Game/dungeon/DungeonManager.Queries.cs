@@ -34,8 +34,8 @@ public sealed partial class DungeonManager
         m_groundIndex = Array.Empty<GroundBase?>();
         m_groundOrder.Clear();
         m_floorTiles.Clear();
-        m_floorTilesByArea.Clear();
-        m_tilesByArea.Clear();
+        ClearAreaLists(m_floorTilesByArea);
+        ClearAreaLists(m_tilesByArea);
         m_indexWidth = m_indexHeight = 0;
         m_enemyCells.Clear();
         m_enemyByGrid.Clear();
@@ -48,7 +48,9 @@ public sealed partial class DungeonManager
         var size = m_fieldData?.FieldSize ?? GridPos.Zero;
         m_indexWidth = Math.Max(0, size.x);
         m_indexHeight = Math.Max(0, size.y);
-        m_groundIndex = new GroundBase?[m_indexWidth * m_indexHeight];
+        // the next floor of a stage is most often the same size: its index and area lists are the last one's, emptied
+        if (m_groundIndex.Length == m_indexWidth * m_indexHeight) Array.Clear(m_groundIndex);
+        else m_groundIndex = new GroundBase?[m_indexWidth * m_indexHeight];
         m_groundOrder.Clear();
         for (int i = 0; i < m_groundClassList.Count; i++)
         {
@@ -63,6 +65,12 @@ public sealed partial class DungeonManager
             if (!m_floorTilesByArea.TryGetValue(tile.AreaNo, out var floors)) m_floorTilesByArea[tile.AreaNo] = floors = new List<GroundBase>();
             floors.Add(tile);
         }
+    }
+
+    // an area the new floor lacks keeps an empty list, which every lookup takes as no tiles
+    private static void ClearAreaLists(Dictionary<int, List<GroundBase>> lists)
+    {
+        foreach (var list in lists.Values) list.Clear();
     }
 
     private bool InIndex(GridPos g) => g.x >= 0 && g.y >= 0 && g.x < m_indexWidth && g.y < m_indexHeight;

@@ -120,12 +120,23 @@ public static class DungeonTemplates
         return o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
     }
 
+    /// <summary>
+    /// The tile's own prism, drawn by the tile's object itself: a floor has one per cell, so the
+    /// prism carries no object of its own.
+    /// </summary>
+    private static MeshRenderer AddTileModel(SceneObject root, Mesh mesh, Color color) =>
+        root.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) });
+
     private static void BuildFlat(SceneObject root, GroundBase tile, Color color, int pattern, BGPalette pal)
     {
         root.Tag = GroundBase.ObjectTag;
-        AddModel(root, "Model", Mesh.HexPrism(0.5f, FloorHeight), color, Vector3.Zero);
+        AddTileModel(root, Mesh.HexPrism(0.5f, FloorHeight), color);
         // the third pattern of each set carries a pebble, so a floor does not tile too evenly
-        if (pattern == 2) AddModel(root, "Pebble", Mesh.Box(new Vector3(0.12f, 0.06f, 0.1f)), Shade(pal.Wall, 1.1f), new Vector3(0.15f, FloorHeight + 0.03f, 0.1f));
+        if (pattern == 2)
+        {
+            var pebble = Mesh.Placed(Mesh.Box(new Vector3(0.12f, 0.06f, 0.1f)), Matrix4x4.CreateTranslation(0.15f, FloorHeight + 0.03f, 0.1f));
+            AddTileModel(root, pebble, Shade(pal.Wall, 1.1f));
+        }
         AddTapShape(root, "Ground", FloorHeight);
         root.AddComponent(tile);
     }
@@ -137,27 +148,28 @@ public static class DungeonTemplates
         root.AddComponent(new HexPrismCollider { Height = height });
     }
 
-    private static readonly string[] s_sideNames = Enumerable.Range(0, (int)EDirection.MAX).Select(d => "Side" + d.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    /// <summary>A lit strip along each open side marks where the wall faces a floor.</summary>
-    private static void AddSideStrips(SceneObject root, int sides, float height, Color color)
+    /// <summary>
+    /// A lit strip along each open side marks where the wall faces a floor. The strips are drawn by
+    /// the given object (the wall itself, or a pond's bed), each turned to its side.
+    /// </summary>
+    private static void AddSideStrips(SceneObject holder, int sides, float height, Color color)
     {
+        var strip = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f));
         for (int d = 0; d < (int)EDirection.MAX; d++)
         {
             if ((sides & (1 << d)) == 0) continue;
-            var strip = Objects.Create(s_sideNames[d], root);
             float yaw = Field.GetDirectionDeg((EDirection)d);
-            strip.Transform.LocalRotation = EngineMath.Yaw(yaw);
             float a = yaw * EngineMath.Deg2Rad;
-            strip.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.41f, height / 2f, MathF.Cos(a) * 0.41f);
-            strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.46f, height + 0.02f, 0.05f)), Material = new Material(color) });
+            var frame = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(EngineMath.Yaw(yaw)))
+                * Matrix4x4.CreateTranslation(new Vector3(MathF.Sin(a) * 0.41f, height / 2f, MathF.Cos(a) * 0.41f));
+            holder.AddComponent(new MeshRenderer { Mesh = Mesh.Placed(strip, frame), Material = new Material(color) });
         }
     }
 
     private static void BuildWall(SceneObject root, BGPalette pal, int pattern)
     {
         root.Tag = GroundBase.ObjectTag;
-        AddModel(root, "Model", Mesh.HexPrism(0.5f, pal.WallHeight), pal.Wall, Vector3.Zero);
+        AddTileModel(root, Mesh.HexPrism(0.5f, pal.WallHeight), pal.Wall);
         AddSideStrips(root, OpenSidesAtYawZero(pattern), pal.WallHeight, pal.Edge);
         AddTapShape(root, "Wall", pal.WallHeight);
         root.AddComponent(new GroundWall());
@@ -166,10 +178,11 @@ public static class DungeonTemplates
     private static void BuildTop(SceneObject root, BGPalette pal, int pattern)
     {
         root.Tag = GroundBase.ObjectTag;
-        AddModel(root, "Model", Mesh.HexPrism(0.5f, pal.WallHeight), pal.Top, Vector3.Zero);
+        AddTileModel(root, Mesh.HexPrism(0.5f, pal.WallHeight), pal.Top);
         if (pattern > 0)
         {
-            AddModel(root, "Bump", Mesh.HexPrism(0.2f + 0.05f * pattern, 0.08f), Shade(pal.Top, 0.9f), new Vector3(0f, pal.WallHeight, 0f));
+            // on the top's own object: most of a floor's walls are tops
+            AddTileModel(root, Mesh.RaisedHexPrism(0.2f + 0.05f * pattern, 0.08f, pal.WallHeight), Shade(pal.Top, 0.9f));
         }
         // a wall top is a wall to rays too: a tap on it must not fall through to the floor behind
         AddTapShape(root, "Wall", pal.WallHeight);
@@ -186,7 +199,7 @@ public static class DungeonTemplates
         surface.Material.Transparent = true;
         surface.Material.Unlit = pal.Lava;
         // a pond's open sides are its shores
-        AddSideStrips(root, OpenSidesAtYawZero(pattern), FloorHeight, pal.Edge);
+        AddSideStrips(bed.Owner, OpenSidesAtYawZero(pattern), FloorHeight, pal.Edge);
         root.AddComponent(new BGWaterBase { m_meshRenderer = surface });
         AddTapShape(root, "Water", WaterDepth);
         root.AddComponent(new GroundPond());

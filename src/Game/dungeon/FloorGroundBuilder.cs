@@ -27,7 +27,7 @@ public static class FloorGroundBuilder
 
     public static Rect SpawnGrounds(Field field, int bgID, Transform? root, List<GroundBase> groundList, Rect extent)
     {
-        var cells = new List<Field.ChipInfo>();
+        var cells = new List<Field.ChipInfo>(field.ChipArrayIndexMax);
         field.GetChipDataGroundAll(cells);
         GroundBase.LoadPrefab(bgID);
         float ex = extent.X, ey = extent.Y, ew = extent.Width, eh = extent.Height;

@@ -143,9 +143,13 @@ public sealed class GroundBuildTests : IDisposable
         FloorGroundBuilder.SpawnGrounds(field, 0, m_root.Transform, tiles, default);
         var wall = tiles.Single(t => t.Grid == new GridPos(2, 2));
         Assert.Equal(GroundBase.EWallPattern.WL_002, wall.GetWallpattern());
-        var strip = wall.Owner.FindChild("Side0")!;
+        // the wall's own prism, then its one strip
+        var renderers = wall.Owner.GetComponents<MeshRenderer>().ToList();
+        Assert.Equal(2, renderers.Count);
+        Assert.Same(wall.MeshRendererClass, renderers[0]);
+        var strip = renderers[1].WorldSphere.Centre;
         var toFloor = Vector3.Normalize(Field.Grid2Pos(new GridPos(3, 1)) - Field.Grid2Pos(new GridPos(2, 2)));
-        var stripDir = Vector3.Normalize(new Vector3(strip.Transform.Position.X, 0, strip.Transform.Position.Z) - new Vector3(wall.Pos.X, 0, wall.Pos.Z));
+        var stripDir = Vector3.Normalize(new Vector3(strip.X, 0, strip.Z) - new Vector3(wall.Pos.X, 0, wall.Pos.Z));
         Assert.True(Vector3.Dot(toFloor, stripDir) > 0.999f);
     }
 
