@@ -54,15 +54,18 @@ public sealed class Mesh
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<ShapeKey, Mesh> s_cache = new();
     private static readonly object s_makeLock = new();
 
-    private static Mesh Cached(ShapeKey key, Func<ShapeKey, Mesh> make)
+    private static Mesh Cached(ShapeKey key, Func<ShapeKey, Mesh> make) => Cached(s_cache, key, make);
+
+    private static Mesh Cached<TKey>(System.Collections.Concurrent.ConcurrentDictionary<TKey, Mesh> cache, TKey key, Func<TKey, Mesh> make)
+        where TKey : notnull
     {
-        if (s_cache.TryGetValue(key, out var m)) return m;
+        if (cache.TryGetValue(key, out var m)) return m;
         lock (s_makeLock)
         {
-            if (!s_cache.TryGetValue(key, out m))
+            if (!cache.TryGetValue(key, out m))
             {
                 m = make(key);
-                s_cache[key] = m;
+                cache[key] = m;
             }
             return m;
         }
@@ -80,11 +83,11 @@ public sealed class Mesh
     /// by the object that draws the first (a bump on a wall top), so it needs no object of its own.
     /// </summary>
     public static Mesh RaisedHexPrism(float radius, float height, float lift) =>
-        lift == 0f ? HexPrism(radius, height) : Cached(new ShapeKey(Shape.Hex, radius, height, lift), s_makeHex);
+        lift == 0f ? HexPrism(radius, height) : Placed(HexPrism(radius, height), Matrix4x4.CreateTranslation(0f, lift, 0f));
 
     private static readonly Func<ShapeKey, Mesh> s_makeHex = static k =>
     {
-        float radius = k.SizeA, height = k.SizeB, lift = k.SizeC;
+        float radius = k.SizeA, height = k.SizeB;
         bool pointyTop = k.Count != 0;
         var corners = new Vector3[6];
         for (int i = 0; i < 6; i++)
@@ -93,11 +96,7 @@ public sealed class Mesh
             float a = ((pointyTop ? 0f : 30f) + 60f * i) * EngineMath.Deg2Rad;
             corners[i] = new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
         }
-        var prism = Prism("hex", corners, height);
-        if (lift == 0f) return prism;
-        var raised = prism.Vertices;
-        for (int i = 0; i < raised.Length; i++) raised[i].Y += lift;
-        return new Mesh("hex", raised, prism.Normals, prism.Indices, prism.Uvs);
+        return Prism("hex", corners, height);
     };
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Mesh Source, Matrix4x4 Frame), Mesh> s_placed = new();
@@ -106,26 +105,19 @@ public sealed class Mesh
     /// A mesh moved and turned into a local frame: a part drawn by its owner's object instead of an
     /// object of its own, where that object would have stood. Made once per mesh and frame.
     /// </summary>
-    public static Mesh Placed(Mesh source, Matrix4x4 frame)
+    public static Mesh Placed(Mesh source, Matrix4x4 frame) => Cached(s_placed, (source, frame), static key =>
     {
-        var key = (source, frame);
-        if (s_placed.TryGetValue(key, out var m)) return m;
-        lock (s_makeLock)
+        var (source, frame) = key;
+        var vertices = new Vector3[source.Vertices.Length];
+        var normals = new Vector3[source.Normals.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(source.Vertices[i], frame);
+        for (int i = 0; i < normals.Length; i++)
         {
-            if (s_placed.TryGetValue(key, out m)) return m;
-            var vertices = new Vector3[source.Vertices.Length];
-            var normals = new Vector3[source.Normals.Length];
-            for (int i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(source.Vertices[i], frame);
-            for (int i = 0; i < normals.Length; i++)
-            {
-                var n = Vector3.TransformNormal(source.Normals[i], frame);
-                normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n;
-            }
-            m = new Mesh(source.Name, vertices, normals, (int[])source.Indices.Clone(), (Vector2[])source.Uvs.Clone());
-            s_placed[key] = m;
-            return m;
+            var n = Vector3.TransformNormal(source.Normals[i], frame);
+            normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n;
         }
-    }
+        return new Mesh(source.Name, vertices, normals, (int[])source.Indices.Clone(), (Vector2[])source.Uvs.Clone());
+    });
 
     /// <summary>A prism over a convex outline given clockwise seen from above.</summary>
     public static Mesh Prism(string name, Vector3[] outline, float height)

@@ -19,7 +19,6 @@ public class MeshRenderer : Component
     internal RenderWorld? m_world;
     internal bool m_movedQueued;
     internal MeshRenderer? m_nextOnTransform;
-    private Transform? m_linkedTransform;
     private Mesh? m_mesh;
     // the batch this renderer went into at its last build: most frames it goes into the same one
     internal DrawBatch? m_lastBatch;
@@ -73,16 +72,15 @@ public class MeshRenderer : Component
 
     internal void LinkToTransform()
     {
-        var t = Transform;
-        m_linkedTransform = t;
+        var t = m_transform ??= Transform;
         m_nextOnTransform = t.m_renderers;
         t.m_renderers = this;
     }
 
+    // only a filed renderer is linked, and an object keeps its transform, so the one linked to is m_transform
     internal void UnlinkFromTransform()
     {
-        var t = m_linkedTransform;
-        m_linkedTransform = null;
+        var t = m_transform;
         if (t == null) return;
         if (ReferenceEquals(t.m_renderers, this)) t.m_renderers = m_nextOnTransform;
         else

@@ -36,7 +36,7 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The renderers on one layer, in the order of <see cref="Renderers"/>.</summary>
     internal List<MeshRenderer> RenderersOnLayer(int layer)
     {
-        if ((m_staleLayers & (1u << layer)) != 0) RefileStaleLayers();
+        if (IsStale(layer)) RefileStaleLayers();
         return m_byLayer[layer];
     }
 
@@ -70,10 +70,7 @@ public sealed class RenderWorld : IFrameSystem
             if ((stale & (1u << r.m_filedLayer)) == 0) continue;
             m_byLayer[r.m_filedLayer].Add(r);
             // a renderer that stood still holds the sphere its entry held; one that moved is made again at the next sync
-            m_cullByLayer[r.m_filedLayer].Add(new CullEntry
-            {
-                Centre = r.m_sphereCentre, Radius = r.m_sphereRadius, Index = r.m_registryIndex, HasMesh = r.Mesh != null,
-            });
+            m_cullByLayer[r.m_filedLayer].Add(CullEntry.Of(r));
         }
     }
 
@@ -82,7 +79,7 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The world spheres of <see cref="RenderersOnLayer"/>, at the same places; see <see cref="SyncSpheres"/>.</summary>
     internal List<CullEntry> SpheresOnLayer(int layer)
     {
-        if ((m_staleLayers & (1u << layer)) != 0) RefileStaleLayers();
+        if (IsStale(layer)) RefileStaleLayers();
         return m_cullByLayer[layer];
     }
 
@@ -192,7 +189,7 @@ public sealed class RenderWorld : IFrameSystem
         for (int k = 0; k < m_moved.Count; k++)
         {
             var q = m_moved[k];
-            if (q.m_registryIndex < 0 || !ReferenceEquals(q.m_world, this))
+            if (!IsFiledHere(q))
             {
                 q.m_movedQueued = false;
                 continue;
@@ -202,6 +199,9 @@ public sealed class RenderWorld : IFrameSystem
         m_moved.RemoveRange(kept, m_moved.Count - kept);
     }
 
+    // a queued renderer may have left since (or left and joined another world)
+    private bool IsFiledHere(MeshRenderer r) => r.m_registryIndex >= 0 && ReferenceEquals(r.m_world, this);
+
     /// <summary>Brings the spheres of the renderers that moved since the last sync up to date.</summary>
     internal void SyncSpheres()
     {
@@ -210,14 +210,11 @@ public sealed class RenderWorld : IFrameSystem
         {
             var r = m_moved[k];
             r.m_movedQueued = false;
-            if (r.m_registryIndex < 0 || !ReferenceEquals(r.m_world, this)) continue;
+            if (!IsFiledHere(r)) continue;
             r.Refresh();
             var list = m_byLayer[r.m_filedLayer];
             int at = Find(list, r.m_registryIndex);
-            m_cullByLayer[r.m_filedLayer][at] = new CullEntry
-            {
-                Centre = r.m_sphereCentre, Radius = r.m_sphereRadius, Index = r.m_registryIndex, HasMesh = r.Mesh != null,
-            };
+            m_cullByLayer[r.m_filedLayer][at] = CullEntry.Of(r);
         }
         m_moved.Clear();
     }
@@ -267,4 +264,10 @@ internal struct CullEntry
     public float Radius;
     public int Index;
     public bool HasMesh;
+
+    /// <summary>The entry of a renderer as its sphere stands now.</summary>
+    public static CullEntry Of(MeshRenderer r) => new()
+    {
+        Centre = r.m_sphereCentre, Radius = r.m_sphereRadius, Index = r.m_registryIndex, HasMesh = r.Mesh != null,
+    };
 }

@@ -99,6 +99,7 @@ public sealed class SceneObject
     {
         if (count > m_components.Length) Array.Resize(ref m_components, count);
     }
+
     internal Component ComponentAt(int index) =>
         (uint)index < (uint)m_componentCount ? m_components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 

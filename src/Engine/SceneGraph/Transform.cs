@@ -190,7 +190,7 @@ public sealed class Transform
         bool wasActive = Owner.ActiveInHierarchy;
         Parent?.m_children?.Remove(this);
         Parent = parent;
-        if (parent != null) (parent.m_children ??= new List<Transform>(2)).Add(this);
+        parent?.AddChild(this);
         Owner.OnParentChanged();
         if (worldPositionStays)
         {
@@ -204,11 +204,14 @@ public sealed class Transform
         Owner.Context.Lifecycle.OnActiveMaybeChanged(Owner, wasActive);
     }
 
+    // the children list is made with the first child, room for two: most parents have one or two
+    private void AddChild(Transform child) => (m_children ??= new List<Transform>(2)).Add(child);
+
     /// <summary>Puts a new object, with no children and no components yet, last under a parent.</summary>
     internal void AttachNew(Transform parent)
     {
         Parent = parent;
-        (parent.m_children ??= new List<Transform>(2)).Add(this);
+        parent.AddChild(this);
         Touch();
     }
 
@@ -240,7 +243,7 @@ public sealed class Transform
     {
         Parent?.m_children?.Remove(this);
         Parent = parent;
-        if (parent != null) (parent.m_children ??= new List<Transform>(2)).Add(this);
+        parent?.AddChild(this);
         Touch();
     }
 
